@@ -1,0 +1,6 @@
+namespace PowderRun.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args) => 0;
+}
