@@ -1,0 +1,160 @@
+using System.Globalization;
+
+namespace PowderRun.State;
+
+/// <summary>
+/// The player's whole record for the life of the process: progress per slope, tries, bonus timers,
+/// sound settings, the race in progress and the social identity. Screens hand values to each other
+/// through it. Only the main thread touches it.
+/// </summary>
+public static partial class GlobalVars
+{
+    /// <summary>Number of slopes.</summary>
+    public const int Levels = 250;
+
+    /// <summary>Entries of the progress arrays before the first load.</summary>
+    public const int InitialSlots = 255;
+
+    public static int Music = 1;
+    public static int Sound = 1;
+    public static int Lives = 1;
+    public static int CurrentLevel = 1;
+    public static float MusicVolume = 1f;
+    public static float SoundVolume = 1f;
+    public static DateTime NextDailyBonusTimeStamp;
+    public static DateTime NextTryTimeStamp;
+    public static int MaxLives = 3;
+
+    /// <summary>Best time code per slope, indexed by slope number; 0 = no time.</summary>
+    public static int[] Times = new int[InitialSlots];
+
+    /// <summary>Trophy code per slope, indexed by slope number: 0 none, 1 complete, 2 silver, 3 gold.</summary>
+    public static int[] Trophies = new int[InitialSlots];
+
+    public static bool DailyBonusReady;
+    public static bool FirstTimeBonus;
+    public static TimeSpan newLifeInterval = TimeSpan.FromMinutes(20);
+
+    public static string FacebookID = "";
+    public static string FacebookName = "";
+    public static object? FacebookPhoto;
+    public static int GiftCount;
+    public static string NextLifeText = "";
+
+    public static int PlayLevel = 1;
+    public static int FlagsLeft;
+    public static int TimeMinutes;
+    public static int TimeSeconds;
+    public static bool FacebookInitDone;
+    public static bool Paused;
+
+    /// <summary>Format of a time: minutes, colon, two-digit seconds.</summary>
+    public static string DisplayTime = "{0}:{1:00}";
+
+    public static int LastCourseRank = 100;
+
+    /// <summary>Time after start-up at which the first try regenerates.</summary>
+    public static readonly TimeSpan FirstTryDelay = TimeSpan.FromMinutes(20);
+
+    /// <summary>Time after start-up at which the first daily bonus falls due.</summary>
+    public static readonly TimeSpan FirstBonusDelay = TimeSpan.FromHours(20);
+
+    static GlobalVars() => ResetToInitial(LocalNow());
+
+    /// <summary>Puts every field back to its value at process start, with <paramref name="startTime"/> as the start.</summary>
+    public static void ResetToInitial(DateTime startTime)
+    {
+        Music = 1;
+        Sound = 1;
+        Lives = 1;
+        CurrentLevel = 1;
+        MusicVolume = 1f;
+        SoundVolume = 1f;
+        NextDailyBonusTimeStamp = startTime + FirstBonusDelay;
+        NextTryTimeStamp = startTime + FirstTryDelay;
+        MaxLives = 3;
+        Times = new int[InitialSlots];
+        Trophies = new int[InitialSlots];
+        DailyBonusReady = false;
+        FirstTimeBonus = false;
+        newLifeInterval = TimeSpan.FromMinutes(20);
+        FacebookID = "";
+        FacebookName = "";
+        FacebookPhoto = null;
+        GiftCount = 0;
+        NextLifeText = "";
+        PlayLevel = 1;
+        FlagsLeft = 0;
+        TimeMinutes = 0;
+        TimeSeconds = 0;
+        FacebookInitDone = false;
+        Paused = false;
+        DisplayTime = "{0}:{1:00}";
+        LastCourseRank = 100;
+    }
+
+    /// <summary>Local wall-clock now.</summary>
+    public static DateTime LocalNow() => TimeProvider.System.GetLocalNow().DateTime;
+
+    public static bool IsLivesFull() => Lives >= MaxLives;
+
+    /// <summary>True while a social-network account is connected; every social feature is gated on it.</summary>
+    public static bool UsingFacebook() => FacebookID != "";
+
+    /// <summary>Adds seconds to the race clock with one carry into the minutes (penalties are 3 seconds).</summary>
+    public static void AddToClock(int Amount)
+    {
+        TimeSeconds += Amount;
+        if (TimeSeconds >= 60)
+        {
+            TimeMinutes += 1;
+            TimeSeconds -= 60;
+        }
+    }
+
+    /// <summary>Minutes × 100 + seconds in one integer (1:05 is 105).</summary>
+    public static int ToTimeCode(int minutes, int seconds) => minutes * 100 + seconds;
+
+    /// <summary>A time code shown as minutes, colon and two-digit seconds (105 is "1:05").</summary>
+    public static string FormatTimeCode(int code) => FormatTime(code / 100, code % 100);
+
+    public static string FormatTime(int minutes, int seconds) =>
+        string.Format(CultureInfo.InvariantCulture, DisplayTime, minutes, seconds);
+
+    /// <summary>Gates of slope <paramref name="Level"/>; −1 means the slope being played.</summary>
+    public static int GetLevelFlags(int Level)
+    {
+        if (Level == -1)
+            Level = PlayLevel;
+        if (Level < 10)
+            return 10;
+        if (Level < 20)
+            return 15;
+        if (Level < 30)
+            return 20;
+        if (Level < 40)
+            return 25;
+        if (Level < 50)
+            return 30;
+        return 35;
+    }
+
+    /// <summary>Seconds between two skier movement ticks on the slope being played.</summary>
+    public static float GetLevelMoveTime() => GetLevelMoveTime(PlayLevel);
+
+    /// <summary>Seconds between two skier movement ticks on slope <paramref name="level"/>.</summary>
+    public static float GetLevelMoveTime(int level)
+    {
+        if (level < 5)
+            return 0.03f;
+        if (level < 15)
+            return 0.025f;
+        if (level < 25)
+            return 0.0225f;
+        if (level < 35)
+            return 0.02f;
+        if (level < 45)
+            return 0.0175f;
+        return 0.015f;
+    }
+}
