@@ -1,0 +1,80 @@
+using System.Globalization;
+
+namespace PowderRun.Social;
+
+/// <summary>
+/// Builds the address of every request the game sends to its server. Values go into the query as
+/// plain text, without percent-encoding; numbers are written in the invariant culture.
+/// </summary>
+public static class GameServerRequests
+{
+    private const string Game = "ForGames/PowderRun/";
+
+    /// <summary>Reports a slope's best time code and trophy code after a race.</summary>
+    public static string ScoreSend(string server, string playerId, int slope, int timeCode, int trophy) =>
+        Url(server, Game + "ScoreSend.php?ID=" + playerId + "&Course=" + Number(slope)
+            + "&Time=" + Number(timeCode) + "&Trophy=" + Number(trophy));
+
+    /// <summary>
+    /// Sends the times and trophies of slopes 1 to <paramref name="currentLevel"/> − 1; the lists are
+    /// indexed by slope number (index 0 holds no slope).
+    /// </summary>
+    public static string ScoresSync(string server, string playerId, int currentLevel,
+        IReadOnlyList<int> timesBySlope, IReadOnlyList<int> trophiesBySlope)
+    {
+        var count = Math.Max(0, currentLevel - 1);
+        if (count > timesBySlope.Count - 1 || count > trophiesBySlope.Count - 1)
+        {
+            throw new ArgumentException(
+                $"slope lists hold fewer than the {count} slopes below slope {currentLevel}");
+        }
+        var slopes = Enumerable.Range(1, count);
+        return Url(server, Game + "ScoresSync.php?ID=" + playerId + "&Count=" + Number(count)
+            + "&Times=" + ProtocolLists.Tilde(slopes.Select(s => timesBySlope[s]))
+            + "&Trophies=" + ProtocolLists.Tilde(slopes.Select(s => trophiesBySlope[s])));
+    }
+
+    /// <summary>Asks for the highest open slope of each friend.</summary>
+    public static string FriendsLevels(string server, IReadOnlyCollection<string> friendIds) =>
+        Url(server, Game + "FriendsLevelsGet.php?&Count=" + Number(friendIds.Count)
+            + "&Friends=" + ProtocolLists.Tilde(friendIds));
+
+    /// <summary>Asks for the ranking of the player and the friends on one slope.</summary>
+    public static string RankedScores(string server, string playerId, int slope, IEnumerable<string> friendIds) =>
+        Url(server, Game + "FriendsLevelScoresRankedGet.php?ID=" + playerId + "&Course=" + Number(slope)
+            + "&FriendsList=" + ProtocolLists.QuotedTilde(friendIds));
+
+    /// <summary>Asks how many gifts wait for the player.</summary>
+    public static string GiftCount(string server, string playerId) =>
+        Url(server, Game + "GetGiftCount.php?ID=" + playerId);
+
+    /// <summary>Asks for the player's unopened gifts.</summary>
+    public static string GiftList(string server, string playerId) =>
+        Url(server, Game + "GetGifts.php?ID=" + playerId);
+
+    /// <summary>Marks one gift opened.</summary>
+    public static string OpenGift(string server, int giftId) =>
+        Url(server, Game + "OpenGift.php?ID=" + Number(giftId));
+
+    /// <summary>Asks the server to send a gift of one try from the player to every friend.</summary>
+    public static string SendGiftsToAll(string server, string playerId, IEnumerable<string> friendIds) =>
+        Url(server, Game + "SendGiftsToFriends.php?ID=" + playerId
+            + "&FriendsList=" + ProtocolLists.JoinedQuoted(friendIds));
+
+    /// <summary>Sends one friend a gift of one try.</summary>
+    public static string SendTry(string server, string playerId, string friendId) =>
+        SendGift(server, playerId, friendId, "&Lives=1&ExtraID=0&ExtraCount=0");
+
+    /// <summary>Sends one friend an extra (number 1 or 2).</summary>
+    public static string SendExtra(string server, string playerId, string friendId, int extraId, int amount = 1) =>
+        SendGift(server, playerId, friendId, "&Lives=0&ExtraID=" + Number(extraId) + "&ExtraCount=" + Number(amount));
+
+    private static string SendGift(string server, string playerId, string friendId, string tail) =>
+        Url(server, "ForGames/FloeGlider/SendGift.php?ID=" + playerId + "&ToID=" + friendId + tail);
+
+    // the base address ends with "/"; one is added when a setting lacks it
+    private static string Url(string server, string pathAndQuery) =>
+        (server.EndsWith('/') ? server : server + "/") + pathAndQuery;
+
+    private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
+}
