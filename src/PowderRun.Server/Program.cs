@@ -1,3 +1,14 @@
-var builder = WebApplication.CreateBuilder(args);
-var app = builder.Build();
-app.Run();
+using PowderRun.Server;
+
+WebApplication app;
+try
+{
+    app = await ServerApp.BuildAsync(args);
+}
+catch (ArgumentException bad)
+{
+    Console.Error.WriteLine("powderrun-server: " + bad.Message);
+    return 2;
+}
+await app.RunAsync();
+return 0;

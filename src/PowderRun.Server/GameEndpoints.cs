@@ -1,0 +1,129 @@
+using PowderRun.Server.Protocol;
+using PowderRun.Server.Storage;
+
+namespace PowderRun.Server;
+
+/// <summary>The game's endpoints, at the paths the game requests.</summary>
+public static class GameEndpoints
+{
+    /// <summary>How long a sender waits before the same friend gets another background gift.</summary>
+    public static readonly TimeSpan GiftToAllCooldown = TimeSpan.FromHours(20);
+
+    private const string Game = "/ForGames/PowderRun/";
+
+    public static void MapGameEndpoints(this IEndpointRouteBuilder app)
+    {
+        app.MapGet(Game + "ScoreSend.php", async (HttpRequest request, IGameStore store) =>
+        {
+            var q = new QueryReader(request.Query);
+            var player = q.PlayerId("ID");
+            var score = new SlopeScore(q.Slope("Course"), q.TimeCode("Time"), q.Trophy("Trophy"));
+            await store.SendScoreAsync(player, score);
+            return Text("OK");
+        });
+
+        app.MapGet(Game + "ScoresSync.php", async (HttpRequest request, IGameStore store) =>
+        {
+            var q = new QueryReader(request.Query);
+            var player = q.PlayerId("ID");
+            var count = q.Number("Count", 0, QueryReader.Slopes, 3);
+            var times = q.TildeList("Times", QueryReader.Slopes);
+            var trophies = q.TildeList("Trophies", QueryReader.Slopes);
+            if (times.Count != count || trophies.Count != count)
+            {
+                throw new BadQueryException("Times and Trophies must each list Count items");
+            }
+            var scores = new SlopeScore[count];
+            for (var i = 0; i < count; i++)
+            {
+                scores[i] = new SlopeScore(i + 1, QueryReader.ListTimeCode("Times", times[i]),
+                    QueryReader.ListNumber("Trophies", trophies[i], 0, 3));
+            }
+            return Text(Answers.ScoresSync(await store.SyncScoresAsync(player, scores)));
+        });
+
+        app.MapGet(Game + "FriendsLevelsGet.php", async (HttpRequest request, IGameStore store) =>
+        {
+            var q = new QueryReader(request.Query);
+            var count = q.Number("Count", 0, QueryReader.MaxFriends, 4);
+            var friends = q.TildeList("Friends", QueryReader.MaxFriends);
+            if (friends.Count != count)
+            {
+                throw new BadQueryException("Friends must list Count ids");
+            }
+            var ids = Distinct(friends.Select(f => CheckedId("Friends", f)));
+            return Text(ids.Count == 0 ? "" : Answers.FriendsLevels(ids, await store.GetLevelsAsync(ids)));
+        });
+
+        app.MapGet(Game + "FriendsLevelScoresRankedGet.php", async (HttpRequest request, IGameStore store) =>
+        {
+            var q = new QueryReader(request.Query);
+            var player = q.PlayerId("ID");
+            var slope = q.Slope("Course");
+            var ids = Distinct(q.QuotedIds("FriendsList").Prepend(player));
+            var times = await store.GetSlopeTimesAsync(slope, ids);
+            return Text(Answers.RankedScores(Ranking.Rank(times)));
+        });
+
+        app.MapGet(Game + "GetGiftCount.php", async (HttpRequest request, IGameStore store) =>
+            Text(Answers.Number(await store.CountGiftsAsync(new QueryReader(request.Query).PlayerId("ID")))));
+
+        app.MapGet(Game + "GetGifts.php", async (HttpRequest request, IGameStore store) =>
+            Text(Answers.GiftList(await store.ListGiftsAsync(new QueryReader(request.Query).PlayerId("ID")))));
+
+        app.MapGet(Game + "OpenGift.php", async (HttpRequest request, IGameStore store) =>
+        {
+            var gift = new QueryReader(request.Query).Number("ID", 1, int.MaxValue);
+            return await store.OpenGiftAsync(gift)
+                ? Text("OK")
+                : Results.Text($"no unopened gift {gift}", "text/plain; charset=utf-8", statusCode: StatusCodes.Status404NotFound);
+        });
+
+        app.MapGet(Game + "SendGiftsToFriends.php", async (HttpRequest request, IGameStore store, TimeProvider clock) =>
+        {
+            var q = new QueryReader(request.Query);
+            var player = q.PlayerId("ID");
+            var friends = q.QuotedIds("FriendsList");
+            if (friends.Contains(player))
+            {
+                throw new BadQueryException("FriendsList must not hold the sender's own id");
+            }
+            var created = friends.Count == 0 ? 0
+                : await store.SendGiftsToAllAsync(player, friends, clock.GetUtcNow(), GiftToAllCooldown);
+            return Text(Answers.Number(created));
+        });
+
+        app.MapGet("/ForGames/FloeGlider/SendGift.php", async (HttpRequest request, IGameStore store) =>
+        {
+            var q = new QueryReader(request.Query);
+            var player = q.PlayerId("ID");
+            var friend = q.PlayerId("ToID");
+            var lives = q.Number("Lives", 0, 1, 1);
+            var extra = q.Number("ExtraID", 0, 2, 1);
+            var extraCount = q.Number("ExtraCount", 0, 1, 1);
+            if (friend == player)
+            {
+                throw new BadQueryException("ToID must not be the sender's own id");
+            }
+            if ((extra == 0) != (extraCount == 0))
+            {
+                throw new BadQueryException("ExtraID and ExtraCount must both be 0 or both above 0");
+            }
+            if ((lives == 0) == (extra == 0))
+            {
+                throw new BadQueryException("a gift is either Lives or an extra, not both or neither");
+            }
+            await store.SendGiftAsync(player, friend, lives > 0 ? 0 : extra, lives > 0 ? lives : extraCount);
+            return Text("OK");
+        });
+    }
+
+    private static IResult Text(string body) => Results.Text(body, "text/plain; charset=utf-8");
+
+    private static string CheckedId(string key, string id) =>
+        id.Length is >= 1 and <= 20 && id.All(char.IsAsciiDigit)
+            ? id
+            : throw new BadQueryException($"{key} must hold ids of 1 to 20 decimal digits");
+
+    private static List<string> Distinct(IEnumerable<string> ids) => ids.Distinct(StringComparer.Ordinal).ToList();
+}

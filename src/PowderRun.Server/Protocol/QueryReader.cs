@@ -1,0 +1,143 @@
+using System.Globalization;
+using Microsoft.Extensions.Primitives;
+
+namespace PowderRun.Server.Protocol;
+
+/// <summary>
+/// Reads and checks the values of a request's query. Anything out of form or range is refused with
+/// a <see cref="BadQueryException"/> before the store is touched.
+/// </summary>
+public sealed class QueryReader(IQueryCollection query)
+{
+    /// <summary>Most friends a request may list.</summary>
+    public const int MaxFriends = 5000;
+
+    /// <summary>The highest slope number.</summary>
+    public const int Slopes = 250;
+
+    /// <summary>A player or friend id: 1 to 20 decimal digits.</summary>
+    public string PlayerId(string key) => CheckId(key, Text(key));
+
+    /// <summary>A slope number, 1 to 250.</summary>
+    public int Slope(string key) => Number(key, 1, Slopes, 3);
+
+    /// <summary>A time code: minutes × 100 + seconds, seconds below 60; 0 is no time.</summary>
+    public int TimeCode(string key) => CheckTimeCode(key, Number(key, 0, int.MaxValue, 9));
+
+    /// <summary>A trophy code, 0 to 3.</summary>
+    public int Trophy(string key) => Number(key, 0, 3, 1);
+
+    /// <summary>A decimal number from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    public int Number(string key, int min, int max, int maxDigits = 10)
+    {
+        var text = Text(key);
+        if (text.Length == 0 || text.Length > maxDigits || !text.All(char.IsAsciiDigit)
+            || !long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value) || value < min || value > max)
+        {
+            throw new BadQueryException($"{key} must be a whole number from {min} to {max}");
+        }
+        return (int)value;
+    }
+
+    /// <summary>Items followed (or separated) by "~"; the empty text is no items.</summary>
+    public IReadOnlyList<string> TildeList(string key, int maxItems) => Items(key, Text(key), maxItems, quoted: false);
+
+    /// <summary>Items in "'" followed (or separated) by "~".</summary>
+    public IReadOnlyList<string> QuotedList(string key, int maxItems) => Items(key, Text(key), maxItems, quoted: true);
+
+    /// <summary>A list of ids given in "'" and "~", without repeats, at most 5,000.</summary>
+    public IReadOnlyList<string> QuotedIds(string key)
+    {
+        var ids = new List<string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var item in QuotedList(key, MaxFriends))
+        {
+            if (seen.Add(CheckId(key, item)))
+            {
+                ids.Add(item);
+            }
+        }
+        return ids;
+    }
+
+    /// <summary>The single text value of a key; missing keys and repeated keys are refused.</summary>
+    public string Text(string key)
+    {
+        if (!query.TryGetValue(key, out StringValues values) || values.Count == 0)
+        {
+            throw new BadQueryException($"{key} is missing");
+        }
+        if (values.Count > 1)
+        {
+            throw new BadQueryException($"{key} is given more than once");
+        }
+        return values[0] ?? "";
+    }
+
+    private static string CheckId(string key, string id)
+    {
+        if (id.Length is < 1 or > 20 || !id.All(char.IsAsciiDigit))
+        {
+            throw new BadQueryException($"{key} must hold ids of 1 to 20 decimal digits");
+        }
+        return id;
+    }
+
+    private static int CheckTimeCode(string key, int code)
+    {
+        if (code % 100 >= 60)
+        {
+            throw new BadQueryException($"{key} must be a time code whose seconds are below 60");
+        }
+        return code;
+    }
+
+    /// <summary>Checks one item of a number list the way a single value is checked.</summary>
+    public static int ListNumber(string key, string item, int min, int max)
+    {
+        if (item.Length is < 1 or > 9 || !item.All(char.IsAsciiDigit)
+            || !int.TryParse(item, NumberStyles.None, CultureInfo.InvariantCulture, out var value)
+            || value < min || value > max)
+        {
+            throw new BadQueryException($"{key} must list whole numbers from {min} to {max}");
+        }
+        return value;
+    }
+
+    /// <summary>Checks one item of a time code list.</summary>
+    public static int ListTimeCode(string key, string item) => CheckTimeCode(key, ListNumber(key, item, 0, int.MaxValue));
+
+    private static List<string> Items(string key, string text, int maxItems, bool quoted)
+    {
+        var items = new List<string>();
+        if (text.Length == 0)
+        {
+            return items;
+        }
+        var pieces = text.Split('~');
+        // the last separator is optional: "11~22~" and "11~22" list the same two items
+        var count = pieces[^1].Length == 0 ? pieces.Length - 1 : pieces.Length;
+        if (count > maxItems)
+        {
+            throw new BadQueryException($"{key} lists more than {maxItems} items");
+        }
+        for (var i = 0; i < count; i++)
+        {
+            var piece = pieces[i];
+            if (quoted)
+            {
+                if (piece.Length < 2 || piece[0] != '\'' || piece[^1] != '\'')
+                {
+                    throw new BadQueryException($"{key} must list items in quotes, as '11'~'22'");
+                }
+                piece = piece[1..^1];
+            }
+            if (piece.Length == 0)
+            {
+                throw new BadQueryException($"{key} has an empty item");
+            }
+            items.Add(piece);
+        }
+        return items;
+    }
+}

@@ -1,0 +1,105 @@
+using System.Globalization;
+using System.Security.Cryptography.X509Certificates;
+using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.RateLimiting;
+using PowderRun.Server.Protocol;
+using PowderRun.Server.Storage;
+
+namespace PowderRun.Server;
+
+/// <summary>Builds the game server: options, store, rate limit, error answers and endpoints.</summary>
+public static class ServerApp
+{
+    /// <summary>
+    /// Builds the server from its command line and prepares its store (creating the schema on first
+    /// start). <paramref name="services"/> lets a host replace services, such as the clock.
+    /// </summary>
+    public static async Task<WebApplication> BuildAsync(string[] args, Action<IServiceCollection>? services = null)
+    {
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args });
+        builder.Configuration.AddCommandLine(args, new Dictionary<string, string>(ServerOptions.Switches));
+        var options = ServerOptions.From(builder.Configuration);
+
+        // one line per request would cost more than the request itself
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        builder.Services.AddSingleton(options);
+        builder.Services.AddSingleton(TimeProvider.System);
+        builder.Services.AddSingleton<IGameStore>(provider => options.Store == "postgres"
+            ? new PostgresGameStore(options.Connection!, provider.GetRequiredService<ILogger<PostgresGameStore>>(),
+                provider.GetRequiredService<TimeProvider>())
+            : new SqliteGameStore(options.DataDir, provider.GetRequiredService<ILogger<SqliteGameStore>>(),
+                provider.GetRequiredService<TimeProvider>()));
+        if (options.Cert is { } cert)
+        {
+            var certificate = X509CertificateLoader.LoadPkcs12FromFile(cert, options.CertPassword);
+            builder.WebHost.ConfigureKestrel(kestrel =>
+                kestrel.ConfigureHttpsDefaults(https => https.ServerCertificate = certificate));
+        }
+        if (options.RateLimit > 0)
+        {
+            builder.Services.AddRateLimiter(limiter => ConfigureRateLimit(limiter, options.RateLimit));
+        }
+        services?.Invoke(builder.Services);
+
+        var app = builder.Build();
+        await app.Services.GetRequiredService<IGameStore>().InitializeAsync();
+        app.Use(AnswerErrors);
+        if (options.RateLimit > 0)
+        {
+            app.UseRateLimiter();
+        }
+        app.MapGameEndpoints();
+        return app;
+    }
+
+    private static void ConfigureRateLimit(RateLimiterOptions limiter, int perMinute)
+    {
+        limiter.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(context =>
+            RateLimitPartition.GetFixedWindowLimiter(
+                context.Connection.RemoteIpAddress?.ToString() ?? "",
+                _ => new FixedWindowRateLimiterOptions
+                {
+                    PermitLimit = perMinute,
+                    Window = TimeSpan.FromMinutes(1),
+                    QueueLimit = 0,
+                }));
+        limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+        limiter.OnRejected = async (rejected, cancel) =>
+        {
+            var wait = rejected.Lease.TryGetMetadata(MetadataName.RetryAfter, out var retryAfter)
+                ? Math.Max(1, (int)Math.Ceiling(retryAfter.TotalSeconds))
+                : 60;
+            var response = rejected.HttpContext.Response;
+            response.Headers.RetryAfter = wait.ToString(CultureInfo.InvariantCulture);
+            response.ContentType = "text/plain; charset=utf-8";
+            await response.WriteAsync($"too many requests from this address; retry in {wait} s", cancel);
+        };
+    }
+
+    // a bad query gets 400 with its reason; anything else is logged and answered 500, and nothing is half done
+    private static async Task AnswerErrors(HttpContext context, RequestDelegate next)
+    {
+        try
+        {
+            await next(context);
+        }
+        catch (BadQueryException bad) when (!context.Response.HasStarted)
+        {
+            await Plain(context, StatusCodes.Status400BadRequest, bad.Message);
+        }
+        catch (Exception error) when (!context.Response.HasStarted && error is not OperationCanceledException)
+        {
+            context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("PowderRun.Server")
+                .LogError(error, "Request {Path} failed", context.Request.Path);
+            await Plain(context, StatusCodes.Status500InternalServerError, "the server could not answer this request");
+        }
+    }
+
+    private static Task Plain(HttpContext context, int status, string message)
+    {
+        context.Response.Clear();
+        context.Response.StatusCode = status;
+        context.Response.ContentType = "text/plain; charset=utf-8";
+        return context.Response.WriteAsync(message);
+    }
+}

@@ -1,0 +1,72 @@
+using System.Globalization;
+
+namespace PowderRun.Server;
+
+/// <summary>The server's own options, from the command line or any ASP.NET Core configuration source.</summary>
+public sealed record ServerOptions
+{
+    /// <summary>Default requests per minute allowed from one client address.</summary>
+    public const int DefaultRateLimit = 600;
+
+    /// <summary>Command-line switches and the configuration keys they set.</summary>
+    public static readonly IReadOnlyDictionary<string, string> Switches = new Dictionary<string, string>
+    {
+        ["--store"] = "Server:Store",
+        ["--connection"] = "Server:Connection",
+        ["--data-dir"] = "Server:DataDir",
+        ["--cert"] = "Server:Cert",
+        ["--cert-password"] = "Server:CertPassword",
+        ["--rate-limit"] = "Server:RateLimit",
+    };
+
+    /// <summary>"sqlite" (the default) or "postgres".</summary>
+    public string Store { get; init; } = "sqlite";
+
+    /// <summary>The PostgreSQL connection string.</summary>
+    public string? Connection { get; init; }
+
+    /// <summary>Folder of the SQLite file.</summary>
+    public string DataDir { get; init; } = "data";
+
+    /// <summary>A PKCS#12 certificate file for HTTPS.</summary>
+    public string? Cert { get; init; }
+
+    /// <summary>The certificate file's password.</summary>
+    public string? CertPassword { get; init; }
+
+    /// <summary>Requests per minute allowed from one client address; 0 turns the limit off.</summary>
+    public int RateLimit { get; init; } = DefaultRateLimit;
+
+    /// <summary>Reads and checks the options; a wrong value throws with a one-line reason.</summary>
+    public static ServerOptions From(IConfiguration configuration)
+    {
+        var section = configuration.GetSection("Server");
+        var options = new ServerOptions
+        {
+            Store = (section["Store"] ?? "sqlite").Trim().ToLowerInvariant(),
+            Connection = section["Connection"],
+            DataDir = section["DataDir"] is { Length: > 0 } dir ? dir : "data",
+            Cert = section["Cert"] is { Length: > 0 } cert ? cert : null,
+            CertPassword = section["CertPassword"],
+            RateLimit = section["RateLimit"] is { } limit ? ParseLimit(limit) : DefaultRateLimit,
+        };
+        if (options.Store is not ("sqlite" or "postgres"))
+        {
+            throw new ArgumentException($"--store must be sqlite or postgres, not \"{options.Store}\"");
+        }
+        if (options.Store == "postgres" && string.IsNullOrWhiteSpace(options.Connection))
+        {
+            throw new ArgumentException("--store postgres needs --connection \"Host=...;Database=...\"");
+        }
+        if (options.Cert is not null && !File.Exists(options.Cert))
+        {
+            throw new ArgumentException($"--cert: no file at {options.Cert}");
+        }
+        return options;
+    }
+
+    private static int ParseLimit(string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var limit)
+            ? limit
+            : throw new ArgumentException($"--rate-limit must be a whole number of requests per minute, not \"{text}\"");
+}

@@ -1,0 +1,44 @@
+namespace PowderRun.Server.Storage;
+
+/// <summary>
+/// Where the server keeps best times, trophies, highest open slopes and gifts. Every write has been
+/// committed durably when its task completes.
+/// </summary>
+public interface IGameStore : IAsyncDisposable
+{
+    /// <summary>Creates the schema when it is missing.</summary>
+    Task InitializeAsync(CancellationToken cancel = default);
+
+    /// <summary>Merges one slope's best time and trophy; a trophy above 0 opens the next slope.</summary>
+    Task SendScoreAsync(string player, SlopeScore score);
+
+    /// <summary>
+    /// Merges the times and trophies of slopes 1 to <c>scores.Count</c>, opens the slope after them,
+    /// and returns the player's records on every finished slope.
+    /// </summary>
+    Task<IReadOnlyList<SlopeScore>> SyncScoresAsync(string player, IReadOnlyList<SlopeScore> scores);
+
+    /// <summary>The highest open slope of each id the server knows, in no particular order.</summary>
+    Task<IReadOnlyList<PlayerLevel>> GetLevelsAsync(IReadOnlyList<string> players);
+
+    /// <summary>The time and trophy of each listed player who has a time on the slope.</summary>
+    Task<IReadOnlyList<PlayerTime>> GetSlopeTimesAsync(int slope, IReadOnlyList<string> players);
+
+    /// <summary>How many gifts wait unopened for the player.</summary>
+    Task<int> CountGiftsAsync(string player);
+
+    /// <summary>The player's unopened gifts, oldest first.</summary>
+    Task<IReadOnlyList<Gift>> ListGiftsAsync(string player);
+
+    /// <summary>Marks a gift opened; false when it is unknown or was opened before.</summary>
+    Task<bool> OpenGiftAsync(int giftId);
+
+    /// <summary>Stores a gift from one player to another and returns its id.</summary>
+    Task<int> SendGiftAsync(string from, string to, int type, int quantity);
+
+    /// <summary>
+    /// Gives each friend a gift of one try unless this sender gave that friend one less than
+    /// <paramref name="cooldown"/> before <paramref name="now"/>; returns how many gifts were created.
+    /// </summary>
+    Task<int> SendGiftsToAllAsync(string from, IReadOnlyList<string> friends, DateTimeOffset now, TimeSpan cooldown);
+}

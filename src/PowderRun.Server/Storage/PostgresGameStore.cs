@@ -1,0 +1,51 @@
+using System.Data.Common;
+using Microsoft.Extensions.Logging;
+using Npgsql;
+
+namespace PowderRun.Server.Storage;
+
+/// <summary>
+/// The same schema and rules on PostgreSQL, for when several server processes share one database.
+/// </summary>
+public sealed class PostgresGameStore(string connectionString, ILogger<PostgresGameStore> log, TimeProvider clock)
+    : SqlGameStore(log, clock)
+{
+    // any fixed number: server processes starting together take turns creating the schema
+    private const long SchemaLock = 0x506f776465;
+
+    private readonly NpgsqlDataSource _dataSource = NpgsqlDataSource.Create(connectionString);
+
+    protected override IReadOnlyList<string> SchemaStatements { get; } =
+    [
+        "CREATE TABLE IF NOT EXISTS players (id TEXT PRIMARY KEY, level INTEGER NOT NULL)",
+        "CREATE TABLE IF NOT EXISTS scores (player TEXT NOT NULL, slope INTEGER NOT NULL, time_code INTEGER NOT NULL, "
+            + "trophy INTEGER NOT NULL, PRIMARY KEY (player, slope))",
+        "CREATE TABLE IF NOT EXISTS gifts (id SERIAL PRIMARY KEY, to_player TEXT NOT NULL, "
+            + "from_player TEXT NOT NULL, type INTEGER NOT NULL, quantity INTEGER NOT NULL, opened INTEGER NOT NULL, "
+            + "sent_at BIGINT NOT NULL)",
+        "CREATE INDEX IF NOT EXISTS gifts_waiting ON gifts (to_player, opened)",
+        "CREATE TABLE IF NOT EXISTS gift_sends (from_player TEXT NOT NULL, to_player TEXT NOT NULL, "
+            + "sent_at BIGINT NOT NULL, PRIMARY KEY (from_player, to_player))",
+    ];
+
+    protected override async Task<DbConnection> OpenConnectionAsync(bool forWriting) =>
+        await _dataSource.OpenConnectionAsync();
+
+    protected override async Task BeforeSchemaAsync(DbConnection connection, DbTransaction transaction)
+    {
+        await using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = "SELECT pg_advisory_xact_lock(@key)";
+        var key = command.CreateParameter();
+        key.ParameterName = "@key";
+        key.Value = SchemaLock;
+        command.Parameters.Add(key);
+        await command.ExecuteNonQueryAsync();
+    }
+
+    protected override ValueTask DisposeResourcesAsync() => _dataSource.DisposeAsync();
+
+    protected override string ColumnInIds(string column) => column + " = ANY(@ids)";
+
+    protected override object IdsValue(IReadOnlyList<string> ids) => ids as string[] ?? ids.ToArray();
+}

@@ -1,0 +1,230 @@
+using System.Data.Common;
+using Microsoft.Extensions.Logging;
+
+namespace PowderRun.Server.Storage;
+
+/// <summary>
+/// The store's rules written once in SQL that both databases run: upserts that keep the better
+/// value, so concurrent writers (and several server processes on one database) can never lower a
+/// best time, a trophy or an open slope. Every statement is parameterised.
+/// </summary>
+public abstract class SqlGameStore : IGameStore
+{
+    private const string UpsertLevel =
+        "INSERT INTO players (id, level) VALUES (@player, @level) ON CONFLICT (id) DO UPDATE SET "
+        + "level = CASE WHEN excluded.level > players.level THEN excluded.level ELSE players.level END";
+
+    // 0 never replaces a time; a lower time replaces a higher one or none
+    private const string UpsertScore =
+        "INSERT INTO scores (player, slope, time_code, trophy) VALUES (@player, @slope, @time, @trophy) "
+        + "ON CONFLICT (player, slope) DO UPDATE SET "
+        + "time_code = CASE WHEN excluded.time_code <> 0 AND (scores.time_code = 0 OR excluded.time_code < scores.time_code) "
+        + "THEN excluded.time_code ELSE scores.time_code END, "
+        + "trophy = CASE WHEN excluded.trophy > scores.trophy THEN excluded.trophy ELSE scores.trophy END";
+
+    // only finished slopes are answered: a record opens the slope after it in the game
+    private const string FinishedRecords =
+        "SELECT s.slope, s.time_code, s.trophy FROM scores s JOIN players p ON p.id = s.player "
+        + "WHERE s.player = @player AND s.slope < p.level ORDER BY s.slope";
+
+    private const string CountGifts = "SELECT COUNT(*) FROM gifts WHERE to_player = @player AND opened = 0";
+
+    private const string ListGifts =
+        "SELECT id, from_player, type, quantity FROM gifts WHERE to_player = @player AND opened = 0 ORDER BY id";
+
+    private const string MarkOpened = "UPDATE gifts SET opened = 1 WHERE id = @id AND opened = 0";
+
+    private const string InsertGift =
+        "INSERT INTO gifts (to_player, from_player, type, quantity, opened, sent_at) "
+        + "VALUES (@to, @from, @type, @quantity, 0, @now) RETURNING id";
+
+    // a row comes back only when this sender's last gift to the friend is old enough (or there is none)
+    private const string ClaimGiftSend =
+        "INSERT INTO gift_sends (from_player, to_player, sent_at) VALUES (@from, @to, @now) "
+        + "ON CONFLICT (from_player, to_player) DO UPDATE SET sent_at = excluded.sent_at "
+        + "WHERE gift_sends.sent_at <= @cutoff RETURNING to_player";
+
+    private readonly ILogger _log;
+    private readonly TimeProvider _clock;
+    private WriteQueue? _writes;
+    private SessionPool? _reads;
+    private string? _timesSql;
+    private string? _levelsSql;
+
+    protected SqlGameStore(ILogger log, TimeProvider clock)
+    {
+        _log = log;
+        _clock = clock;
+    }
+
+    /// <summary>Opens a new connection ready for use.</summary>
+    protected abstract Task<DbConnection> OpenConnectionAsync(bool forWriting);
+
+    /// <summary>The statements that create the schema when it is missing.</summary>
+    protected abstract IReadOnlyList<string> SchemaStatements { get; }
+
+    /// <summary>A condition that <paramref name="column"/> is one of the ids in the parameter @ids.</summary>
+    protected abstract string ColumnInIds(string column);
+
+    /// <summary>The value of the parameter @ids for a list of ids.</summary>
+    protected abstract object IdsValue(IReadOnlyList<string> ids);
+
+    /// <summary>Runs before the schema statements, inside their transaction.</summary>
+    protected virtual Task BeforeSchemaAsync(DbConnection connection, DbTransaction transaction) => Task.CompletedTask;
+
+    public async Task InitializeAsync(CancellationToken cancel = default)
+    {
+        await using (var connection = await OpenConnectionAsync(forWriting: true))
+        await using (var transaction = await connection.BeginTransactionAsync(cancel))
+        {
+            await BeforeSchemaAsync(connection, transaction);
+            foreach (var statement in SchemaStatements)
+            {
+                await using var command = connection.CreateCommand();
+                command.Transaction = transaction;
+                command.CommandText = statement;
+                await command.ExecuteNonQueryAsync(cancel);
+            }
+            await transaction.CommitAsync(cancel);
+        }
+        _timesSql = "SELECT player, time_code, trophy FROM scores WHERE slope = @slope AND time_code > 0 AND "
+            + ColumnInIds("player");
+        _levelsSql = "SELECT id, level FROM players WHERE " + ColumnInIds("id");
+        _writes = new WriteQueue(OpenWriterAsync, _log);
+        _reads = new SessionPool(OpenReaderAsync, Math.Max(4, Environment.ProcessorCount * 2));
+    }
+
+    public Task SendScoreAsync(string player, SlopeScore score) =>
+        Writes.WriteAsync(async session =>
+        {
+            await MergeScoreAsync(session, player, score);
+            await RaiseLevelAsync(session, player, score.Trophy > 0 ? score.Slope + 1 : 1);
+            return true;
+        });
+
+    public Task<IReadOnlyList<SlopeScore>> SyncScoresAsync(string player, IReadOnlyList<SlopeScore> scores) =>
+        Writes.WriteAsync<IReadOnlyList<SlopeScore>>(async session =>
+        {
+            foreach (var score in scores)
+            {
+                // a slope without time or trophy holds nothing worth keeping
+                if (score.TimeCode != 0 || score.Trophy != 0)
+                {
+                    await MergeScoreAsync(session, player, score);
+                }
+            }
+            await RaiseLevelAsync(session, player, scores.Count + 1);
+            var records = new List<SlopeScore>();
+            await using var reader = await session.Command(FinishedRecords, ("@player", player)).ExecuteReaderAsync();
+            while (await reader.ReadAsync())
+            {
+                records.Add(new SlopeScore(reader.GetInt32(0), reader.GetInt32(1), reader.GetInt32(2)));
+            }
+            return records;
+        });
+
+    public Task<IReadOnlyList<PlayerLevel>> GetLevelsAsync(IReadOnlyList<string> players) =>
+        Reads.RunAsync<IReadOnlyList<PlayerLevel>>(async session =>
+        {
+            var levels = new List<PlayerLevel>(players.Count);
+            await using var reader = await session.Command(_levelsSql!, ("@ids", IdsValue(players))).ExecuteReaderAsync();
+            while (await reader.ReadAsync())
+            {
+                levels.Add(new PlayerLevel(reader.GetString(0), reader.GetInt32(1)));
+            }
+            return levels;
+        });
+
+    public Task<IReadOnlyList<PlayerTime>> GetSlopeTimesAsync(int slope, IReadOnlyList<string> players) =>
+        Reads.RunAsync<IReadOnlyList<PlayerTime>>(async session =>
+        {
+            var times = new List<PlayerTime>();
+            var command = session.Command(_timesSql!, ("@slope", slope), ("@ids", IdsValue(players)));
+            await using var reader = await command.ExecuteReaderAsync();
+            while (await reader.ReadAsync())
+            {
+                times.Add(new PlayerTime(reader.GetString(0), reader.GetInt32(1), reader.GetInt32(2)));
+            }
+            return times;
+        });
+
+    public Task<int> CountGiftsAsync(string player) =>
+        Reads.RunAsync(async session =>
+            Convert.ToInt32(await session.Command(CountGifts, ("@player", player)).ExecuteScalarAsync()));
+
+    public Task<IReadOnlyList<Gift>> ListGiftsAsync(string player) =>
+        Reads.RunAsync<IReadOnlyList<Gift>>(async session =>
+        {
+            var gifts = new List<Gift>();
+            await using var reader = await session.Command(ListGifts, ("@player", player)).ExecuteReaderAsync();
+            while (await reader.ReadAsync())
+            {
+                gifts.Add(new Gift(reader.GetInt32(0), reader.GetString(1), reader.GetInt32(2), reader.GetInt32(3)));
+            }
+            return gifts;
+        });
+
+    public Task<bool> OpenGiftAsync(int giftId) =>
+        Writes.WriteAsync(async session =>
+            await session.Command(MarkOpened, ("@id", giftId)).ExecuteNonQueryAsync() == 1);
+
+    public Task<int> SendGiftAsync(string from, string to, int type, int quantity) =>
+        Writes.WriteAsync(session => InsertGiftAsync(session, from, to, type, quantity, Now()));
+
+    public Task<int> SendGiftsToAllAsync(string from, IReadOnlyList<string> friends, DateTimeOffset now, TimeSpan cooldown) =>
+        Writes.WriteAsync(async session =>
+        {
+            var at = now.ToUnixTimeMilliseconds();
+            var cutoff = (now - cooldown).ToUnixTimeMilliseconds();
+            var created = 0;
+            foreach (var friend in friends)
+            {
+                var claim = session.Command(ClaimGiftSend, ("@from", from), ("@to", friend), ("@now", at), ("@cutoff", cutoff));
+                if (await claim.ExecuteScalarAsync() is null)
+                {
+                    continue;
+                }
+                await InsertGiftAsync(session, from, friend, 0, 1, at);
+                created++;
+            }
+            return created;
+        });
+
+    public async ValueTask DisposeAsync()
+    {
+        if (_writes is not null)
+        {
+            await _writes.DisposeAsync();
+        }
+        if (_reads is not null)
+        {
+            await _reads.DisposeAsync();
+        }
+        await DisposeResourcesAsync();
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Releases what the database needs beyond its connections.</summary>
+    protected virtual ValueTask DisposeResourcesAsync() => ValueTask.CompletedTask;
+
+    private WriteQueue Writes => _writes ?? throw new InvalidOperationException("The store is not initialised.");
+
+    private SessionPool Reads => _reads ?? throw new InvalidOperationException("The store is not initialised.");
+
+    private long Now() => _clock.GetUtcNow().ToUnixTimeMilliseconds();
+
+    private static Task MergeScoreAsync(StoreSession session, string player, SlopeScore score) =>
+        session.Command(UpsertScore, ("@player", player), ("@slope", score.Slope), ("@time", score.TimeCode),
+            ("@trophy", score.Trophy)).ExecuteNonQueryAsync();
+
+    private static Task RaiseLevelAsync(StoreSession session, string player, int level) =>
+        session.Command(UpsertLevel, ("@player", player), ("@level", level)).ExecuteNonQueryAsync();
+
+    private static async Task<int> InsertGiftAsync(StoreSession session, string from, string to, int type, int quantity, long at) =>
+        Convert.ToInt32(await session.Command(InsertGift, ("@to", to), ("@from", from), ("@type", type),
+            ("@quantity", quantity), ("@now", at)).ExecuteScalarAsync());
+
+    private async Task<StoreSession> OpenWriterAsync() => new(await OpenConnectionAsync(forWriting: true));
+
+    private async Task<StoreSession> OpenReaderAsync() => new(await OpenConnectionAsync(forWriting: false));
+}

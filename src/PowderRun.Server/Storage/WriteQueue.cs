@@ -1,0 +1,132 @@
+using System.Threading.Channels;
+using Microsoft.Extensions.Logging;
+
+namespace PowderRun.Server.Storage;
+
+/// <summary>
+/// Every write goes through one writer: it takes all the writes waiting, applies them in one
+/// transaction, commits, and only then answers each of them. One durable commit thus serves many
+/// requests. When a batch fails, its writes are retried one by one so that a bad write fails alone.
+/// </summary>
+internal sealed class WriteQueue : IAsyncDisposable
+{
+    private const int MaxBatch = 256;
+
+    private readonly Channel<PendingWrite> _channel =
+        Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Func<Task<StoreSession>> _open;
+    private readonly ILogger _log;
+    private readonly Task _writer;
+    private StoreSession? _session;
+
+    public WriteQueue(Func<Task<StoreSession>> open, ILogger log)
+    {
+        _open = open;
+        _log = log;
+        _writer = Task.Run(RunAsync);
+    }
+
+    /// <summary>Queues a write; the task completes after the transaction holding it has committed.</summary>
+    public Task<T> WriteAsync<T>(Func<StoreSession, Task<T>> apply)
+    {
+        var done = new TaskCompletionSource<object?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        if (!_channel.Writer.TryWrite(new PendingWrite(async s => await apply(s), done)))
+        {
+            throw new ObjectDisposedException(nameof(WriteQueue));
+        }
+        return Cast<T>(done.Task);
+    }
+
+    private static async Task<T> Cast<T>(Task<object?> task) => (T)(await task)!;
+
+    private async Task RunAsync()
+    {
+        var batch = new List<PendingWrite>(MaxBatch);
+        var results = new object?[MaxBatch];
+        var reader = _channel.Reader;
+        while (await reader.WaitToReadAsync())
+        {
+            batch.Clear();
+            while (batch.Count < MaxBatch && reader.TryRead(out var write))
+            {
+                batch.Add(write);
+            }
+            try
+            {
+                var session = await SessionAsync();
+                await using (var transaction = await session.Connection.BeginTransactionAsync())
+                {
+                    session.Transaction = transaction;
+                    for (var i = 0; i < batch.Count; i++)
+                    {
+                        results[i] = await batch[i].Apply(session);
+                    }
+                    await transaction.CommitAsync();
+                }
+                session.Transaction = null;
+                for (var i = 0; i < batch.Count; i++)
+                {
+                    batch[i].Done.TrySetResult(results[i]);
+                }
+            }
+            catch (Exception batchError)
+            {
+                _log.LogWarning(batchError, "A batch of {Count} writes failed; writing them one by one", batch.Count);
+                await ForgetSessionAsync();
+                foreach (var write in batch)
+                {
+                    await WriteAloneAsync(write);
+                }
+            }
+        }
+    }
+
+    private async Task WriteAloneAsync(PendingWrite write)
+    {
+        try
+        {
+            var session = await SessionAsync();
+            object? result;
+            await using (var transaction = await session.Connection.BeginTransactionAsync())
+            {
+                session.Transaction = transaction;
+                result = await write.Apply(session);
+                await transaction.CommitAsync();
+            }
+            session.Transaction = null;
+            write.Done.TrySetResult(result);
+        }
+        catch (Exception error)
+        {
+            await ForgetSessionAsync();
+            write.Done.TrySetException(error);
+        }
+    }
+
+    private async Task<StoreSession> SessionAsync() => _session ??= await _open();
+
+    private async Task ForgetSessionAsync()
+    {
+        if (_session is { } session)
+        {
+            _session = null;
+            try
+            {
+                await session.DisposeAsync();
+            }
+            catch (Exception error)
+            {
+                _log.LogWarning(error, "Closing a failed writer connection");
+            }
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        _channel.Writer.TryComplete();
+        await _writer;
+        await ForgetSessionAsync();
+    }
+
+    private sealed record PendingWrite(Func<StoreSession, Task<object?>> Apply, TaskCompletionSource<object?> Done);
+}
