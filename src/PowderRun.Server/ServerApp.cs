@@ -10,6 +10,8 @@ namespace PowderRun.Server;
 /// <summary>Builds the game server: options, store, rate limit, error answers and endpoints.</summary>
 public static class ServerApp
 {
+    private const int MaxRequestLine = 160 * 1024;
+
     /// <summary>
     /// Builds the server from its command line and prepares its store (creating the schema on first
     /// start). <paramref name="services"/> lets a host replace services, such as the clock.
@@ -29,12 +31,17 @@ public static class ServerApp
                 provider.GetRequiredService<TimeProvider>())
             : new SqliteGameStore(options.DataDir, provider.GetRequiredService<ILogger<SqliteGameStore>>(),
                 provider.GetRequiredService<TimeProvider>()));
-        if (options.Cert is { } cert)
+        var certificate = options.Cert is { } cert ? X509CertificateLoader.LoadPkcs12FromFile(cert, options.CertPassword) : null;
+        builder.WebHost.ConfigureKestrel(kestrel =>
         {
-            var certificate = X509CertificateLoader.LoadPkcs12FromFile(cert, options.CertPassword);
-            builder.WebHost.ConfigureKestrel(kestrel =>
-                kestrel.ConfigureHttpsDefaults(https => https.ServerCertificate = certificate));
-        }
+            // a list of 5,000 quoted 20-digit ids travels in the request line
+            kestrel.Limits.MaxRequestLineSize = MaxRequestLine;
+            kestrel.Limits.MaxRequestHeadersTotalSize = MaxRequestLine + 32 * 1024;
+            if (certificate is not null)
+            {
+                kestrel.ConfigureHttpsDefaults(https => https.ServerCertificate = certificate);
+            }
+        });
         if (options.RateLimit > 0)
         {
             builder.Services.AddRateLimiter(limiter => ConfigureRateLimit(limiter, options.RateLimit));
