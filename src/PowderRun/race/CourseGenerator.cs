@@ -1,3 +1,5 @@
+using PowderRun.State;
+
 namespace PowderRun.Race;
 
 /// <summary>
@@ -77,6 +79,9 @@ public sealed class CourseGenerator
 
     /// <summary>The fraction of state x times max, rounded to single precision, truncated toward zero.</summary>
     public static int Scale(int x, int max) => (int)(float)(Fraction(x) * (float)max);
+
+    /// <summary>Lays out the course for the race's gate count, <see cref="GlobalVars.FlagsLeft"/>.</summary>
+    public int BuildSlalomMap() => BuildSlalomMap(GlobalVars.FlagsLeft);
 
     /// <summary>
     /// Lays out the course for <paramref name="flags"/> gates from the current state: the start row,
