@@ -1,0 +1,105 @@
+using System.Numerics;
+
+namespace PowderRun.Engine.Input;
+
+/// <summary>
+/// The pointer and keyboard as the game sees them during a frame. The backend (or a test) reports changes
+/// with <see cref="SetPointer"/>, <see cref="AddWheel"/> and <see cref="SetKey"/> before a Tick; a press and
+/// release that both happen between two frames still count as pressed and released in the next one.
+/// </summary>
+public sealed class InputState
+{
+    private static readonly int _keyCount = Enum.GetValues<Key>().Length;
+
+    private readonly bool[] _keyDown = new bool[_keyCount];
+    private readonly bool[] _keyPressedPending = new bool[_keyCount];
+    private readonly bool[] _keyReleasedPending = new bool[_keyCount];
+    private readonly bool[] _keyPressed = new bool[_keyCount];
+    private readonly bool[] _keyReleased = new bool[_keyCount];
+    private Vector2 _pointerPending;
+    private bool _pointerDownPending;
+    private bool _pointerPressedPending;
+    private bool _pointerReleasedPending;
+    private float _wheelPending;
+    private bool _anyKeyEvent;
+
+    /// <summary>Where the pointer is, in canvas units.</summary>
+    public Vector2 PointerPosition { get; private set; }
+
+    public bool PointerDown { get; private set; }
+
+    /// <summary>The pointer went down since the previous frame.</summary>
+    public bool PointerPressed { get; private set; }
+
+    /// <summary>The pointer went up since the previous frame.</summary>
+    public bool PointerReleased { get; private set; }
+
+    /// <summary>Wheel notches this frame, positive away from the user (scrolls content down the list's top).</summary>
+    public float Wheel { get; private set; }
+
+    /// <summary>True when any key went down or up this frame.</summary>
+    public bool AnyKeyEvent { get; private set; }
+
+    public void SetPointer(Vector2 canvasPosition, bool down)
+    {
+        _pointerPending = canvasPosition;
+        if (down && !_pointerDownPending)
+            _pointerPressedPending = true;
+        else if (!down && _pointerDownPending)
+            _pointerReleasedPending = true;
+        _pointerDownPending = down;
+    }
+
+    public void AddWheel(float notches) => _wheelPending += notches;
+
+    public void SetKey(Key key, bool down)
+    {
+        int k = (int)key;
+        if ((uint)k >= (uint)_keyCount)
+            return;
+        if (down && !_keyDown[k])
+        {
+            _keyPressedPending[k] = true;
+            _anyKeyEvent = true;
+        }
+        else if (!down && _keyDown[k])
+        {
+            _keyReleasedPending[k] = true;
+            _anyKeyEvent = true;
+        }
+        _keyDown[k] = down;
+    }
+
+    public bool IsKeyDown(Key key) => (uint)key < (uint)_keyCount && _keyDown[(int)key];
+
+    public bool WasKeyPressed(Key key) => (uint)key < (uint)_keyCount && _keyPressed[(int)key];
+
+    public bool WasKeyReleased(Key key) => (uint)key < (uint)_keyCount && _keyReleased[(int)key];
+
+    internal static int KeyCount => _keyCount;
+
+    // Latches what happened since the previous frame as this frame's input.
+    internal void BeginFrame()
+    {
+        PointerPosition = _pointerPending;
+        PointerDown = _pointerDownPending;
+        PointerPressed = _pointerPressedPending;
+        PointerReleased = _pointerReleasedPending;
+        _pointerPressedPending = false;
+        _pointerReleasedPending = false;
+        Wheel = _wheelPending;
+        _wheelPending = 0;
+        AnyKeyEvent = _anyKeyEvent;
+        _anyKeyEvent = false;
+        if (!AnyKeyEvent)
+        {
+            Array.Clear(_keyPressed);
+            Array.Clear(_keyReleased);
+            return;
+        }
+        Array.Copy(_keyPressedPending, _keyPressed, _keyCount);
+        Array.Copy(_keyReleasedPending, _keyReleased, _keyCount);
+        Array.Clear(_keyPressedPending);
+        Array.Clear(_keyReleasedPending);
+    }
+}

@@ -1,0 +1,8 @@
+namespace PowderRun.Engine.Platform;
+
+public enum AdResult
+{
+    Failed,
+    Skipped,
+    Finished,
+}

@@ -1,0 +1,8 @@
+namespace PowderRun.Engine.Platform;
+
+public enum DeviceType
+{
+    Desktop,
+    Handheld,
+    Tablet,
+}

@@ -1,0 +1,84 @@
+using System.Text;
+
+namespace PowderRun.Engine.Platform;
+
+/// <summary>
+/// Canned HTTP for tests: routes from an address prefix (the longest matching one wins) to a body or an
+/// error, each optionally answered a number of frames later. Unrouted addresses fail.
+/// </summary>
+public sealed class FakeHttp : IHttp, IFrameClocked
+{
+    private readonly List<FakeRoute> _routes = [];
+    private readonly List<(HttpRequest Request, FakeRoute? Route, int FramesLeft)> _pending = [];
+    private readonly List<string> _requests = [];
+
+    /// <summary>Every address asked for, in order.</summary>
+    public IReadOnlyList<string> Requests => _requests;
+
+    public FakeHttp Route(string urlPrefix, string body, int delayFrames = 0)
+    {
+        _routes.Add(new FakeRoute(urlPrefix, Encoding.UTF8.GetBytes(body), null, delayFrames));
+        return this;
+    }
+
+    public FakeHttp RouteBytes(string urlPrefix, byte[] body, int delayFrames = 0)
+    {
+        _routes.Add(new FakeRoute(urlPrefix, body, null, delayFrames));
+        return this;
+    }
+
+    public FakeHttp RouteError(string urlPrefix, string error, int delayFrames = 0)
+    {
+        _routes.Add(new FakeRoute(urlPrefix, null, error, delayFrames));
+        return this;
+    }
+
+    public void ClearRoutes() => _routes.Clear();
+
+    public HttpRequest Get(string url)
+    {
+        var request = new HttpRequest(url ?? "");
+        _requests.Add(url ?? "");
+        FakeRoute? best = null;
+        for (int i = _routes.Count - 1; i >= 0; i--)
+        {
+            var r = _routes[i];
+            if ((url ?? "").StartsWith(r.Prefix, StringComparison.Ordinal) && (best is null || r.Prefix.Length > best.Prefix.Length))
+                best = r;
+        }
+        if (best is null || best.DelayFrames <= 0)
+            Answer(request, best);
+        else
+            _pending.Add((request, best, best.DelayFrames));
+        return request;
+    }
+
+    void IFrameClocked.AdvanceFrame(float realDelta)
+    {
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            var (request, route, left) = _pending[i];
+            if (--left <= 0)
+            {
+                Answer(request, route);
+                _pending.RemoveAt(i--);
+            }
+            else
+            {
+                _pending[i] = (request, route, left);
+            }
+        }
+    }
+
+    private static void Answer(HttpRequest request, FakeRoute? route)
+    {
+        if (route is null)
+            request.Fail($"no route for '{request.Url}'");
+        else if (route.Error is not null)
+            request.Fail(route.Error);
+        else
+            request.Succeed(route.Body!);
+    }
+
+    private sealed record FakeRoute(string Prefix, byte[]? Body, string? Error, int DelayFrames);
+}

@@ -1,0 +1,8 @@
+namespace PowderRun.Engine.Platform;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,9 @@
+namespace PowderRun.Engine.Rendering;
+
+public enum DrawCallKind
+{
+    Sprite,
+    Text,
+    PushClip,
+    PopClip,
+}

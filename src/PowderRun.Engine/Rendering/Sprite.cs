@@ -1,0 +1,15 @@
+using System.Numerics;
+
+namespace PowderRun.Engine.Rendering;
+
+/// <summary>A picture by name, with its size in canvas units. The desktop backend sets <see cref="BackendHandle"/> to its texture.</summary>
+public sealed class Sprite(string name, Vector2 size)
+{
+    public string Name { get; } = name;
+
+    public Vector2 Size { get; } = size;
+
+    public object? BackendHandle { get; set; }
+
+    public override string ToString() => Name;
+}

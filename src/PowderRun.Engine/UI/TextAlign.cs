@@ -1,0 +1,8 @@
+namespace PowderRun.Engine.UI;
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}
