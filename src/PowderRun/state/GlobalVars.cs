@@ -1,4 +1,6 @@
 using System.Globalization;
+using PowderRun.Engine;
+using PowderRun.Engine.Rendering;
 
 namespace PowderRun.State;
 
@@ -37,7 +39,7 @@ public static partial class GlobalVars
 
     public static string FacebookID = "";
     public static string FacebookName = "";
-    public static object? FacebookPhoto;
+    public static Sprite? FacebookPhoto;
     public static int GiftCount;
     public static string NextLifeText = "";
 
@@ -93,8 +95,12 @@ public static partial class GlobalVars
         LastCourseRank = 100;
     }
 
-    /// <summary>Local wall-clock now.</summary>
-    public static DateTime LocalNow() => TimeProvider.System.GetLocalNow().DateTime;
+    /// <summary>Local wall-clock now, from the engine's clock once a host exists.</summary>
+    public static DateTime LocalNow()
+    {
+        TimeProvider clock = GameHost.Current?.Services.Clock ?? TimeProvider.System;
+        return clock.GetLocalNow().DateTime;
+    }
 
     public static bool IsLivesFull() => Lives >= MaxLives;
 

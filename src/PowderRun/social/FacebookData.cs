@@ -1,0 +1,74 @@
+using PowderRun.Engine;
+using PowderRun.Engine.Platform;
+using PowderRun.Engine.Rendering;
+using PowderRun.State;
+
+namespace PowderRun.Social;
+
+/// <summary>
+/// What the game knows about the player's social-network connection: friends who play, friends who
+/// could be invited, their pictures and highest slopes, and when gifts may next be sent. Filled once
+/// per login and kept until the process ends.
+/// </summary>
+public static class FacebookData
+{
+    /// <summary>Time after start-up before the player may first send gifts.</summary>
+    public static readonly TimeSpan FirstGiftingDelay = new(20, 0, 0);
+
+    private static string? s_gameServer;
+
+    /// <summary>Friends who use the game, in the order the social network returns them.</summary>
+    public static List<Dictionary<string, object>> Friends = [];
+
+    /// <summary>Friends' pictures loaded so far, by friend id.</summary>
+    public static Dictionary<string, Sprite> FriendImages = [];
+
+    /// <summary>Each friend's highest open slope, by friend id.</summary>
+    public static Dictionary<string, int> FriendLevels = [];
+
+    /// <summary>Friends who could be invited.</summary>
+    public static List<Dictionary<string, object>> InvitableFriends = [];
+
+    /// <summary>Set once a login has completed with the client logged in; never cleared.</summary>
+    public static bool LoggedIn;
+
+    /// <summary>The earliest time the player may send gifts again.</summary>
+    public static DateTime NextGiftingTimeStamp = GlobalVars.LocalNow() + FirstGiftingDelay;
+
+    /// <summary>Base address of the game server with its trailing "/"; the deployment setting unless set.</summary>
+    public static string GameServer
+    {
+        get => s_gameServer ?? DeploymentSettings.Current.GameServer;
+        set => s_gameServer = value;
+    }
+
+    /// <summary>Writes the next-gifting time, unenciphered, to the engine's settings store and persists it.</summary>
+    public static void Save() => Save(GameHost.Current.Services.Settings);
+
+    /// <summary>Reads the next-gifting time back, if it was saved.</summary>
+    public static void Load() => Load(GameHost.Current.Services.Settings);
+
+    public static void Save(ISettingsStore settings)
+    {
+        settings.SetString(SaveKeys.NextGiftingTimeStamp, SaveCodec.TicksText(NextGiftingTimeStamp));
+        settings.Save();
+    }
+
+    public static void Load(ISettingsStore settings)
+    {
+        if (settings.GetString(SaveKeys.NextGiftingTimeStamp) is { } text)
+            NextGiftingTimeStamp = SaveCodec.ParseTicks(text);
+    }
+
+    /// <summary>Puts every field back to its start-up value, with <paramref name="startTime"/> as start-up.</summary>
+    public static void ResetToInitial(DateTime startTime)
+    {
+        Friends = [];
+        FriendImages = [];
+        FriendLevels = [];
+        InvitableFriends = [];
+        LoggedIn = false;
+        NextGiftingTimeStamp = startTime + FirstGiftingDelay;
+        s_gameServer = null;
+    }
+}
