@@ -161,6 +161,7 @@ public sealed class Element
     {
         var child = new Element(Host, name) { _parent = this };
         child._activeInHierarchy = _activeInHierarchy;
+        child.IsRemoved = IsRemoved;
         _children.Add(child);
         return child;
     }

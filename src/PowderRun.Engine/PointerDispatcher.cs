@@ -192,15 +192,31 @@ internal sealed class PointerDispatcher(GameHost host)
                 if (binding is not null)
                 {
                     _heldBindings[k] = binding;
-                    binding.KeyDown();
+                    CallKey(binding, down: true);
                 }
             }
             if (input.WasKeyReleased(key))
             {
                 var binding = _heldBindings[k];
                 _heldBindings[k] = null;
-                binding?.KeyUp();
+                if (binding is not null)
+                    CallKey(binding, down: false);
             }
+        }
+    }
+
+    private void CallKey(KeyBinding binding, bool down)
+    {
+        try
+        {
+            if (down)
+                binding.KeyDown();
+            else
+                binding.KeyUp();
+        }
+        catch (Exception e)
+        {
+            host.ReportError(e, binding, "a key handler");
         }
     }
 

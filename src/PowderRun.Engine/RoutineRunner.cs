@@ -40,7 +40,7 @@ internal sealed class RoutineRunner(GameHost host)
         for (int i = 0; i < count; i++)
         {
             var r = _routines[i];
-            if (r.Body is null || r.YieldedFrame == frame || !IsReady(r))
+            if (r.Body is null || r.YieldedFrame == frame || r.Owner.Element.IsRemoved || !IsReady(r))
                 continue;
             Advance(r);
         }
