@@ -1,11 +1,18 @@
+using PowderRun.Desktop.Launch;
+
 namespace PowderRun.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == "course")
-            return Tools.CourseCommand.Run(args[1..]);
-        return 0;
+        // the first argument picks a tool command; anything else plays
+        switch (args.FirstOrDefault())
+        {
+            case "course":
+                return Tools.CourseCommand.Run(args[1..]);
+            default:
+                return PlayCommand.Run(args);
+        }
     }
 }

@@ -1,0 +1,172 @@
+using System.Diagnostics;
+using System.Numerics;
+using PowderRun.Desktop.Input;
+using PowderRun.Desktop.Launch;
+using PowderRun.Desktop.Rendering;
+using PowderRun.Engine;
+using PowderRun.Engine.Audio;
+using PowderRun.Engine.Platform;
+using Raylib_cs;
+
+namespace PowderRun.Desktop;
+
+/// <summary>
+/// The window and its frame loop: the only place that runs raylib's loop. Each frame polls input, maps the
+/// window to the canvas, ticks the game, draws the tree into the canvas picture and shows it letterboxed.
+/// </summary>
+internal sealed class DesktopHost
+{
+    /// <summary>With no --quit-after, the screenshot is taken once this many frames have been shown.</summary>
+    private const int ScreenshotFrame = 30;
+
+    private const int MinWindowWidth = 180;
+    private const int MinWindowHeight = 320;
+
+    private static readonly Color Background = new(230, 242, 251, 255);
+    private static readonly Color Bars = new(15, 26, 46, 255);
+
+    private readonly GameHost _host;
+    private readonly PlayOptions _options;
+    private readonly SpriteTextures _textures;
+    private readonly IAudioBackend _audio;
+    private readonly ILog _log;
+    private readonly DateTime _launched;
+    private readonly FrameStats _stats = new();
+
+    public DesktopHost(GameHost host, PlayOptions options, SpriteTextures textures, IAudioBackend audio, ILog log, DateTime launched)
+    {
+        _host = host;
+        _options = options;
+        _textures = textures;
+        _audio = audio;
+        _log = log;
+        _launched = launched;
+    }
+
+    /// <summary>Runs until the window closes or --quit-after is up; returns the process exit code.</summary>
+    public int Run()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(_options.Width, _options.Height, "PowderRun");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("cannot open a window: is a display available? (on a machine without one, run under xvfb-run)");
+            return 1;
+        }
+        Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
+        // Esc belongs to the game (pause, back), not to raylib's quit
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+        if (_options.Fullscreen)
+            Raylib.ToggleBorderlessWindowed();
+
+        var box = new Letterbox(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        using var fonts = RaylibFonts.Load(_options.Font, FontPixels(box), _log);
+        _log.Info($"text font: {fonts.Description}");
+        var renderer = new RaylibRenderer(_textures, fonts);
+        var canvas = Raylib.LoadRenderTexture(box.ViewWidth, box.ViewHeight);
+
+        int exitCode = 0;
+        bool focused = true;
+        bool paused = false;
+        string? screenshot = _options.Screenshot is { } shot ? Path.GetFullPath(shot) : null;
+        long loopStart = Stopwatch.GetTimestamp();
+        long lastFrame = loopStart;
+        try
+        {
+            while (!Raylib.WindowShouldClose())
+            {
+                long frameStart = Stopwatch.GetTimestamp();
+                long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+                float realDelta = _stats.Frames == 0 ? 1f / 60 : (float)Stopwatch.GetElapsedTime(lastFrame, frameStart).TotalSeconds;
+                lastFrame = frameStart;
+                double running = Stopwatch.GetElapsedTime(loopStart, frameStart).TotalSeconds;
+                bool lastFrameOfRun = _options.QuitAfterSeconds is { } quitAfter && running >= quitAfter;
+
+                // window: fullscreen key, size, focus
+                if (Raylib.IsKeyPressed(KeyboardKey.F11))
+                    Raylib.ToggleBorderlessWindowed();
+                int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+                if (!box.SameSizeAs(width, height))
+                {
+                    var resized = new Letterbox(width, height);
+                    if (resized.ViewWidth != box.ViewWidth || resized.ViewHeight != box.ViewHeight)
+                    {
+                        Raylib.UnloadRenderTexture(canvas);
+                        canvas = Raylib.LoadRenderTexture(resized.ViewWidth, resized.ViewHeight);
+                    }
+                    box = resized;
+                }
+                bool nowFocused = Raylib.IsWindowFocused();
+                if (nowFocused != focused)
+                {
+                    focused = nowFocused;
+                    paused = !focused;
+                    _host.SetApplicationPaused(paused);
+                }
+
+                // game: input mapped onto the canvas, then one frame
+                RaylibInput.Poll(_host.Input, box);
+                _host.Tick(realDelta);
+                _audio.Update();
+
+                // drawing: the tree into the canvas picture, the picture letterboxed into the window
+                Raylib.BeginTextureMode(canvas);
+                Raylib.ClearBackground(Background);
+                renderer.Begin(box);
+                _host.Draw(renderer);
+                renderer.End();
+                Raylib.EndTextureMode();
+
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Bars);
+                Raylib.DrawTexturePro(canvas.Texture,
+                    new Rectangle(0, 0, canvas.Texture.Width, -canvas.Texture.Height),
+                    new Rectangle(box.OffsetX, box.OffsetY, box.ViewWidth, box.ViewHeight),
+                    Vector2.Zero, 0, Color.White);
+
+                bool shootNow = screenshot is not null
+                    && (lastFrameOfRun || (_options.QuitAfterSeconds is null && _stats.Frames + 1 == ScreenshotFrame));
+                if (shootNow)
+                {
+                    if (Screenshot.TrySave(screenshot!, out string error))
+                        _log.Info($"screenshot saved to {screenshot}");
+                    else
+                    {
+                        Console.Error.WriteLine(error);
+                        exitCode = 1;
+                    }
+                }
+
+                // the frame's CPU time ends here: presenting waits for the display
+                _stats.Record(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds,
+                    GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+                Raylib.EndDrawing();
+                _stats.FirstFrameMs ??= (DateTime.Now - _launched).TotalMilliseconds;
+
+                if (lastFrameOfRun)
+                    break;
+            }
+
+            // quitting pauses the game like leaving it would, so it can keep its progress
+            if (!paused)
+                _host.SetApplicationPaused(true);
+            _host.Services.Settings.Save();
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(canvas);
+            _textures.Dispose();
+            (_audio as IDisposable)?.Dispose();
+            Raylib.CloseWindow();
+        }
+
+        if (_options.Stats)
+            Console.Out.Write(_stats.Report());
+        return exitCode;
+    }
+
+    /// <summary>Glyphs are rasterised large enough for the biggest titles at the window's size.</summary>
+    private static int FontPixels(in Letterbox box) => box.ScaleY > 1.1f ? 128 : 96;
+}

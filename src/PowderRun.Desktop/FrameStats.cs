@@ -1,0 +1,79 @@
+using System.Globalization;
+using System.Text;
+
+namespace PowderRun.Desktop;
+
+/// <summary>
+/// Per-frame measurements kept in preallocated rings, so recording a frame allocates nothing; the
+/// report at exit sorts copies.
+/// </summary>
+internal sealed class FrameStats
+{
+    /// <summary>Frames at the start that warm caches and the JIT; they are left out of the percentiles.</summary>
+    public const int WarmUpFrames = 60;
+
+    private readonly double[] _cpuMs;
+    private readonly long[] _allocated;
+    private long _frames;
+    private int _gen0AtWarmUp = -1;
+
+    public FrameStats(int capacity = 1 << 16)
+    {
+        _cpuMs = new double[capacity];
+        _allocated = new long[capacity];
+    }
+
+    /// <summary>Milliseconds from process launch to the first presented frame, once there was one.</summary>
+    public double? FirstFrameMs { get; set; }
+
+    public long Frames => _frames;
+
+    /// <summary>Records one frame's CPU time (update and draw submission) and managed bytes allocated.</summary>
+    public void Record(double cpuMs, long allocatedBytes)
+    {
+        _frames++;
+        if (_frames == WarmUpFrames)
+            _gen0AtWarmUp = GC.CollectionCount(0);
+        if (_frames <= WarmUpFrames)
+            return;
+        int slot = (int)((_frames - WarmUpFrames - 1) % _cpuMs.Length);
+        _cpuMs[slot] = cpuMs;
+        _allocated[slot] = allocatedBytes;
+    }
+
+    /// <summary>The value below which <paramref name="percent"/> of the sorted values lie (nearest rank).</summary>
+    public static double Percentile(ReadOnlySpan<double> sorted, double percent)
+    {
+        if (sorted.IsEmpty)
+            return 0;
+        int rank = (int)Math.Ceiling(percent / 100.0 * sorted.Length);
+        return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
+    }
+
+    public string Report()
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var text = new StringBuilder();
+        int kept = (int)Math.Min(Math.Max(0, _frames - WarmUpFrames), _cpuMs.Length);
+        text.Append(inv, $"stats: frames {_frames}, measured {kept} after {WarmUpFrames} warm-up frames\n");
+        if (kept > 0)
+        {
+            var cpu = _cpuMs.AsSpan(0, kept).ToArray();
+            Array.Sort(cpu);
+            text.Append(inv, $"stats: frame cpu ms p50 {Percentile(cpu, 50):0.000} p99 {Percentile(cpu, 99):0.000} p99.9 {Percentile(cpu, 99.9):0.000} max {cpu[^1]:0.000}\n");
+            long total = 0, max = 0;
+            foreach (long bytes in _allocated.AsSpan(0, kept))
+            {
+                total += bytes;
+                max = Math.Max(max, bytes);
+            }
+            text.Append(inv, $"stats: managed bytes per frame mean {(double)total / kept:0.0} max {max} total {total}\n");
+            int gen0 = _gen0AtWarmUp < 0 ? 0 : GC.CollectionCount(0) - _gen0AtWarmUp;
+            text.Append(inv, $"stats: gen0 collections {gen0} after warm-up, {GC.CollectionCount(0)} in all\n");
+        }
+        text.Append(FirstFrameMs is { } ms
+            ? string.Create(inv, $"stats: first frame {ms:0} ms after launch\n")
+            : "stats: no frame was presented\n");
+        return text.ToString();
+    }
+}

@@ -1,0 +1,55 @@
+using PowderRun.Engine.Input;
+using Raylib_cs;
+
+namespace PowderRun.Desktop.Input;
+
+/// <summary>Copies the window's mouse, touch, wheel and keys into the game's input state once a frame.</summary>
+internal static class RaylibInput
+{
+    /// <summary>Each game key and the keyboard keys that press it.</summary>
+    private static readonly (Key Key, KeyboardKey Raylib)[] Keys =
+    [
+        (Key.Left, KeyboardKey.Left),
+        (Key.Right, KeyboardKey.Right),
+        (Key.Up, KeyboardKey.Up),
+        (Key.Down, KeyboardKey.Down),
+        (Key.A, KeyboardKey.A),
+        (Key.D, KeyboardKey.D),
+        (Key.W, KeyboardKey.W),
+        (Key.S, KeyboardKey.S),
+        (Key.Space, KeyboardKey.Space),
+        (Key.Enter, KeyboardKey.Enter),
+        (Key.Enter, KeyboardKey.KpEnter),
+        (Key.Escape, KeyboardKey.Escape),
+        (Key.PageUp, KeyboardKey.PageUp),
+        (Key.PageDown, KeyboardKey.PageDown),
+        (Key.Home, KeyboardKey.Home),
+        (Key.End, KeyboardKey.End),
+        (Key.Tab, KeyboardKey.Tab),
+        (Key.Backspace, KeyboardKey.Backspace),
+        (Key.F11, KeyboardKey.F11),
+    ];
+
+    private static readonly bool[] Down = new bool[Enum.GetValues<Key>().Length + 1];
+
+    public static void Poll(InputState input, in Letterbox box)
+    {
+        // a touch counts as the left mouse button at the first finger
+        bool touching = Raylib.GetTouchPointCount() > 0;
+        var window = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
+        bool down = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
+        input.SetPointer(box.WindowToCanvas(window), down);
+
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0)
+            input.AddWheel(wheel);
+
+        // a game key is down while any of its keyboard keys is
+        Array.Clear(Down);
+        foreach (var (key, raylib) in Keys)
+            if (Raylib.IsKeyDown(raylib))
+                Down[(int)key] = true;
+        foreach (var (key, _) in Keys)
+            input.SetKey(key, Down[(int)key]);
+    }
+}

@@ -1,0 +1,93 @@
+using System.Diagnostics;
+using System.Reflection;
+using PowderRun.Desktop.Audio;
+using PowderRun.Desktop.Rendering;
+using PowderRun.Engine;
+using PowderRun.Engine.Platform;
+using PowderRun.State;
+
+namespace PowderRun.Desktop.Launch;
+
+/// <summary>Plays the game: reads the command line and settings, builds the services and runs the window.</summary>
+internal static class PlayCommand
+{
+    /// <summary>The settings store's file inside the data folder.</summary>
+    public const string SettingsFileName = "settings.json";
+
+    /// <summary>Art is rasterised at least this many pixels per canvas unit, enough for a 1080 x 1920 window.</summary>
+    public const float MinArtScale = 1.5f;
+
+    public static int Run(string[] args)
+    {
+        var launched = Process.GetCurrentProcess().StartTime;
+        if (!PlayOptionsParser.TryParse(args, out var options, out string error))
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(PlayOptionsParser.Usage);
+            return 2;
+        }
+
+        string programDir = AppContext.BaseDirectory;
+        if (!AppSettingsFile.TryLoad(Path.Combine(programDir, AppSettingsFile.FileName), out var deployment, out error))
+        {
+            Console.Error.WriteLine(error);
+            return 1;
+        }
+        if (options.Server is { } server)
+            deployment = deployment with { GameServer = server };
+        DeploymentSettings.Current = deployment;
+
+        string dataDir = DataFolder.Resolve(options.DataDir, Environment.GetEnvironmentVariable);
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"cannot use the data folder {dataDir}: {e.Message}");
+            return 1;
+        }
+
+        // art is rasterised on worker threads while the window opens
+        float windowScale = options.Fullscreen ? 2f : MathF.Min(options.Width / Letterbox.CanvasWidth, options.Height / Letterbox.CanvasHeight);
+        var log = new DebugLog(dataDir);
+        var textures = new SpriteTextures(Path.Combine(programDir, "content", "art"), MathF.Max(MinArtScale, windowScale), log);
+
+        var audio = RaylibAudio.Open(log);
+        var services = new GameServices
+        {
+            Settings = new FileSettingsStore(Path.Combine(dataDir, SettingsFileName), log),
+            Http = new HttpClientHttp(),
+            Audio = audio,
+            Log = log,
+            UrlOpener = new SystemUrlOpener(log),
+            DeviceType = DeviceType.Desktop,
+            AppVersion = AppVersion(),
+            DataFolder = dataDir,
+        };
+        var host = new GameHost(services);
+        PowderRunGame.Configure(host);
+        if (options.Screen is { } screen)
+        {
+            if (!Screens.Names.Contains(screen))
+            {
+                Console.Error.WriteLine($"no screen named '{screen}'; the screens are: {string.Join(", ", Screens.Names.Select(n => $"\"{n}\""))}");
+                return 2;
+            }
+            host.Screens.SetFirst(screen);
+        }
+        if (options.Slope is { } slope)
+            GlobalVars.PlayLevel = slope;
+
+        return new DesktopHost(host, options, textures, audio, log, launched).Run();
+    }
+
+    private static string AppVersion()
+    {
+        var assembly = typeof(PowderRunGame).Assembly;
+        string version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+            ?? assembly.GetName().Version?.ToString() ?? "1.0";
+        int plus = version.IndexOf('+');
+        return plus > 0 ? version[..plus] : version;
+    }
+}

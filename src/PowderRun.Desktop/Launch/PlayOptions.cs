@@ -1,0 +1,22 @@
+namespace PowderRun.Desktop.Launch;
+
+/// <summary>What the command line asked of a play session.</summary>
+internal sealed record PlayOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    public string? DataDir { get; init; }
+    public string? Server { get; init; }
+    public int Width { get; init; } = DefaultWidth;
+    public int Height { get; init; } = DefaultHeight;
+    public bool Fullscreen { get; init; }
+    public string? Screen { get; init; }
+    public int? Slope { get; init; }
+    public double? QuitAfterSeconds { get; init; }
+    public string? Screenshot { get; init; }
+    public bool Stats { get; init; }
+
+    /// <summary>A TrueType font to use before the well-known system ones.</summary>
+    public string? Font { get; init; }
+}

@@ -1,0 +1,131 @@
+using System.Globalization;
+using PowderRun.State;
+
+namespace PowderRun.Desktop.Launch;
+
+/// <summary>Reads the play command line; every mistake comes back as one clear message.</summary>
+internal static class PlayOptionsParser
+{
+    public const int MaxWindowSide = 16384;
+    public const int LowestSlope = 1;
+    public const int HighestSlope = GlobalVars.Levels;
+
+    public const string Usage =
+        "usage: PowderRun.Desktop [--data-dir DIR] [--server URL] [--windowed WxH | --fullscreen]\n" +
+        "                         [--screen NAME [--slope N]] [--quit-after SECONDS] [--screenshot FILE]\n" +
+        "                         [--stats] [--font FILE.ttf]\n" +
+        "       PowderRun.Desktop course N\n" +
+        "       PowderRun.Desktop save [--data-dir DIR]";
+
+    /// <summary>Parses <paramref name="args"/>; on failure <paramref name="error"/> says what is wrong.</summary>
+    public static bool TryParse(IReadOnlyList<string> args, out PlayOptions options, out string error)
+    {
+        options = new PlayOptions();
+        error = "";
+        bool windowed = false;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    return args[++i];
+                return null;
+            }
+
+            switch (arg)
+            {
+                case "--data-dir":
+                    if (Value() is not { Length: > 0 } dir)
+                        return Fail(out error, "--data-dir needs a folder");
+                    options = options with { DataDir = dir };
+                    break;
+                case "--server":
+                    if (Value() is not { } server || !TryServer(server, out string url))
+                        return Fail(out error, "--server needs an absolute http or https address, like http://127.0.0.1:5080/");
+                    options = options with { Server = url };
+                    break;
+                case "--windowed":
+                    if (Value() is not { } size || !TrySize(size, out int w, out int h))
+                        return Fail(out error, $"--windowed needs a size like 540x960 (each side 1 to {MaxWindowSide})");
+                    options = options with { Width = w, Height = h };
+                    windowed = true;
+                    break;
+                case "--fullscreen":
+                    options = options with { Fullscreen = true };
+                    break;
+                case "--screen":
+                    if (Value() is not { Length: > 0 } screen)
+                        return Fail(out error, "--screen needs a screen name");
+                    options = options with { Screen = screen };
+                    break;
+                case "--slope":
+                    if (Value() is not { } slopeText
+                        || !int.TryParse(slopeText, NumberStyles.None, CultureInfo.InvariantCulture, out int slope)
+                        || slope < LowestSlope || slope > HighestSlope)
+                        return Fail(out error, $"--slope needs a slope number from {LowestSlope} to {HighestSlope}");
+                    options = options with { Slope = slope };
+                    break;
+                case "--quit-after":
+                    if (Value() is not { } secondsText
+                        || !double.TryParse(secondsText, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double seconds)
+                        || !(seconds > 0) || double.IsInfinity(seconds))
+                        return Fail(out error, "--quit-after needs a number of seconds above 0, like 2.5");
+                    options = options with { QuitAfterSeconds = seconds };
+                    break;
+                case "--screenshot":
+                    if (Value() is not { Length: > 0 } file)
+                        return Fail(out error, "--screenshot needs a file name");
+                    if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                        return Fail(out error, "--screenshot writes a PNG: give a file name ending in .png");
+                    options = options with { Screenshot = file };
+                    break;
+                case "--stats":
+                    options = options with { Stats = true };
+                    break;
+                case "--font":
+                    if (Value() is not { Length: > 0 } font)
+                        return Fail(out error, "--font needs a TrueType font file");
+                    options = options with { Font = font };
+                    break;
+                default:
+                    return Fail(out error, $"unknown argument '{arg}'");
+            }
+        }
+
+        if (windowed && options.Fullscreen)
+            return Fail(out error, "choose one of --windowed and --fullscreen");
+        if (options.Slope is not null && options.Screen is null)
+            return Fail(out error, "--slope goes with --screen NAME");
+        return true;
+    }
+
+    private static bool TrySize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        int x = text.IndexOfAny(['x', 'X', '\u00d7']);
+        return x > 0
+            && int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 1 and <= MaxWindowSide
+            && height is >= 1 and <= MaxWindowSide;
+    }
+
+    private static bool TryServer(string text, out string url)
+    {
+        url = "";
+        if (!Uri.TryCreate(text, UriKind.Absolute, out var uri)
+            || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+            || string.IsNullOrEmpty(uri.Host) || uri.Query.Length > 0 || uri.Fragment.Length > 0)
+            return false;
+        // the game joins endpoint names onto the base address, so it always ends with "/"
+        url = uri.AbsoluteUri.EndsWith('/') ? uri.AbsoluteUri : uri.AbsoluteUri + "/";
+        return true;
+    }
+
+    private static bool Fail(out string error, string message)
+    {
+        error = message;
+        return false;
+    }
+}

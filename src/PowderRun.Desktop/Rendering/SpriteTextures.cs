@@ -1,0 +1,105 @@
+using PowderRun.Engine.Platform;
+using PowderRun.Engine.Rendering;
+using Raylib_cs;
+
+namespace PowderRun.Desktop.Rendering;
+
+/// <summary>
+/// Rasterises every SVG of the art folder on worker threads as soon as the program starts, and turns each
+/// into a texture on the window's thread when a sprite of that name is first drawn.
+/// </summary>
+internal sealed class SpriteTextures : IDisposable
+{
+    private readonly Dictionary<string, Task<RasterImage>> _rasters = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SpriteTexture> _textures = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+    private readonly ILog _log;
+
+    /// <param name="artFolder">The folder of <c>*.svg</c> files; sprite names are their paths without ".svg".</param>
+    /// <param name="scale">Pixels per canvas unit to rasterise at.</param>
+    public SpriteTextures(string artFolder, float scale, ILog log)
+    {
+        _log = log;
+        Scale = scale;
+        if (!Directory.Exists(artFolder))
+        {
+            log.Warning($"art folder {artFolder} is missing: sprites will not be drawn");
+            return;
+        }
+        foreach (string file in Directory.EnumerateFiles(artFolder, "*.svg", SearchOption.AllDirectories))
+        {
+            string name = Path.ChangeExtension(Path.GetRelativePath(artFolder, file), null).Replace('\\', '/');
+            _rasters[name] = Task.Run(() => SvgRasterizer.Rasterize(file, scale));
+        }
+    }
+
+    public float Scale { get; }
+
+    /// <summary>The texture for <paramref name="sprite"/>, made on first use; null when its art is missing or broken.</summary>
+    public SpriteTexture? Resolve(Sprite sprite)
+    {
+        if (sprite.BackendHandle is SpriteTexture known)
+            return known;
+        if (_textures.TryGetValue(sprite.Name, out var made))
+        {
+            sprite.BackendHandle = made;
+            return made;
+        }
+        if (!_rasters.TryGetValue(sprite.Name, out var raster))
+        {
+            ReportOnce(sprite.Name, $"no art named '{sprite.Name}'");
+            return null;
+        }
+        RasterImage image;
+        try
+        {
+            image = raster.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            ReportOnce(sprite.Name, $"art '{sprite.Name}' cannot be drawn: {e.Message}");
+            _rasters.Remove(sprite.Name);
+            return null;
+        }
+        var texture = Upload(image);
+        _rasters.Remove(sprite.Name);
+        made = new SpriteTexture(texture);
+        _textures[sprite.Name] = made;
+        sprite.BackendHandle = made;
+        return made;
+    }
+
+    public void Dispose()
+    {
+        foreach (var texture in _textures.Values)
+            Raylib.UnloadTexture(texture.Texture);
+        _textures.Clear();
+    }
+
+    private static unsafe Texture2D Upload(RasterImage raster)
+    {
+        fixed (byte* pixels = raster.Pixels)
+        {
+            var image = new Image
+            {
+                Data = pixels,
+                Width = raster.Width,
+                Height = raster.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            var texture = Raylib.LoadTextureFromImage(image);
+            // mipmaps keep large art smooth when the window is small
+            Raylib.GenTextureMipmaps(ref texture);
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+            return texture;
+        }
+    }
+
+    private void ReportOnce(string name, string message)
+    {
+        if (_reported.Add(name))
+            _log.Warning(message);
+    }
+}

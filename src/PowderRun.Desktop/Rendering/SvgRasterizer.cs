@@ -1,0 +1,69 @@
+using SkiaSharp;
+using Svg.Skia;
+
+namespace PowderRun.Desktop.Rendering;
+
+/// <summary>Turns an SVG file into premultiplied RGBA pixels at a chosen scale of its declared size.</summary>
+internal static class SvgRasterizer
+{
+    /// <summary>Pictures are never rasterised larger than this on either side, whatever the scale.</summary>
+    public const int MaxSide = 4096;
+
+    /// <summary>The declared width and height of an SVG file, in its own units.</summary>
+    public static (float Width, float Height) DeclaredSize(string path)
+    {
+        using var svg = Load(path);
+        var bounds = svg.Picture!.CullRect;
+        return (bounds.Width, bounds.Height);
+    }
+
+    /// <summary>Rasterises the file at <paramref name="scale"/> pixels per declared unit.</summary>
+    /// <exception cref="InvalidDataException">The file is not a drawable SVG.</exception>
+    public static RasterImage Rasterize(string path, float scale)
+    {
+        using var svg = Load(path);
+        var picture = svg.Picture!;
+        var bounds = picture.CullRect;
+        int width = Math.Clamp((int)MathF.Ceiling(bounds.Width * scale), 1, MaxSide);
+        int height = Math.Clamp((int)MathF.Ceiling(bounds.Height * scale), 1, MaxSide);
+
+        var pixels = new byte[width * height * 4];
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        unsafe
+        {
+            fixed (byte* p = pixels)
+            {
+                using var surface = SKSurface.Create(info, (IntPtr)p, width * 4)
+                    ?? throw new InvalidDataException($"{path}: cannot make a {width}x{height} surface");
+                var canvas = surface.Canvas;
+                canvas.Clear(SKColors.Transparent);
+                canvas.Scale(width / bounds.Width, height / bounds.Height);
+                canvas.Translate(-bounds.Left, -bounds.Top);
+                canvas.DrawPicture(picture);
+                canvas.Flush();
+            }
+        }
+        return new RasterImage(width, height, pixels);
+    }
+
+    private static SKSvg Load(string path)
+    {
+        var svg = new SKSvg();
+        try
+        {
+            svg.Load(path);
+        }
+        catch (Exception e) when (e is not IOException)
+        {
+            svg.Dispose();
+            throw new InvalidDataException($"{path}: not a readable SVG ({e.Message})", e);
+        }
+        var bounds = svg.Picture?.CullRect ?? SKRect.Empty;
+        if (svg.Picture is null || !(bounds.Width > 0) || !(bounds.Height > 0))
+        {
+            svg.Dispose();
+            throw new InvalidDataException($"{path}: an SVG needs a width and a height");
+        }
+        return svg;
+    }
+}

@@ -1,0 +1,91 @@
+using PowderRun.Desktop.Launch;
+
+namespace PowderRun.Desktop.Tests.Launch;
+
+public class PlayOptionsParserTests
+{
+    [Fact]
+    public void NoArgumentsPlaysInTheDefaultWindow()
+    {
+        Assert.True(PlayOptionsParser.TryParse([], out var options, out _));
+        Assert.Equal(new PlayOptions(), options);
+        Assert.Equal((540, 960), (options.Width, options.Height));
+    }
+
+    [Fact]
+    public void EveryOptionIsRead()
+    {
+        string[] args =
+        [
+            "--data-dir", "/tmp/pr", "--server", "https://games.example.org/powder", "--windowed", "1080x1920",
+            "--screen", "Game", "--slope", "17", "--quit-after", "2.5", "--screenshot", "shots/a.png", "--stats",
+            "--font", "/fonts/Nice.ttf",
+        ];
+        Assert.True(PlayOptionsParser.TryParse(args, out var o, out string error), error);
+        Assert.Equal("/tmp/pr", o.DataDir);
+        Assert.Equal("https://games.example.org/powder/", o.Server);
+        Assert.Equal((1080, 1920), (o.Width, o.Height));
+        Assert.Equal("Game", o.Screen);
+        Assert.Equal(17, o.Slope);
+        Assert.Equal(2.5, o.QuitAfterSeconds);
+        Assert.Equal("shots/a.png", o.Screenshot);
+        Assert.True(o.Stats);
+        Assert.Equal("/fonts/Nice.ttf", o.Font);
+        Assert.False(o.Fullscreen);
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:5080", "http://127.0.0.1:5080/")]
+    [InlineData("http://127.0.0.1:5080/", "http://127.0.0.1:5080/")]
+    [InlineData("https://example.org/game/api", "https://example.org/game/api/")]
+    public void ServerAddressAlwaysEndsWithASlash(string given, string expected)
+    {
+        Assert.True(PlayOptionsParser.TryParse(["--server", given], out var o, out _));
+        Assert.Equal(expected, o.Server);
+    }
+
+    [Fact]
+    public void NumbersAreReadTheSameUnderACommaDecimalCulture()
+    {
+        var saved = System.Globalization.CultureInfo.CurrentCulture;
+        try
+        {
+            System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
+            Assert.True(PlayOptionsParser.TryParse(["--quit-after", "1.5"], out var o, out _));
+            Assert.Equal(1.5, o.QuitAfterSeconds);
+            Assert.False(PlayOptionsParser.TryParse(["--quit-after", "1,5"], out _, out _));
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = saved;
+        }
+    }
+
+    [Theory]
+    [InlineData("--windowed 540", "--windowed")]
+    [InlineData("--windowed 0x960", "--windowed")]
+    [InlineData("--windowed 540x-960", "--windowed")]
+    [InlineData("--windowed 99999x960", "--windowed")]
+    [InlineData("--windowed", "--windowed")]
+    [InlineData("--slope 0 --screen Game", "--slope")]
+    [InlineData("--slope 251 --screen Game", "--slope")]
+    [InlineData("--slope x --screen Game", "--slope")]
+    [InlineData("--slope 3", "--slope goes with --screen")]
+    [InlineData("--quit-after 0", "--quit-after")]
+    [InlineData("--quit-after -1", "--quit-after")]
+    [InlineData("--quit-after soon", "--quit-after")]
+    [InlineData("--screenshot shot.jpg", "PNG")]
+    [InlineData("--screenshot", "--screenshot")]
+    [InlineData("--server ftp://example.org/", "--server")]
+    [InlineData("--server example.org", "--server")]
+    [InlineData("--server http://example.org/?q=1", "--server")]
+    [InlineData("--data-dir --stats", "--data-dir")]
+    [InlineData("--fullscreen --windowed 540x960", "one of --windowed and --fullscreen")]
+    [InlineData("--frobnicate", "unknown argument '--frobnicate'")]
+    [InlineData("play", "unknown argument 'play'")]
+    public void MistakesAreNamed(string line, string expectedInMessage)
+    {
+        Assert.False(PlayOptionsParser.TryParse(line.Split(' '), out _, out string error));
+        Assert.Contains(expectedInMessage, error);
+    }
+}
