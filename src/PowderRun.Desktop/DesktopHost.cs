@@ -19,6 +19,9 @@ internal sealed class DesktopHost
     /// <summary>With no --quit-after, the screenshot is taken once this many frames have been shown.</summary>
     private const int ScreenshotFrame = 30;
 
+    /// <summary>How long past its time a screenshot may wait for art still being rasterised.</summary>
+    private const double ArtWaitSeconds = 10;
+
     private const int MinWindowWidth = 180;
     private const int MinWindowHeight = 320;
 
@@ -70,6 +73,7 @@ internal sealed class DesktopHost
         int exitCode = 0;
         bool focused = true;
         bool paused = false;
+        bool shotTaken = false;
         string? screenshot = _options.Screenshot is { } shot ? Path.GetFullPath(shot) : null;
         long loopStart = Stopwatch.GetTimestamp();
         long lastFrame = loopStart;
@@ -114,6 +118,7 @@ internal sealed class DesktopHost
                 // drawing: the tree into the canvas picture, the picture letterboxed into the window
                 Raylib.BeginTextureMode(canvas);
                 Raylib.ClearBackground(Background);
+                _textures.BeginFrame();
                 renderer.Begin(box);
                 _host.Draw(renderer);
                 renderer.End();
@@ -126,11 +131,13 @@ internal sealed class DesktopHost
                     new Rectangle(box.OffsetX, box.OffsetY, box.ViewWidth, box.ViewHeight),
                     Vector2.Zero, 0, Color.White);
 
-                bool shootNow = screenshot is not null
-                    && (lastFrameOfRun || (_options.QuitAfterSeconds is null && _stats.Frames + 1 == ScreenshotFrame));
-                if (shootNow)
+                // the screenshot waits for the art still being rasterised, but not for ever
+                bool artReady = _textures.Pending == 0 || running >= (_options.QuitAfterSeconds ?? 0) + ArtWaitSeconds;
+                bool shotDue = lastFrameOfRun || (_options.QuitAfterSeconds is null && _stats.Frames + 1 >= ScreenshotFrame);
+                if (screenshot is not null && !shotTaken && shotDue && artReady)
                 {
-                    if (Screenshot.TrySave(screenshot!, out string error))
+                    shotTaken = true;
+                    if (Screenshot.TrySave(screenshot, out string error))
                         _log.Info($"screenshot saved to {screenshot}");
                     else
                     {
@@ -143,9 +150,12 @@ internal sealed class DesktopHost
                 _stats.Record(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds,
                     GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
                 Raylib.EndDrawing();
-                _stats.FirstFrameMs ??= (DateTime.Now - _launched).TotalMilliseconds;
+                double sinceLaunch = (DateTime.Now - _launched).TotalMilliseconds;
+                _stats.FirstFrameMs ??= sinceLaunch;
+                if (_textures.Pending == 0)
+                    _stats.ArtCompleteMs ??= sinceLaunch;
 
-                if (lastFrameOfRun)
+                if (lastFrameOfRun && (screenshot is null || shotTaken))
                     break;
             }
 

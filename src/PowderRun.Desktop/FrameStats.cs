@@ -26,6 +26,9 @@ internal sealed class FrameStats
     /// <summary>Milliseconds from process launch to the first presented frame, once there was one.</summary>
     public double? FirstFrameMs { get; set; }
 
+    /// <summary>Milliseconds from launch to the first frame that left out no art still being rasterised.</summary>
+    public double? ArtCompleteMs { get; set; }
+
     public long Frames => _frames;
 
     /// <summary>Records one frame's CPU time (update and draw submission) and managed bytes allocated.</summary>
@@ -74,6 +77,8 @@ internal sealed class FrameStats
         text.Append(FirstFrameMs is { } ms
             ? string.Create(inv, $"stats: first frame {ms:0} ms after launch\n")
             : "stats: no frame was presented\n");
+        if (ArtCompleteMs is { } art)
+            text.Append(inv, $"stats: first frame with all its art {art:0} ms after launch\n");
         return text.ToString();
     }
 }

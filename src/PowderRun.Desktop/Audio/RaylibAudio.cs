@@ -35,6 +35,7 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
     /// <summary>Opens the audio device; where there is none, logs it once and returns silent audio.</summary>
     public static IAudioBackend Open(ILog log)
     {
+        AlsaMessages.Silence();
         Raylib.InitAudioDevice();
         if (Raylib.IsAudioDeviceReady())
             return new RaylibAudio();

@@ -28,9 +28,20 @@ internal static class RaylibInput
         (Key.Tab, KeyboardKey.Tab),
         (Key.Backspace, KeyboardKey.Backspace),
         (Key.F11, KeyboardKey.F11),
+        (Key.M, KeyboardKey.M),
+        (Key.P, KeyboardKey.P),
+        (Key.R, KeyboardKey.R),
+        (Key.F1, KeyboardKey.F1),
+        (Key.F12, KeyboardKey.F12),
+        (Key.LeftShift, KeyboardKey.LeftShift),
+        (Key.RightShift, KeyboardKey.RightShift),
+        (Key.LeftControl, KeyboardKey.LeftControl),
+        (Key.RightControl, KeyboardKey.RightControl),
+        (Key.LeftAlt, KeyboardKey.LeftAlt),
+        (Key.RightAlt, KeyboardKey.RightAlt),
     ];
 
-    private static readonly bool[] Down = new bool[Enum.GetValues<Key>().Length + 1];
+    private static readonly bool[] Down = new bool[Enum.GetValues<Key>().Max(k => (int)k) + 1];
 
     public static void Poll(InputState input, in Letterbox box)
     {

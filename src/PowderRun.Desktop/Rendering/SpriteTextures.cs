@@ -35,7 +35,15 @@ internal sealed class SpriteTextures : IDisposable
 
     public float Scale { get; }
 
-    /// <summary>The texture for <paramref name="sprite"/>, made on first use; null when its art is missing or broken.</summary>
+    /// <summary>Sprites asked for since <see cref="BeginFrame"/> whose art was still being rasterised.</summary>
+    public int Pending { get; private set; }
+
+    public void BeginFrame() => Pending = 0;
+
+    /// <summary>
+    /// The texture for <paramref name="sprite"/>, made on first use; null when its art is missing or broken,
+    /// or not rasterised yet (it is left out of this frame rather than holding up the window).
+    /// </summary>
     public SpriteTexture? Resolve(Sprite sprite)
     {
         if (sprite.BackendHandle is SpriteTexture known)
@@ -48,6 +56,11 @@ internal sealed class SpriteTextures : IDisposable
         if (!_rasters.TryGetValue(sprite.Name, out var raster))
         {
             ReportOnce(sprite.Name, $"no art named '{sprite.Name}'");
+            return null;
+        }
+        if (!raster.IsCompleted)
+        {
+            Pending++;
             return null;
         }
         RasterImage image;
