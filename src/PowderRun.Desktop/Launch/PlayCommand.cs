@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Reflection;
 using PowderRun.Desktop.Audio;
+using PowderRun.Content;
 using PowderRun.Desktop.Rendering;
 using PowderRun.Engine;
 using PowderRun.Engine.Platform;
@@ -24,6 +25,11 @@ internal static class PlayCommand
         {
             Console.Error.WriteLine(error);
             Console.Error.WriteLine(PlayOptionsParser.Usage);
+            return 2;
+        }
+        if (options.Screen is { } named && !Screens.Names.Contains(named))
+        {
+            Console.Error.WriteLine($"no screen named '{named}'; the screens are: {string.Join(", ", Screens.Names.Select(n => $"\"{n}\""))}");
             return 2;
         }
 
@@ -68,14 +74,7 @@ internal static class PlayCommand
         var host = new GameHost(services);
         PowderRunGame.Configure(host);
         if (options.Screen is { } screen)
-        {
-            if (!Screens.Names.Contains(screen))
-            {
-                Console.Error.WriteLine($"no screen named '{screen}'; the screens are: {string.Join(", ", Screens.Names.Select(n => $"\"{n}\""))}");
-                return 2;
-            }
             host.Screens.SetFirst(screen);
-        }
         if (options.Slope is { } slope)
             GlobalVars.PlayLevel = slope;
 

@@ -1,0 +1,21 @@
+using PowderRun.Content;
+using PowderRun.Engine;
+using PowderRun.Engine.Rendering;
+
+namespace PowderRun;
+
+/// <summary>The game's entry point for every host: the desktop program and the tests.</summary>
+public static class PowderRunGame
+{
+    /// <summary>The art folder beside the program, where the build copies <c>content/art</c>.</summary>
+    public static string ArtFolder => Path.Combine(AppContext.BaseDirectory, "content", "art");
+
+    /// <summary>Loads the sprites, registers every screen and names the first one.</summary>
+    public static void Configure(GameHost host)
+    {
+        host.Services.Sprites = new SvgSpriteCatalog(ArtFolder);
+        foreach (var (name, build) in Screens.Table)
+            host.Screens.Register(name, build);
+        host.Screens.SetFirst(Screens.First);
+    }
+}

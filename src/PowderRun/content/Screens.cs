@@ -1,0 +1,16 @@
+using PowderRun.Engine;
+
+namespace PowderRun.Content;
+
+/// <summary>Every screen of the game by name, and the one shown at start.</summary>
+public static class Screens
+{
+    public const string First = PlaceholderScreen.Name;
+
+    public static readonly IReadOnlyList<(string Name, ScreenBuilder Build)> Table =
+    [
+        (PlaceholderScreen.Name, PlaceholderScreen.Build),
+    ];
+
+    public static IEnumerable<string> Names => Table.Select(screen => screen.Name);
+}

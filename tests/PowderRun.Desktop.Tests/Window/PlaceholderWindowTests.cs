@@ -1,0 +1,99 @@
+namespace PowderRun.Desktop.Tests.Window;
+
+[Collection(WindowCollection.Name)]
+public sealed class PlaceholderWindowTests : IDisposable
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
+    private const string Snow = "#e6f2fb";
+    private const string Navy = "#1b2a4a";
+    private const string ButtonBlue = "#2e6fd8";
+    private const string Mountain = "#7f9fc4";
+
+    private readonly DisplayFixture _display;
+    private readonly string _dir = Directory.CreateTempSubdirectory("powderrun-window-").FullName;
+
+    public PlaceholderWindowTests(DisplayFixture display) => _display = display;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [WindowFact]
+    public void ShowsThePlaceholderAt540x960() => ShowsThePlaceholder(540, 960);
+
+    [WindowFact]
+    public void ShowsThePlaceholderAt1080x1920() => ShowsThePlaceholder(1080, 1920);
+
+    [WindowFact]
+    public void LetterboxesALandscapeWindow()
+    {
+        var picture = Shoot(960, 540);
+        // the canvas is 304 pixels wide in the middle; the bars either side are dark
+        Assert.True(picture.FractionNear(picture.Region(0, 0, 0.3f, 1), "#0f1a2e", 8) > 0.99, "left bar");
+        Assert.True(picture.FractionNear(picture.Region(0.7f, 0, 1, 1), "#0f1a2e", 8) > 0.99, "right bar");
+        Assert.True(picture.FractionNear(picture.Region(0.35f, 0, 0.65f, 0.05f), Snow, 6) > 0.9, "the snow between the bars");
+    }
+
+    [WindowFact]
+    public void StatsArePrintedAtExit()
+    {
+        var result = Run("--windowed", "540x960", "--quit-after", "2", "--stats");
+        Assert.True(result.ExitCode == 0, result.All);
+        Assert.Matches(@"stats: frames \d+, measured [1-9]\d* after 60 warm-up frames", result.Output);
+        Assert.Matches(@"stats: frame cpu ms p50 \d+\.\d{3} p99 \d+\.\d{3} p99\.9 \d+\.\d{3} max \d+\.\d{3}", result.Output);
+        Assert.Matches(@"stats: managed bytes per frame mean \d+\.\d max \d+ total \d+", result.Output);
+        Assert.Matches(@"stats: gen0 collections \d+ after warm-up, \d+ in all", result.Output);
+        Assert.Matches(@"stats: first frame \d+ ms after launch", result.Output);
+    }
+
+    [WindowFact]
+    public void StatsAreNotPrintedUnlessAskedFor()
+    {
+        var result = Run("--windowed", "540x960", "--quit-after", "0.5");
+        Assert.True(result.ExitCode == 0, result.All);
+        Assert.DoesNotContain("stats:", result.Output);
+    }
+
+    [Theory]
+    [InlineData("--windowed", "huge", "--windowed needs a size")]
+    [InlineData("--screen", "Nowhere", "no screen named 'Nowhere'")]
+    [InlineData("--bogus", "", "unknown argument '--bogus'")]
+    public void ABadCommandLineIsRefusedWithoutAWindow(string option, string value, string message)
+    {
+        string[] args = value.Length > 0 ? [option, value] : [option];
+        var result = DesktopProgram.Run(display: null, _dir, Timeout, ["--data-dir", _dir, .. args]);
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains(message, result.Errors);
+    }
+
+    private void ShowsThePlaceholder(int width, int height)
+    {
+        var picture = Shoot(width, height);
+        Assert.Equal((width, height), (picture.Width, picture.Height));
+        Assert.True(picture.ColourVariety() > 40, $"only {picture.ColourVariety()} colours: a blank frame?");
+
+        // snow at the top corners, the emblem's mountains above the title, navy letters in the title's band,
+        // the blue button below it with white letters on it
+        Assert.True(picture.FractionNear(picture.Region(0, 0, 0.08f, 0.04f), Snow, 6) > 0.95, "snow in the corner");
+        Assert.True(picture.FractionNear(picture.Region(0.2f, 0.2f, 0.8f, 0.45f), Mountain, 10) > 0.05, "mountains of the emblem");
+        double title = picture.FractionNear(picture.Region(0.1f, 0.49f, 0.9f, 0.57f), Navy, 24);
+        Assert.True(title is > 0.08 and < 0.7, $"title letters cover {title:P0} of their band");
+        var buttonBand = picture.Region(0.3f, 0.7f, 0.7f, 0.77f).ToArray();
+        Assert.True(picture.FractionNear(buttonBand, ButtonBlue, 16) > 0.3, "the button's blue");
+        Assert.True(picture.FractionNear(buttonBand, "#ffffff", 20) > 0.02, "the button's white label");
+    }
+
+    private Picture Shoot(int width, int height)
+    {
+        // a relative screenshot path lands in the program's working folder
+        var result = Run("--windowed", $"{width}x{height}", "--quit-after", "1", "--screenshot", "shot.png");
+        Assert.True(result.ExitCode == 0, result.All);
+        string shot = Path.Combine(_dir, "shot.png");
+        Assert.True(File.Exists(shot), "no screenshot was written:\n" + result.All);
+        return Picture.Load(shot);
+    }
+
+    private DesktopProgram.Result Run(params string[] args)
+    {
+        Assert.True(_display.Display is not null, _display.Problem);
+        return DesktopProgram.Run(_display.Display, _dir, Timeout, ["--data-dir", Path.Combine(_dir, "data"), .. args]);
+    }
+}
