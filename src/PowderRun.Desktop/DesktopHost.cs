@@ -65,7 +65,7 @@ internal sealed class DesktopHost
             Raylib.ToggleBorderlessWindowed();
 
         var box = new Letterbox(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        using var fonts = RaylibFonts.Load(_options.Font, FontPixels(box), _log);
+        var fonts = RaylibFonts.Load(_options.Font, FontPixels(box), _log);
         _log.Info($"text font: {fonts.Description}");
         var renderer = new RaylibRenderer(_textures, fonts);
         var canvas = Raylib.LoadRenderTexture(box.ViewWidth, box.ViewHeight);
@@ -166,7 +166,9 @@ internal sealed class DesktopHost
         }
         finally
         {
+            // GPU resources go before the window that owns them
             Raylib.UnloadRenderTexture(canvas);
+            fonts.Dispose();
             _textures.Dispose();
             (_audio as IDisposable)?.Dispose();
             Raylib.CloseWindow();

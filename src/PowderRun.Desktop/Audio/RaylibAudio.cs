@@ -35,8 +35,11 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
     /// <summary>Opens the audio device; where there is none, logs it once and returns silent audio.</summary>
     public static IAudioBackend Open(ILog log)
     {
+        // a missing device is reported below, once, in the game's log
         AlsaMessages.Silence();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (Raylib.IsAudioDeviceReady())
             return new RaylibAudio();
         log.Warning("no audio device: the game runs without sound");
@@ -132,7 +135,7 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         {
             var wave = new Wave
             {
-                FrameCount = (uint)clip.Samples.Length,
+                SampleCount = (uint)clip.Samples.Length,
                 SampleRate = (uint)clip.SampleRate,
                 SampleSize = 32,
                 Channels = 1,

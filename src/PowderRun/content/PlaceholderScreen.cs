@@ -36,7 +36,7 @@ public static class PlaceholderScreen
         button.LocalPosition = new Vector3(0, -300, 0);
         button.AddComponent<Image>().Sprite = sprites.Get("placeholder_button");
         var press = button.AddComponent<Button>();
-        button.AddComponent<KeyBinding>().Keys = [Key.Enter, Key.Space];
+        button.AddComponent<KeyBinding>().Bind(Key.Enter, Key.Space);
         var label = button.AddChild("Label");
         label.LocalPosition = new Vector3(0, 4, 0);
         var labelText = label.AddComponent<Text>();

@@ -73,6 +73,9 @@ public sealed class DisplayFixture : IDisposable
             return;
         try
         {
+            // asked politely, Xvfb removes its socket and lock file; killed, it leaves them behind
+            if (!_xvfb.HasExited && SendTerminate(_xvfb.Id) == 0)
+                _xvfb.WaitForExit(5000);
             if (!_xvfb.HasExited)
             {
                 _xvfb.Kill();
@@ -84,4 +87,9 @@ public sealed class DisplayFixture : IDisposable
         }
         _xvfb.Dispose();
     }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
+
+    private static int SendTerminate(int pid) => OperatingSystem.IsWindows() ? -1 : Kill(pid, 15);
 }
