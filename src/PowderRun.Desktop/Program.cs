@@ -11,6 +11,8 @@ public static class Program
         {
             case "course":
                 return Tools.CourseCommand.Run(args[1..]);
+            case "save":
+                return Tools.SaveCommand.Run(args[1..]);
             default:
                 return PlayCommand.Run(args);
         }
