@@ -181,6 +181,31 @@ public class SavedGameTests : IDisposable
         Assert.Empty(_log.Warnings);
     }
 
+    [Fact]
+    public void SaveFileOfAnEarlierVersionLoads()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "powderrun-old-save-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var entries = SampleTexts().ToDictionary(e => SaveCipher.Encipher(e.Key), e => SaveCipher.Encipher(e.Value));
+            entries["NextGiftingTimeStamp"] = "638760720000000000";
+            string path = Path.Combine(folder, "settings.json");
+            File.WriteAllText(path, System.Text.Json.JsonSerializer.Serialize(entries));
+
+            GlobalVars.Load(new FileSettingsStore(path, _log), _log);
+
+            Assert.Equal((4, 2), (GlobalVars.CurrentLevel, GlobalVars.Lives));
+            Assert.Equal((1234, 1), (GlobalVars.Times[250], GlobalVars.Trophies[250]));
+            Assert.Equal(638760000000000000L, GlobalVars.NextTryTimeStamp.Ticks);
+            Assert.Empty(_log.Warnings);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
     [Theory]
     [InlineData("Times", "~~5~", new[] { 0, 0, 5, 0 })]
     [InlineData("Times", "48~105", new[] { 48, 105, 0, 0 })]
