@@ -1,14 +1,20 @@
-using PowderRun.Server;
+namespace PowderRun.Server;
 
-WebApplication app;
-try
+internal static class Program
 {
-    app = await ServerApp.BuildAsync(args);
+    public static async Task<int> Main(string[] args)
+    {
+        WebApplication app;
+        try
+        {
+            app = await ServerApp.BuildAsync(args);
+        }
+        catch (ArgumentException bad)
+        {
+            Console.Error.WriteLine("powderrun-server: " + bad.Message);
+            return 2;
+        }
+        await app.RunAsync();
+        return 0;
+    }
 }
-catch (ArgumentException bad)
-{
-    Console.Error.WriteLine("powderrun-server: " + bad.Message);
-    return 2;
-}
-await app.RunAsync();
-return 0;

@@ -66,6 +66,13 @@ public abstract class SqlGameStore : IGameStore
     /// <summary>A condition that <paramref name="column"/> is one of the ids in the parameter @ids.</summary>
     protected abstract string ColumnInIds(string column);
 
+    /// <summary>
+    /// Selects player, time_code and trophy on slope @slope, where the time code is above 0, of
+    /// every player in @ids.
+    /// </summary>
+    protected virtual string SlopeTimesSql =>
+        "SELECT player, time_code, trophy FROM scores WHERE slope = @slope AND time_code > 0 AND " + ColumnInIds("player");
+
     /// <summary>The value of the parameter @ids for a list of ids.</summary>
     protected abstract object IdsValue(IReadOnlyList<string> ids);
 
@@ -87,8 +94,7 @@ public abstract class SqlGameStore : IGameStore
             }
             await transaction.CommitAsync(cancel);
         }
-        _timesSql = "SELECT player, time_code, trophy FROM scores WHERE slope = @slope AND time_code > 0 AND "
-            + ColumnInIds("player");
+        _timesSql = SlopeTimesSql;
         _levelsSql = "SELECT id, level FROM players WHERE " + ColumnInIds("id");
         _writes = new WriteQueue(OpenWriterAsync, _log);
         _reads = new SessionPool(OpenReaderAsync, Math.Max(4, Environment.ProcessorCount * 2));

@@ -25,15 +25,15 @@ public sealed class SqliteGameStore(string dataDir, ILogger<SqliteGameStore> log
 
     protected override IReadOnlyList<string> SchemaStatements { get; } =
     [
-        "CREATE TABLE IF NOT EXISTS players (id TEXT PRIMARY KEY, level INTEGER NOT NULL)",
+        "CREATE TABLE IF NOT EXISTS players (id TEXT PRIMARY KEY, level INTEGER NOT NULL) WITHOUT ROWID",
         "CREATE TABLE IF NOT EXISTS scores (player TEXT NOT NULL, slope INTEGER NOT NULL, time_code INTEGER NOT NULL, "
-            + "trophy INTEGER NOT NULL, PRIMARY KEY (player, slope))",
+            + "trophy INTEGER NOT NULL, PRIMARY KEY (player, slope)) WITHOUT ROWID",
         "CREATE TABLE IF NOT EXISTS gifts (id INTEGER PRIMARY KEY AUTOINCREMENT, to_player TEXT NOT NULL, "
             + "from_player TEXT NOT NULL, type INTEGER NOT NULL, quantity INTEGER NOT NULL, opened INTEGER NOT NULL, "
             + "sent_at BIGINT NOT NULL)",
         "CREATE INDEX IF NOT EXISTS gifts_waiting ON gifts (to_player, opened)",
         "CREATE TABLE IF NOT EXISTS gift_sends (from_player TEXT NOT NULL, to_player TEXT NOT NULL, "
-            + "sent_at BIGINT NOT NULL, PRIMARY KEY (from_player, to_player))",
+            + "sent_at BIGINT NOT NULL, PRIMARY KEY (from_player, to_player)) WITHOUT ROWID",
     ];
 
     protected override async Task<DbConnection> OpenConnectionAsync(bool forWriting)
@@ -53,6 +53,11 @@ public sealed class SqliteGameStore(string dataDir, ILogger<SqliteGameStore> log
     }
 
     protected override string ColumnInIds(string column) => column + " IN (SELECT value FROM json_each(@ids))";
+
+    // walking the id list and looking each id up is the fastest plan; CROSS JOIN keeps that order
+    protected override string SlopeTimesSql =>
+        "SELECT s.player, s.time_code, s.trophy FROM json_each(@ids) j CROSS JOIN scores s "
+        + "ON s.player = j.value AND s.slope = @slope WHERE s.time_code > 0";
 
     // ids are checked to be decimal digits before they get here, but the array is escaped all the same
     protected override object IdsValue(IReadOnlyList<string> ids)
