@@ -19,6 +19,9 @@ public static class ServerLoad
         var seconds = args.Length >= 2 && args[0] == "--seconds" ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5;
         var duration = TimeSpan.FromSeconds(Math.Clamp(seconds, 1, 60));
         var dataDir = Directory.CreateTempSubdirectory("powderrun-load-");
+        // the load generator's own pauses would count as server latency
+        System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
+        ThreadPool.SetMinThreads(256, 256);
         try
         {
             using var server = await ServerLoadProcess.StartAsync(

@@ -52,22 +52,23 @@ internal sealed class ServerLoadRunner(HttpClient client, Func<int, string> requ
                 {
                     Thread.SpinWait(20);
                 }
-                var n = i;
-                inFlight.Add(Task.Run(async () =>
-                {
-                    var ok = await SendAsync(n);
-                    var latency = (watch.Elapsed.TotalSeconds - n / perSecond) * 1000;
-                    if (ok)
-                    {
-                        latencies.Add(latency);
-                    }
-                    else
-                    {
-                        Interlocked.Increment(ref errors);
-                    }
-                }));
+                inFlight.Add(TimedAsync(i));
             }
         }, TaskCreationOptions.LongRunning);
+        async Task TimedAsync(int n)
+        {
+            var ok = await SendAsync(n);
+            var latency = (watch.Elapsed.TotalSeconds - n / perSecond) * 1000;
+            if (ok)
+            {
+                latencies.Add(latency);
+            }
+            else
+            {
+                Interlocked.Increment(ref errors);
+            }
+        }
+
         await pacer;
         await Task.WhenAll(inFlight);
         return new ServerLoadResult(latencies.Count, errors, watch.Elapsed, [.. latencies]);
