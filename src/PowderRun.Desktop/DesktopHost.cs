@@ -31,17 +31,22 @@ internal sealed class DesktopHost
     private readonly GameHost _host;
     private readonly PlayOptions _options;
     private readonly SpriteTextures _textures;
-    private readonly IAudioBackend _audio;
+    private readonly Task<IAudioBackend> _audioOpening;
+    private IAudioBackend _audio = new SilentAudio();
     private readonly ILog _log;
     private readonly DateTime _launched;
-    private readonly FrameStats _stats = new();
+    private readonly FrameStats _stats;
+    private readonly RaylibFonts.Loading _fontsLoading;
 
-    public DesktopHost(GameHost host, PlayOptions options, SpriteTextures textures, IAudioBackend audio, ILog log, DateTime launched)
+    public DesktopHost(GameHost host, PlayOptions options, SpriteTextures textures, RaylibFonts.Loading fonts,
+        Task<IAudioBackend> audio, ILog log, DateTime launched, FrameStats stats)
     {
+        _fontsLoading = fonts;
+        _stats = stats;
         _host = host;
         _options = options;
         _textures = textures;
-        _audio = audio;
+        _audioOpening = audio;
         _log = log;
         _launched = launched;
     }
@@ -57,6 +62,7 @@ internal sealed class DesktopHost
             Console.Error.WriteLine("cannot open a window: is a display available? (on a machine without one, run under xvfb-run)");
             return 1;
         }
+        _stats.Mark("window open", SinceLaunch(_launched));
         Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
         // Esc belongs to the game (pause, back), not to raylib's quit
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -65,10 +71,14 @@ internal sealed class DesktopHost
             Raylib.ToggleBorderlessWindowed();
 
         var box = new Letterbox(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        var fonts = RaylibFonts.Load(_options.Font, FontPixels(box), _log);
+        var fonts = _fontsLoading.Finish();
         _log.Info($"text font: {fonts.Description}");
+        _stats.Mark("fonts loaded", SinceLaunch(_launched));
         var renderer = new RaylibRenderer(_textures, fonts);
         var canvas = Raylib.LoadRenderTexture(box.ViewWidth, box.ViewHeight);
+        _audio = _audioOpening.GetAwaiter().GetResult();
+        _host.Services.Audio = _audio;
+        _stats.Mark("audio ready", SinceLaunch(_launched));
 
         int exitCode = 0;
         bool focused = true;
@@ -131,9 +141,13 @@ internal sealed class DesktopHost
                     new Rectangle(box.OffsetX, box.OffsetY, box.ViewWidth, box.ViewHeight),
                     Vector2.Zero, 0, Color.White);
 
+                // the frame's CPU time ends here: screenshots and presenting (which waits for the display) are not counted
+                _stats.Record(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds,
+                    GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+
                 // the screenshot waits for the art still being rasterised, but not for ever
                 bool artReady = _textures.Pending == 0 || running >= (_options.QuitAfterSeconds ?? 0) + ArtWaitSeconds;
-                bool shotDue = lastFrameOfRun || (_options.QuitAfterSeconds is null && _stats.Frames + 1 >= ScreenshotFrame);
+                bool shotDue = lastFrameOfRun || (_options.QuitAfterSeconds is null && _stats.Frames >= ScreenshotFrame);
                 if (screenshot is not null && !shotTaken && shotDue && artReady)
                 {
                     shotTaken = true;
@@ -146,11 +160,8 @@ internal sealed class DesktopHost
                     }
                 }
 
-                // the frame's CPU time ends here: presenting waits for the display
-                _stats.Record(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds,
-                    GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
                 Raylib.EndDrawing();
-                double sinceLaunch = (DateTime.Now - _launched).TotalMilliseconds;
+                double sinceLaunch = SinceLaunch(_launched);
                 _stats.FirstFrameMs ??= sinceLaunch;
                 if (_textures.Pending == 0)
                     _stats.ArtCompleteMs ??= sinceLaunch;
@@ -179,6 +190,5 @@ internal sealed class DesktopHost
         return exitCode;
     }
 
-    /// <summary>Glyphs are rasterised large enough for the biggest titles at the window's size.</summary>
-    private static int FontPixels(in Letterbox box) => box.ScaleY > 1.1f ? 128 : 96;
+    public static double SinceLaunch(DateTime launched) => (DateTime.Now - launched).TotalMilliseconds;
 }

@@ -21,6 +21,8 @@ internal static class PlayCommand
     public static int Run(string[] args)
     {
         var launched = Process.GetCurrentProcess().StartTime;
+        var stats = new FrameStats();
+        stats.Mark("main", DesktopHost.SinceLaunch(launched));
         if (!PlayOptionsParser.TryParse(args, out var options, out string error))
         {
             Console.Error.WriteLine(error);
@@ -57,14 +59,15 @@ internal static class PlayCommand
         // art is rasterised on worker threads while the window opens
         float windowScale = options.Fullscreen ? 2f : MathF.Min(options.Width / Letterbox.CanvasWidth, options.Height / Letterbox.CanvasHeight);
         var log = new DebugLog(dataDir);
+        var fonts = RaylibFonts.StartLoading(options.Font, log);
         var textures = new SpriteTextures(Path.Combine(programDir, "content", "art"), MathF.Max(MinArtScale, windowScale), log);
 
-        var audio = RaylibAudio.Open(log);
+        // the audio device is probed while the window opens; the game gets it before its first frame
+        var audio = Task.Run(() => RaylibAudio.Open(log));
         var services = new GameServices
         {
             Settings = new FileSettingsStore(Path.Combine(dataDir, SettingsFileName), log),
             Http = new HttpClientHttp(),
-            Audio = audio,
             Log = log,
             UrlOpener = new SystemUrlOpener(log),
             DeviceType = DeviceType.Desktop,
@@ -78,7 +81,8 @@ internal static class PlayCommand
         if (options.Slope is { } slope)
             GlobalVars.PlayLevel = slope;
 
-        return new DesktopHost(host, options, textures, audio, log, launched).Run();
+        stats.Mark("game ready", DesktopHost.SinceLaunch(launched));
+        return new DesktopHost(host, options, textures, fonts, audio, log, launched, stats).Run();
     }
 
     private static string AppVersion()

@@ -3,30 +3,32 @@ using Raylib_cs;
 
 namespace PowderRun.Desktop.Rendering;
 
-/// <summary>The regular and bold fonts of the game's text, loaded from TrueType files or raylib's own.</summary>
+/// <summary>
+/// The regular and bold fonts of the game's text, each at a few pixel sizes so a label is drawn from the
+/// atlas nearest its size on screen and stays sharp without mipmaps. raylib's own font stands in when no
+/// TrueType font can be read.
+/// </summary>
 internal sealed class RaylibFonts : IDisposable
 {
-    private readonly Ownership _regularOwnership;
-    private readonly Ownership _boldOwnership;
+    /// <summary>Atlas pixel sizes; a label uses the smallest that is not smaller than it appears.</summary>
+    public static readonly int[] AtlasSizes = [32, 64, 128];
 
-    private enum Ownership { Shared, Texture, Font }
+    private readonly Font[] _regular;
+    private readonly Font[] _bold;
+    private readonly bool _builtIn;
 
-    private RaylibFonts(Font regular, Ownership regularOwnership, Font bold, Ownership boldOwnership, string description)
+    private RaylibFonts(Font[] regular, Font[] bold, bool builtIn, string description)
     {
-        Regular = regular;
-        Bold = bold;
-        _regularOwnership = regularOwnership;
-        _boldOwnership = boldOwnership;
+        _regular = regular;
+        _bold = bold;
+        _builtIn = builtIn;
         Description = description;
     }
-
-    public Font Regular { get; }
-    public Font Bold { get; }
 
     /// <summary>Which files were loaded, for the log.</summary>
     public string Description { get; }
 
-    /// <summary>The letters the atlas holds: Latin-1, Latin Extended-A and common punctuation.</summary>
+    /// <summary>The letters the atlases hold: Latin-1, Latin Extended-A and common punctuation.</summary>
     public static int[] Codepoints()
     {
         var list = new List<int>();
@@ -38,74 +40,99 @@ internal sealed class RaylibFonts : IDisposable
         return list.ToArray();
     }
 
-    /// <summary>Loads the fonts at <paramref name="pixelSize"/> pixels, falling back to raylib's own font.</summary>
-    public static RaylibFonts Load(string? requested, int pixelSize, ILog log)
+    /// <summary>Starts rasterising the glyphs on worker threads; no window is needed yet.</summary>
+    public static Loading StartLoading(string? requested, ILog log)
     {
         var (regularPath, boldPath) = FontLocator.Find(requested, File.Exists);
         if (!string.IsNullOrEmpty(requested) && regularPath != requested)
             log.Warning($"font {requested} not found; using {regularPath ?? "the built-in font"}");
-        int[] codepoints = Codepoints();
-        var (regular, regularOwnership) = LoadOne(regularPath, pixelSize, codepoints);
-        var (bold, boldOwnership) = boldPath == regularPath
-            ? (regular, Ownership.Shared)
-            : LoadOne(boldPath, pixelSize, codepoints);
-        bool builtIn = regularOwnership != Ownership.Font;
-        string description = builtIn ? "the built-in font" : $"{regularPath} / {(boldOwnership == Ownership.Font ? boldPath : regularPath)}";
-        if (builtIn)
-            log.Warning("no TrueType font found: text uses the built-in font");
-        return new RaylibFonts(regular, regularOwnership, bold, boldOwnership, description);
+        return new Loading(regularPath, boldPath, Codepoints(), log);
+    }
+
+    /// <summary>The font to draw a label of <paramref name="pixelSize"/> pixels with.</summary>
+    public Font Pick(bool bold, float pixelSize)
+    {
+        var set = bold ? _bold : _regular;
+        foreach (var font in set)
+            if (font.BaseSize >= pixelSize)
+                return font;
+        return set[^1];
     }
 
     public void Dispose()
     {
-        Unload(Bold, _boldOwnership);
-        Unload(Regular, _regularOwnership);
-    }
-
-    private static void Unload(Font font, Ownership ownership)
-    {
-        if (ownership == Ownership.Font)
-            Raylib.UnloadFont(font);
-        else if (ownership == Ownership.Texture)
-            Raylib.UnloadTexture(font.Texture);
-    }
-
-    private static unsafe (Font Font, Ownership Owned) LoadOne(string? path, int pixelSize, int[] codepoints)
-    {
-        if (path is null)
-            return BuiltIn();
-        Font font;
-        fixed (int* cps = codepoints)
+        if (_builtIn)
         {
-            var bytes = System.Text.Encoding.UTF8.GetBytes(path + "\0");
-            fixed (byte* file = bytes)
-                font = Raylib.LoadFontEx((sbyte*)file, pixelSize, cps, codepoints.Length);
+            Raylib.UnloadTexture(_regular[0].Texture);
+            return;
         }
-        if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
-            return BuiltIn();
-        Premultiply(ref font, unloadOld: true);
-        return (font, Ownership.Font);
+        foreach (var font in _regular)
+            Raylib.UnloadFont(font);
+        if (!ReferenceEquals(_bold, _regular))
+            foreach (var font in _bold)
+                Raylib.UnloadFont(font);
     }
 
-    /// <summary>raylib's own font with a premultiplied copy of its atlas; the glyph tables stay raylib's.</summary>
-    private static (Font Font, Ownership Owned) BuiltIn()
+    /// <summary>Fonts on their way: glyphs rasterised in the background, textures made by <see cref="Finish"/>.</summary>
+    internal sealed class Loading
     {
-        var font = Raylib.GetFontDefault();
-        Premultiply(ref font, unloadOld: false);
-        return (font, Ownership.Texture);
-    }
+        private readonly string? _regularPath;
+        private readonly string? _boldPath;
+        private readonly Task<FontAtlas?>[] _regular;
+        private readonly Task<FontAtlas?>[]? _bold;
+        private readonly ILog _log;
 
-    /// <summary>Everything is drawn with premultiplied alpha, so the glyph atlas is converted to match.</summary>
-    private static void Premultiply(ref Font font, bool unloadOld)
-    {
-        var image = Raylib.LoadImageFromTexture(font.Texture);
-        Raylib.ImageAlphaPremultiply(ref image);
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        if (unloadOld)
-            Raylib.UnloadTexture(font.Texture);
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        font.Texture = texture;
+        public Loading(string? regularPath, string? boldPath, int[] codepoints, ILog log)
+        {
+            _regularPath = regularPath;
+            _boldPath = boldPath;
+            _log = log;
+            _regular = Start(regularPath, codepoints);
+            _bold = boldPath is not null && boldPath != regularPath ? Start(boldPath, codepoints) : null;
+        }
+
+        /// <summary>Waits for the glyphs and makes the textures; call on the window's thread.</summary>
+        public RaylibFonts Finish()
+        {
+            var regular = Upload(_regular);
+            if (regular is null)
+            {
+                _log.Warning(_regularPath is null
+                    ? "no TrueType font found: text uses the built-in font"
+                    : $"font {_regularPath} cannot be read: text uses the built-in font");
+                return BuiltIn();
+            }
+            var bold = _bold is null ? null : Upload(_bold);
+            if (_bold is not null && bold is null)
+                _log.Warning($"font {_boldPath} cannot be read: bold text uses {_regularPath}");
+            return new RaylibFonts(regular, bold ?? regular, builtIn: false,
+                $"{_regularPath} / {(bold is null ? _regularPath : _boldPath)}");
+        }
+
+        private static Task<FontAtlas?>[] Start(string? path, int[] codepoints) =>
+            AtlasSizes.Select(size => path is null
+                ? Task.FromResult<FontAtlas?>(null)
+                : Task.Run(() => FontAtlas.Build(path, size, codepoints))).ToArray();
+
+        private static Font[]? Upload(Task<FontAtlas?>[] atlases)
+        {
+            var built = atlases.Select(t => t.GetAwaiter().GetResult()).ToArray();
+            if (built.Any(a => a is null))
+                return null;
+            return built.Select(a => a!.Upload()).ToArray();
+        }
+
+        /// <summary>raylib's own font with a premultiplied copy of its atlas; the glyph tables stay raylib's.</summary>
+        private static RaylibFonts BuiltIn()
+        {
+            var font = Raylib.GetFontDefault();
+            var image = Raylib.LoadImageFromTexture(font.Texture);
+            Raylib.ImageAlphaPremultiply(ref image);
+            font.Texture = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            Font[] only = [font];
+            return new RaylibFonts(only, only, builtIn: true, "the built-in font");
+        }
     }
 }

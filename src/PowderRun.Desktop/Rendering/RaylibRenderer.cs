@@ -104,13 +104,13 @@ internal sealed unsafe class RaylibRenderer : IRenderer
     {
         if (color.A <= 0 || label.FontSize <= 0)
             return;
-        var font = label.Bold ? _fonts.Bold : _fonts.Regular;
+        // glyphs are laid out y down from the top-left; flip them into the element's y-up space
+        var m = new Matrix3x2(1, 0, 0, -1, 0, 0) * world * _canvasToView;
+        float pixelsPerUnit = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
+        var font = _fonts.Pick(label.Bold, label.FontSize * pixelsPerUnit);
         var layout = Layout(label, font);
         if (layout.LineCount == 0)
             return;
-
-        // glyphs are laid out y down from the top-left; flip them into the element's y-up space
-        var m = new Matrix3x2(1, 0, 0, -1, 0, 0) * world * _canvasToView;
         LoadMatrix(m);
         Rlgl.PushMatrix();
         fixed (float* matrix = _matrix)
@@ -210,13 +210,13 @@ internal sealed unsafe class RaylibRenderer : IRenderer
     private TextLayout Layout(Text label, Font font)
     {
         var layout = _layouts.GetOrCreateValue(label);
-        if (layout.IsFor(label.Version, label.FontSize, label.Box.X, label.Bold))
+        if (layout.IsFor(label.Version, label.FontSize, label.Box.X, font.Texture.Id))
             return layout;
         TextLayouter.Build(layout, label.Utf8, label.FontSize, label.Box.X, new FontMeasure(font));
         layout.Version = label.Version;
         layout.FontSize = label.FontSize;
         layout.BoxWidth = label.Box.X;
-        layout.Bold = label.Bold;
+        layout.Font = font.Texture.Id;
         layout.Height = label.FontSize + (layout.LineCount - 1) * label.FontSize * LineHeight;
         return layout;
     }

@@ -29,7 +29,7 @@ internal sealed class SpriteTextures : IDisposable
         foreach (string file in Directory.EnumerateFiles(artFolder, "*.svg", SearchOption.AllDirectories))
         {
             string name = Path.ChangeExtension(Path.GetRelativePath(artFolder, file), null).Replace('\\', '/');
-            _rasters[name] = Task.Run(() => SvgRasterizer.Rasterize(file, scale));
+            _rasters[name] = Task.Run(() => SvgRasterizer.Rasterize(file, scale, mipmaps: true));
         }
     }
 
@@ -98,13 +98,12 @@ internal sealed class SpriteTextures : IDisposable
                 Data = pixels,
                 Width = raster.Width,
                 Height = raster.Height,
-                Mipmaps = 1,
+                Mipmaps = raster.Levels,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             var texture = Raylib.LoadTextureFromImage(image);
-            // mipmaps keep large art smooth when the window is small
-            Raylib.GenTextureMipmaps(ref texture);
-            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            // the smaller levels keep large art smooth when the window is small
+            Raylib.SetTextureFilter(texture, raster.Levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
             Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
             return texture;
         }

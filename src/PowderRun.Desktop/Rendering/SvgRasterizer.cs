@@ -17,33 +17,46 @@ internal static class SvgRasterizer
         return (bounds.Width, bounds.Height);
     }
 
-    /// <summary>Rasterises the file at <paramref name="scale"/> pixels per declared unit.</summary>
+    /// <summary>
+    /// Rasterises the file at <paramref name="scale"/> pixels per declared unit. With
+    /// <paramref name="mipmaps"/>, every smaller level down to one pixel is drawn from the vectors too, so
+    /// the art stays smooth when it is shown smaller.
+    /// </summary>
     /// <exception cref="InvalidDataException">The file is not a drawable SVG.</exception>
-    public static RasterImage Rasterize(string path, float scale)
+    public static RasterImage Rasterize(string path, float scale, bool mipmaps = false)
     {
         using var svg = Load(path);
         var picture = svg.Picture!;
         var bounds = picture.CullRect;
         int width = Math.Clamp((int)MathF.Ceiling(bounds.Width * scale), 1, MaxSide);
         int height = Math.Clamp((int)MathF.Ceiling(bounds.Height * scale), 1, MaxSide);
+        int levels = mipmaps ? RasterImage.FullChain(width, height) : 1;
 
-        var pixels = new byte[width * height * 4];
-        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
-        unsafe
+        var pixels = new byte[RasterImage.ByteCount(width, height, levels)];
+        int offset = 0;
+        for (int level = 0; level < levels; level++)
         {
-            fixed (byte* p = pixels)
-            {
-                using var surface = SKSurface.Create(info, (IntPtr)p, width * 4)
-                    ?? throw new InvalidDataException($"{path}: cannot make a {width}x{height} surface");
-                var canvas = surface.Canvas;
-                canvas.Clear(SKColors.Transparent);
-                canvas.Scale(width / bounds.Width, height / bounds.Height);
-                canvas.Translate(-bounds.Left, -bounds.Top);
-                canvas.DrawPicture(picture);
-                canvas.Flush();
-            }
+            var (w, h) = RasterImage.LevelSize(width, height, level);
+            Draw(path, picture, bounds, pixels.AsSpan(offset, w * h * 4), w, h);
+            offset += w * h * 4;
         }
-        return new RasterImage(width, height, pixels);
+        return new RasterImage(width, height, pixels, levels);
+    }
+
+    private static unsafe void Draw(string path, SKPicture picture, SKRect bounds, Span<byte> target, int width, int height)
+    {
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        fixed (byte* p = target)
+        {
+            using var surface = SKSurface.Create(info, (IntPtr)p, width * 4)
+                ?? throw new InvalidDataException($"{path}: cannot make a {width}x{height} surface");
+            var canvas = surface.Canvas;
+            canvas.Clear(SKColors.Transparent);
+            canvas.Scale(width / bounds.Width, height / bounds.Height);
+            canvas.Translate(-bounds.Left, -bounds.Top);
+            canvas.DrawPicture(picture);
+            canvas.Flush();
+        }
     }
 
     private static SKSvg Load(string path)

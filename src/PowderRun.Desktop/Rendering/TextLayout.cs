@@ -15,10 +15,11 @@ internal sealed class TextLayout
     public int Version = -1;
     public float FontSize = -1;
     public float BoxWidth = -1;
-    public bool Bold;
+    /// <summary>The atlas the lines were measured with (its texture id).</summary>
+    public uint Font;
 
-    public bool IsFor(int version, float fontSize, float boxWidth, bool bold) =>
-        Version == version && FontSize == fontSize && BoxWidth == boxWidth && Bold == bold;
+    public bool IsFor(int version, float fontSize, float boxWidth, uint font) =>
+        Version == version && FontSize == fontSize && BoxWidth == boxWidth && Font == font;
 
     public void AddLine(int start, float width)
     {

@@ -22,6 +22,21 @@ public sealed class SvgRasterizerTests : IDisposable
     }
 
     [Fact]
+    public void MipmapLevelsHalveDownToOnePixelAndKeepTheColours()
+    {
+        var image = SvgRasterizer.Rasterize(TwoHalves(), 1.5f, mipmaps: true);
+        // 60 x 30, 30 x 15, 15 x 7, 7 x 3, 3 x 1, 1 x 1
+        Assert.Equal(6, image.Levels);
+        Assert.Equal(RasterImage.ByteCount(60, 30, 6), image.Pixels.Length);
+        Assert.Equal((1, 1), RasterImage.LevelSize(60, 30, 5));
+
+        // level 2 (15 x 7) still has red on its left and blue on its right
+        int offset = RasterImage.ByteCount(60, 30, 2);
+        Assert.Equal((255, 0, 0, 255), Pixel(image.Pixels, offset, 15, 2, 3));
+        Assert.Equal((0, 0, 255, 255), Pixel(image.Pixels, offset, 15, 12, 3));
+    }
+
+    [Fact]
     public void DeclaredSizeIsReadWithoutRasterising()
     {
         Assert.Equal((40f, 20f), SvgRasterizer.DeclaredSize(TwoHalves()));
@@ -99,6 +114,12 @@ public sealed class SvgRasterizerTests : IDisposable
         """);
 
     private static (int, int, int, int) Rgba((byte R, byte G, byte B, byte A) p) => (p.R, p.G, p.B, p.A);
+
+    private static (int, int, int, int) Pixel(byte[] pixels, int levelOffset, int levelWidth, int x, int y)
+    {
+        int i = levelOffset + (y * levelWidth + x) * 4;
+        return (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
+    }
 
     private string Write(string name, string content)
     {
