@@ -37,8 +37,19 @@ public sealed partial class GameHost
         Current = this;
     }
 
-    /// <summary>The host made last; static helpers of the game reach the engine through it.</summary>
-    public static GameHost Current { get; private set; } = null!;
+    /// <summary>
+    /// The host made last; static helpers of the game reach the engine through it. A thread that made a
+    /// host sees its own last one, so hosts on different threads (tests side by side) keep apart.
+    /// </summary>
+    public static GameHost Current
+    {
+        get => _currentOnThread ?? _current!;
+        private set => _current = _currentOnThread = value;
+    }
+
+    [ThreadStatic]
+    private static GameHost? _currentOnThread;
+    private static GameHost? _current;
 
     public GameServices Services { get; }
 
