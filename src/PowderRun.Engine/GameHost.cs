@@ -92,7 +92,7 @@ public sealed partial class GameHost
         Routines.Step(_frameCount);
         // removals: timed removals fall due, then every removal of the frame takes effect
         ApplyRemovals();
-        // services: the audio backend and the frame-clocked stand-ins advance
+        // services: the headless stand-ins (silent audio, canned HTTP) count the frame
         AdvanceServices(realDelta);
     }
 
@@ -250,16 +250,9 @@ public sealed partial class GameHost
         }
     }
 
+    // The real audio backend is updated by the program's loop, once per frame.
     private void AdvanceServices(float realDelta)
     {
-        try
-        {
-            Services.Audio.Update();
-        }
-        catch (Exception e)
-        {
-            ReportError(e, null, "the audio backend");
-        }
         if (Services.Audio is IFrameClocked audio)
             audio.AdvanceFrame(realDelta);
         if (Services.Http is IFrameClocked http)

@@ -15,6 +15,7 @@ public sealed class FileSettingsStore : ISettingsStore
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
     private readonly ILog _log;
     private readonly TimeProvider _clock;
+    private bool _unreadFileInPlace;
 
     public FileSettingsStore(string path, ILog log, TimeProvider? clock = null)
     {
@@ -46,6 +47,16 @@ public sealed class FileSettingsStore : ISettingsStore
     /// <summary>Writes the file atomically. A failure is logged as an error; the values stay in memory.</summary>
     public void Save()
     {
+        // A file that could be neither read nor moved aside is never overwritten: it may be the only copy.
+        if (_unreadFileInPlace)
+        {
+            KeepAside("it could not be read at start-up");
+            if (_unreadFileInPlace)
+            {
+                _log.Error($"settings: not saving over '{Path}', which could not be read or moved aside.");
+                return;
+            }
+        }
         var folder = System.IO.Path.GetDirectoryName(Path)!;
         string temp = System.IO.Path.Combine(folder, System.IO.Path.GetFileName(Path) + ".tmp-" + Guid.NewGuid().ToString("N"));
         try
@@ -91,6 +102,7 @@ public sealed class FileSettingsStore : ISettingsStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.Warning($"settings: could not read '{Path}' ({e.Message}); starting from defaults.");
+            _unreadFileInPlace = true;
             return;
         }
 
@@ -135,11 +147,13 @@ public sealed class FileSettingsStore : ISettingsStore
         {
             File.Move(Path, target);
             BrokenFileKeptAt = target;
+            _unreadFileInPlace = false;
             _log.Warning($"settings: '{Path}' could not be read ({reason}); it was kept as '{target}' and defaults are used.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.Warning($"settings: '{Path}' could not be read ({reason}) nor moved aside ({e.Message}); defaults are used.");
+            _unreadFileInPlace = File.Exists(Path);
         }
     }
 

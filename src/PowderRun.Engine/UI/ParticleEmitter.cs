@@ -44,6 +44,12 @@ public sealed class ParticleEmitter : Component
 
     public bool PlayOnStart { get; set; }
 
+    /// <summary>
+    /// When true, particles are left where they were emitted on the canvas as the element moves (a trail);
+    /// when false (the default) they move with the element.
+    /// </summary>
+    public bool WorldSpace { get; set; }
+
     public bool IsPlaying { get; private set; }
 
     public int MaxParticles
@@ -77,12 +83,18 @@ public sealed class ParticleEmitter : Component
     /// <summary>Emits <paramref name="n"/> particles at once.</summary>
     public void Emit(int n)
     {
+        var origin = Vector2.Zero;
+        if (WorldSpace && n > 0)
+        {
+            var m = Element.WorldMatrix;
+            origin = new Vector2(m.M31, m.M32);
+        }
         for (int i = 0; i < n && _count < _pool.Length; i++)
         {
             float angle = (Direction + ((float)_random.NextDouble() - 0.5f) * Spread) * (MathF.PI / 180f);
             _pool[_count++] = new Particle
             {
-                Position = Vector2.Zero,
+                Position = origin,
                 Velocity = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * Speed,
                 Age = 0,
             };
@@ -138,7 +150,7 @@ public sealed class ParticleEmitter : Component
             color = color with { A = color.A * alpha };
             if (color.A <= 0 || size <= 0)
                 continue;
-            var m = Matrix3x2.CreateTranslation(p.Position) * world;
+            var m = WorldSpace ? Matrix3x2.CreateTranslation(p.Position) : Matrix3x2.CreateTranslation(p.Position) * world;
             renderer.DrawSprite(Sprite, in m, new Vector2(size, size), pivot, color);
         }
     }

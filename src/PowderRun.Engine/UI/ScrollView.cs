@@ -61,6 +61,9 @@ public sealed class ScrollView : Component, IPointerTarget
 
     public Scrollbar? Scrollbar { get; set; }
 
+    /// <summary>Page Up, Page Down, Home and End scroll the view while it is shown. On by default.</summary>
+    public bool KeyboardScroll { get; set; } = true;
+
     /// <summary>How far the view can scroll.</summary>
     public float Range => Math.Max(0f, ContentHeight - ViewSize.Y);
 
@@ -101,6 +104,8 @@ public sealed class ScrollView : Component, IPointerTarget
 
     protected override void Update(in FrameTime time)
     {
+        if (KeyboardScroll && Host.Input.AnyKeyEvent)
+            ScrollByKeys();
         if (_dragging || _velocity == 0f)
             return;
         float dt = time.RealDelta;
@@ -121,6 +126,26 @@ public sealed class ScrollView : Component, IPointerTarget
     {
         _velocity = 0;
         Offset = -contentY - ViewSize.Y / 2;
+    }
+
+    private void ScrollByKeys()
+    {
+        var input = Host.Input;
+        float page = ViewSize.Y * 0.9f;
+        if (input.WasKeyPressed(Input.Key.PageDown))
+            ScrollBy(page);
+        if (input.WasKeyPressed(Input.Key.PageUp))
+            ScrollBy(-page);
+        if (input.WasKeyPressed(Input.Key.Home))
+            ScrollBy(-Range);
+        if (input.WasKeyPressed(Input.Key.End))
+            ScrollBy(Range);
+    }
+
+    private void ScrollBy(float distance)
+    {
+        _velocity = 0;
+        Offset = _offset + distance;
     }
 
     internal void ScrollByWheel(float notches)

@@ -70,6 +70,20 @@ public class ScrollViewTests
         Assert.Equal(offset, _view.Offset, 3);
     }
 
+    [Theory]
+    [InlineData(PowderRun.Engine.Input.Key.PageDown, 0f, 360f)]
+    [InlineData(PowderRun.Engine.Input.Key.PageDown, 600f, 800f)]
+    [InlineData(PowderRun.Engine.Input.Key.PageUp, 500f, 140f)]
+    [InlineData(PowderRun.Engine.Input.Key.PageUp, 100f, 0f)]
+    [InlineData(PowderRun.Engine.Input.Key.End, 100f, 800f)]
+    [InlineData(PowderRun.Engine.Input.Key.Home, 700f, 0f)]
+    public void PageKeysScrollByMostOfAViewAndHomeEndGoToTheEnds(PowderRun.Engine.Input.Key key, float from, float to)
+    {
+        _view.Offset = from;
+        _h.PressKey(key);
+        Assert.Equal(to, _view.Offset, 3);
+    }
+
     [Fact]
     public void TheWheelOutsideTheViewDoesNothing()
     {

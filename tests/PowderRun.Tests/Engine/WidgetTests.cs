@@ -107,6 +107,23 @@ public class WidgetTests
         Assert.Equal(before, emitter.Count);
     }
 
+    [Theory]
+    [InlineData(false, 300f)]
+    [InlineData(true, 0f)]
+    public void WorldSpaceParticlesStayWhereTheyWereEmitted(bool worldSpace, float expectedX)
+    {
+        var skier = _root.AddChild("skier");
+        var trail = skier.AddComponent<ParticleEmitter>();
+        trail.WorldSpace = worldSpace;
+        trail.Speed = 0;
+        trail.Lifetime = 5;
+        trail.Emit(1);
+        skier.LocalPosition = new Vector3(300, 0, 0);
+        _h.Step();
+        var call = Assert.Single(_h.Recording!.Calls);
+        Assert.Equal(expectedX, call.Position.X, 3);
+    }
+
     [Fact]
     public void AnAudioPlayerPlaysForTheClipsDurationAndStopsWhenHidden()
     {
