@@ -74,7 +74,7 @@ public sealed class Slider : Component, IPointerTarget
             value = lo;
         value = Math.Clamp(value, lo, hi);
         if (WholeNumbers)
-            value = MathF.Round(value);
+            value = MathF.Round(value, MidpointRounding.AwayFromZero);
         _value = value;
         Layout();
     }

@@ -115,6 +115,18 @@ public class InputTests
     }
 
     [Fact]
+    public void TheHeadlessClickGoesThroughRealHitTesting()
+    {
+        var b = AddButton(Root, "ok", new Vector2(100, -200));
+        Assert.True(_h.Click(b));
+        var shade = Root.AddChild("shade").AddComponent<Image>();
+        shade.Size = new Vector2(720, 1280);
+        shade.RaycastTarget = true;
+        Assert.False(_h.Click(b));
+        Assert.Equal(["ok.Press", "ok.Release", "ok.Click"], _events);
+    }
+
+    [Fact]
     public void HitTestingFollowsRotationAndScale()
     {
         var b = AddButton(Root, "bar", new Vector2(100, 0));

@@ -40,6 +40,8 @@ public class WidgetTests
     [Theory]
     [InlineData(50f, false, 7.5f)]
     [InlineData(50f, true, 8f)]
+    [InlineData(30f, true, 7f)]
+    [InlineData(-30f, true, 4f)]
     [InlineData(-100f, false, 0f)]
     [InlineData(-300f, false, 0f)]
     [InlineData(300f, false, 10f)]
