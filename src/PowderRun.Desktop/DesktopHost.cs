@@ -117,6 +117,7 @@ internal sealed class DesktopHost
                 {
                     focused = nowFocused;
                     paused = !focused;
+                    _log.Info(paused ? "window lost focus: game paused" : "window focused: game resumed");
                     _host.SetApplicationPaused(paused);
                 }
 

@@ -51,6 +51,25 @@ internal sealed class Picture
         return all == 0 ? 0 : near / (double)all;
     }
 
+    /// <summary>
+    /// Pixels that are neither background nor ink, per ink pixel: the blur of the letters' edges. Art drawn at
+    /// the window's own resolution keeps this low; a smaller picture stretched to fit raises it by half.
+    /// </summary>
+    public static double EdgeToInk(IEnumerable<SKColor> pixels, string background, string ink, int tolerance)
+    {
+        var bg = SKColor.Parse(background);
+        var fg = SKColor.Parse(ink);
+        int inked = 0, edges = 0;
+        foreach (var p in pixels)
+        {
+            if (Near(p, fg, tolerance))
+                inked++;
+            else if (!Near(p, bg, tolerance))
+                edges++;
+        }
+        return inked == 0 ? double.PositiveInfinity : edges / (double)inked;
+    }
+
     public static bool Near(SKColor a, SKColor b, int tolerance) =>
         Math.Abs(a.Red - b.Red) <= tolerance && Math.Abs(a.Green - b.Green) <= tolerance && Math.Abs(a.Blue - b.Blue) <= tolerance;
 }
