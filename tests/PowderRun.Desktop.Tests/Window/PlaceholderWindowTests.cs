@@ -77,9 +77,9 @@ public sealed class PlaceholderWindowTests : IDisposable
         var titleBand = picture.Region(0.1f, 0.49f, 0.9f, 0.57f).ToArray();
         double title = picture.FractionNear(titleBand, Navy, 24);
         Assert.True(title is > 0.08 and < 0.7, $"title letters cover {title:P0} of their band");
-        // sharp letters: about 0.16 when drawn at the window's size, 0.25 when a 720 x 1280 picture is stretched to 1080 x 1920
-        double blur = Picture.EdgeToInk(titleBand, Snow, Navy, 24);
-        Assert.True(blur < 0.21, $"the title's edges are blurred: {blur:0.000} edge pixels per ink pixel");
+        // sharp letters: about 0.25 when drawn at the window's size, 0.4 when a 720 x 1280 picture is stretched to fit
+        double blur = Picture.EdgeToInk(titleBand, Snow, Navy, 5);
+        Assert.True(blur < 0.32, $"the title's edges are blurred: {blur:0.000} edge pixels per ink pixel");
         var buttonBand = picture.Region(0.3f, 0.7f, 0.7f, 0.77f).ToArray();
         Assert.True(picture.FractionNear(buttonBand, ButtonBlue, 16) > 0.3, "the button's blue");
         Assert.True(picture.FractionNear(buttonBand, "#ffffff", 20) > 0.02, "the button's white label");
