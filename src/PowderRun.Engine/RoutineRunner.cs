@@ -11,9 +11,10 @@ internal sealed class RoutineRunner(GameHost host)
     public Routine Start(Component owner, IEnumerator<Wait?> body)
     {
         var routine = new Routine(owner, body);
-        if (!owner.IsActiveAndEnabled && !(owner._awoken && owner.Element.ActiveInHierarchy))
+        // Like Update, a routine needs an element that is shown; a screen still being built is not shown yet.
+        if (!owner.Element.ActiveInHierarchy || owner.IsDestroyed || host.Screens.IsStaged(owner.Element))
         {
-            host.Services.Log.Warning($"A routine of {owner.GetType().Name} on '{owner.Element}' was not started: its element is inactive or removed.");
+            host.Services.Log.Warning($"A routine of {owner.GetType().Name} on '{owner.Element}' was not started: its element is inactive, removed or not shown yet.");
             routine.Body = null;
             return routine;
         }

@@ -186,6 +186,21 @@ public class RoutineTests
     }
 
     [Fact]
+    public void ARoutineCanBeStartedWhileATemplateIsBuilt()
+    {
+        var (h, runner) = NewRunner();
+        var frames = new List<int>();
+        new Template("t", parent =>
+        {
+            var e = parent.AddChild("blinker");
+            e.AddComponent<Runner>().StartRoutine(Mark(frames, h.Host, null, 2));
+            return e;
+        }).Create(runner.Element);
+        h.Step(frames: 3);
+        Assert.Equal([1, 2], frames);
+    }
+
+    [Fact]
     public void AFailingRoutineIsLoggedAndTheOthersGoOn()
     {
         var services = new GameServices();
