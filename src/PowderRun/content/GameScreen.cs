@@ -1,0 +1,121 @@
+using System.Numerics;
+using PowderRun.Content.Audio;
+using PowderRun.Engine;
+using PowderRun.Engine.Audio;
+using PowderRun.Engine.Input;
+using PowderRun.Engine.UI;
+using PowderRun.Race;
+using static PowderRun.Content.RaceLook;
+
+namespace PowderRun.Content;
+
+/// <summary>
+/// The race screen ("Game"), back to front: snow, the course under the skier, the skier, the course over
+/// the skier, the HUD, the controls, the countdown and the race windows.
+/// </summary>
+public static class GameScreen
+{
+    public const string Name = "Game";
+
+    public static IEnumerable<float> Build(Element root)
+    {
+        var game = root.AddComponent<GameController>();
+        game.SoundPlayer = root.AddComponent<AudioPlayer>();
+        game.ButtonSound = RaceSounds.SOUND_Button;
+        game.SOUND_FlagGood = RaceSounds.SOUND_FlagGood;
+        game.SOUND_FlagBad = RaceSounds.SOUND_FlagBad;
+        game.SOUND_Land = RaceSounds.SOUND_Land;
+        game.SOUND_Crash = RaceSounds.SOUND_Crash;
+        game.SOUND_Crowd = RaceSounds.SOUND_Crowd;
+        game.SOUND_CounterNumber = RaceSounds.SOUND_CounterNumber;
+        game.SOUND_CounterGo = RaceSounds.SOUND_CounterGo;
+        game.MUSIC_End = RaceSounds.MUSIC_End;
+        game.MUSIC_Race = RaceSounds.MUSIC_Race;
+
+        // Snow behind everything, then the scrolling snow tiles.
+        Block(root, "Backdrop", Snow, new Vector2(720, 1280));
+        var snowHolder = root.AddChild("SnowHolder");
+        snowHolder.LocalPosition = new Vector3(0, RaceLayout.SnowOffsetY, 0);
+        game.LAYER_Snow = snowHolder.AddChild("LAYER_Snow");
+        game.LAYER_Snow.LocalPosition = new Vector3(0, RaceLayout.MapTopY, 0);
+
+        // The course under the skier; both map groups share one position and scale.
+        game.MapGroupBottom = root.AddChild("MapGroupBottom");
+        game.MapGroupBottom.LocalPosition = new Vector3(0, RaceLayout.MapTopY, 0);
+        game.LAYER_MapUnderSkier = game.MapGroupBottom.AddChild("LAYER_MapUnderSkier");
+        game.MapCheckMarker = Picture(game.MapGroupBottom, "MapCheckMarker", "race/check_marker", 0, 0).Element;
+        yield return 0.2f;
+
+        // The skier and its snow trail.
+        game.PS_SkierTrail = RaceEffects.SkierTrail(root);
+        game.SkierGroup = root.AddChild("SkierGroup");
+        game.SkierGroup.LocalPosition = new Vector3(0, RaceLayout.SkierFeetY, 0);
+        game.SkierImage = Picture(game.SkierGroup, "SkierImage", "race/skier_4", 0, 0, RaceLayout.SkierPivot);
+        game.SkierFrames = new Engine.Rendering.Sprite[11];
+        for (int i = 0; i < 11; i++)
+            game.SkierFrames[i] = Sprite("race/skier_" + i);
+
+        // Rows the skier has reached draw over it.
+        game.MapGroup = root.AddChild("MapGroup");
+        game.MapGroup.LocalPosition = new Vector3(0, RaceLayout.MapTopY, 0);
+        game.LAYER_MapOverSkier = game.MapGroup.AddChild("LAYER_MapOverSkier");
+        yield return 0.35f;
+
+        RaceTemplates.Apply(game);
+        game.Confetti = RaceEffects.ConfettiTemplate;
+        yield return 0.5f;
+
+        // HUD: the three stat bars, best times, the pause button.
+        RaceHud.Build(root, game);
+        yield return 0.6f;
+
+        // Controls: steering and jump, faded in when the countdown says go.
+        BuildControls(root, game);
+
+        // The countdown numbers and the go sign.
+        game.CounterNumber = Picture(root, "CounterNumber", "race/count_3", 0, -60);
+        game.CounterGo = Picture(root, "CounterGo", "race/count_go", 0, -60);
+        game.CounterNumbers = [Sprite("race/count_3"), Sprite("race/count_2"), Sprite("race/count_1")];
+        yield return 0.7f;
+
+        // Pop-ups, then the race windows on top of everything.
+        game.Holder = root.AddChild("Holder");
+        RaceWindows.Build(root, game);
+        yield return 0.9f;
+
+        yield return 1f;
+    }
+
+    private static void BuildControls(Element root, GameController game)
+    {
+        game.MoveButtons = root.AddChild("MoveButtons");
+        game.MoveButtonsOpacity = game.MoveButtons.AddComponent<OpacityGroup>();
+
+        var left = IconButton(game.MoveButtons, "LeftButton", "race/button_left", -245, -530);
+        left.Press += game.PRESS_LeftButton;
+        left.Release += game.RELEASE_LeftButton;
+        Keys(left.Element, game.PRESS_LeftButton, game.RELEASE_LeftButton, Key.Left, Key.A);
+        Label(game.MoveButtons, "LeftKeys", "Left / A", -245, -622, SmallText, Navy);
+
+        var right = IconButton(game.MoveButtons, "RightButton", "race/button_right", 245, -530);
+        right.Press += game.PRESS_RightButton;
+        right.Release += game.RELEASE_RightButton;
+        Keys(right.Element, game.PRESS_RightButton, game.RELEASE_RightButton, Key.Right, Key.D);
+        Label(game.MoveButtons, "RightKeys", "Right / D", 245, -622, SmallText, Navy);
+
+        var jump = IconButton(game.MoveButtons, "JumpButton", "race/button_jump", 0, -530);
+        jump.Click += game.CLICK_Jump;
+        Keys(jump.Element, null, null, Key.Space, Key.Up);
+        Label(game.MoveButtons, "JumpKeys", "Space / Up", 0, -622, SmallText, Navy);
+    }
+
+    /// <summary>Keys that work a button as a touch would.</summary>
+    public static KeyButton Keys(Element button, Action? down, Action? up, params Key[] keys)
+    {
+        var keyButton = button.AddComponent<KeyButton>();
+        keyButton.Keys = keys;
+        keyButton.PointerDown = down;
+        keyButton.PointerUp = up;
+        return keyButton;
+    }
+}

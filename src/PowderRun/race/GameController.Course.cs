@@ -1,0 +1,59 @@
+using PowderRun.State;
+
+namespace PowderRun.Race;
+
+// The course: generated from the slope number, then put on screen whole.
+public sealed partial class GameController
+{
+    public const int MAP_Tree = CourseGenerator.MAP_Tree;
+    public const int MAP_Mogul = CourseGenerator.MAP_Mogul;
+    public const int MAP_Flag = CourseGenerator.MAP_Flag;
+    public const int MAP_Flag2 = CourseGenerator.MAP_Flag2;
+    public const int MAP_Finish = CourseGenerator.MAP_Finish;
+    public const int MAP_Start = CourseGenerator.MAP_Start;
+
+    /// <summary>The seeded generator; its state carries on into the choice of tree pictures.</summary>
+    public readonly CourseGenerator Course = new();
+
+    public int[] MapType => Course.MapType;
+    public int[] MapX => Course.MapX;
+    public int MapLength => Course.MapLength;
+
+    public int CourseSeed
+    {
+        get => Course.CourseSeed;
+        set => Course.CourseSeed = value;
+    }
+
+    /// <summary>Builds the whole course for the slope being played.</summary>
+    public void ResetCourse()
+    {
+        StartCounter = 0;
+        TimerRunning = false;
+        MoveButtons.SetActive(false);
+
+        GlobalVars.FlagsLeft = GlobalVars.GetLevelFlags(-1);
+        CourseSeed = GlobalVars.PlayLevel;
+        MoveTimerSpeed = GlobalVars.GetLevelMoveTime();
+
+        RemoveAllSnow();
+        RemoveAllItems(LAYER_MapOverSkier);
+        RemoveAllItems(LAYER_MapUnderSkier);
+
+        BuildSnow();
+        Course.BuildSlalomMap(GlobalVars.FlagsLeft);
+        BuildScreenArt();
+
+        ButtonLeftDown = false;
+        ButtonRightDown = false;
+        SkierPosition = 4;
+        ShowSkierFrame(4);
+    }
+
+    /// <summary>The generator's next number below <paramref name="max"/>, held inside the range.</summary>
+    private int CourseRandomIndex(int max)
+    {
+        // The generator can return max itself for one state out of 2^32; that would index past the list.
+        return Math.Min(Course.CourseRandom(max), max - 1);
+    }
+}

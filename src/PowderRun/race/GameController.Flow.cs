@@ -1,0 +1,230 @@
+using System.Numerics;
+using PowderRun.Engine;
+using PowderRun.Engine.Audio;
+using PowderRun.Screens;
+using PowderRun.State;
+using ZEMGS;
+
+namespace PowderRun.Race;
+
+// The run from countdown to result: clock, try, scoring, saves and the windows that follow.
+public sealed partial class GameController
+{
+    public const string SelectScreen = "Select";
+    public const float CountStepSeconds = 0.5f;
+
+    public int StartCounter;
+    public bool TimerRunning;
+
+    private Action<ITween<float>>? _counterScale;
+    private Action<ITween<float>>? _goScale;
+    private Action<ITween<float>>? _buttonsFade;
+
+    public void StartRace()
+    {
+        GlobalVars.TimeSeconds = 0;
+        GlobalVars.TimeMinutes = 0;
+        CounterNumber.Element.SetActive(false);
+        CounterGo.Element.SetActive(false);
+        DoCounter();
+    }
+
+    /// <summary>One countdown step: a number zooms in, holds, and the next step follows a second later.</summary>
+    public void DoCounter()
+    {
+        if (StartCounter == 3)
+        {
+            DoCounterGo();
+            return;
+        }
+        CounterGo.Element.SetActive(false);
+        CounterNumber.Element.SetActive(true);
+        CounterNumber.Sprite = CounterNumbers[StartCounter];
+        PlaySound(SOUND_CounterNumber);
+
+        CounterNumber.Element.LocalScale = new Vector3(0, 0, 1);
+        _counterScale ??= t => CounterNumber.Element.LocalScale = new Vector3(t.CurrentValue, t.CurrentValue, 1);
+        TweenFactory.Tween(null, 10f, 1f, CountStepSeconds, TweenScaleFunctions.Linear, _counterScale, _ =>
+            TweenFactory.Tween(null, 10f, 1f, CountStepSeconds, TweenScaleFunctions.Linear, null, _ =>
+            {
+                StartCounter++;
+                DoCounter();
+            }));
+    }
+
+    public void DoCounterGo()
+    {
+        CounterGo.Element.SetActive(true);
+        CounterNumber.Element.SetActive(false);
+        PlaySound(SOUND_CounterGo);
+
+        CounterGo.Element.LocalScale = new Vector3(0, 0, 1);
+        _goScale ??= t => CounterGo.Element.LocalScale = new Vector3(t.CurrentValue, t.CurrentValue, 1);
+        _buttonsFade ??= t => MoveButtonsOpacity.Alpha = t.CurrentValue;
+        TweenFactory.Tween(null, 10f, 1f, CountStepSeconds, TweenScaleFunctions.Linear, _goScale, _ =>
+        {
+            MoveButtons.SetActive(true);
+            TweenFactory.Tween(null, 0f, 1f, CountStepSeconds, TweenScaleFunctions.Linear, _buttonsFade, _ =>
+            {
+                CounterGo.Element.SetActive(false);
+                StartSkiing();
+            });
+        });
+    }
+
+    public void StartSkiing()
+    {
+        SkierY = 273;
+        MapY = 0;
+        FlagsMissed = 0;
+        MapCheckIndex = 0;
+        JumpCounter = 0;
+        MapCheckY = SpaceBetweenRows + 320;
+        CrashCounter = 0;
+
+        PlayMusic(MUSIC_Race);
+
+        TimerRunning = true;
+        StartRoutine(DoTimer());
+        StartRoutine(RotateTimer());
+        StartRoutine(MoveTimer());
+
+        PS_SkierTrail.Play();
+        PauseButton.SetActive(true);
+
+        // The try is spent here; the next save writes it.
+        GlobalVars.Lives -= 1;
+    }
+
+    /// <summary>The race clock: whole seconds of unpaused race.</summary>
+    private static readonly Wait s_oneSecond = Wait.Seconds(1);
+
+    private IEnumerator<Wait?> DoTimer()
+    {
+        yield return s_oneSecond;
+        while (true)
+        {
+            if (!TimerRunning)
+                yield break;
+            while (GlobalVars.Paused)
+                yield return null;
+            GlobalVars.TimeSeconds += 1;
+            if (GlobalVars.TimeSeconds >= 60)
+            {
+                GlobalVars.TimeSeconds -= 60;
+                GlobalVars.TimeMinutes += 1;
+            }
+            yield return s_oneSecond;
+        }
+    }
+
+    /// <summary>After the finish row: confetti, trophy and best time, save, and the result window.</summary>
+    public void EndHeat()
+    {
+        PauseButton.SetActive(false);
+
+        var confetti = Confetti.Create(Element);
+        confetti.WorldPosition = new Vector3(0, 6, 0);
+
+        int level = GlobalVars.PlayLevel;
+        int current = GlobalVars.CurrentLevel;
+        RaceRules.ScoreRun(GlobalVars.Trophies, GlobalVars.Times, ref current, level, FlagsMissed,
+            GlobalVars.ToTimeCode(GlobalVars.TimeMinutes, GlobalVars.TimeSeconds));
+        GlobalVars.CurrentLevel = current;
+
+        GlobalVars.Save();
+        if (GlobalVars.UsingFacebook())
+            ScoresToSend?.Invoke(this);
+
+        EndCourseWindow.SetActive(true);
+        EndCourseWindow.GetComponent<UI_EndCourse>()!.Open(GlobalVars.Trophies[level], EndCourseFinished);
+
+        BestTime.Display();
+    }
+
+    /// <summary>Sends the slope's stored result to the game server; set by the social layer.</summary>
+    public static Action<GameController>? ScoresToSend;
+
+    /// <summary>Looks up the best friend's time on this slope; set by the social layer.</summary>
+    public static Action<GameController>? BestFriendTimeLookup;
+
+    public void EndCourseFinished()
+    {
+        GlobalVars.Save();
+        CourseLeft?.Invoke();
+        if (GlobalVars.UsingFacebook() && EndGameRanks.GetComponent<IRanksPanel>() is not null)
+            ShowRanks();
+        else
+            Host.Screens.Load(SelectScreen);
+    }
+
+    public void ShowRanks()
+    {
+        EndGameRanks.SetActive(true);
+        EndGameRanks.GetComponent<IRanksPanel>()?.Show();
+    }
+
+    public void SetBestFriendTime()
+    {
+        if (GlobalVars.UsingFacebook())
+            BestFriendTimeLookup?.Invoke(this);
+    }
+
+    public void CLICK_Options()
+    {
+        PlaySound(ButtonSound);
+        PauseButton.SetActive(false);
+        GlobalVars.Paused = true;
+        PauseWindow.SetActive(true);
+        PauseWindow.GetComponent<UI_PauseMenu>()!.Open();
+    }
+
+    public void CLICK_UnPause() => PauseButton.SetActive(true);
+
+    public void CLICK_OpenOptions()
+    {
+        PlaySound(ButtonSound);
+        OptionsScreen?.Create(Holder);
+    }
+
+    public void CLICK_Gifts()
+    {
+        PlaySound(ButtonSound);
+        if (GiftWindow is null)
+            return;
+        var gifts = GiftWindow.Create(Holder);
+        gifts.LocalPosition = Vector3.Zero;
+        gifts.LocalEulerAngles = Vector3.Zero;
+    }
+
+    public void CLICK_Help() => PlaySound(ButtonSound);
+
+    /// <summary>Leaves the run; the try stays spent and nothing is saved here.</summary>
+    public void CLICK_QuitToSelection()
+    {
+        PlaySound(ButtonSound);
+        Host.Screens.Load(SelectScreen);
+    }
+
+    public void CLICK_NextCourse()
+    {
+        PlaySound(SOUND_FlagGood);
+        Host.Screens.Load(SelectScreen);
+    }
+
+    public void PlaySound(AudioClip? Which)
+    {
+        if (GlobalVars.Sound != 0 && Which is not null)
+            SoundPlayer.PlayOneShot(Which, GlobalVars.SoundVolume);
+    }
+
+    public void PlayMusic(AudioClip? Which)
+    {
+        if (GlobalVars.Music == 0 || Which is null)
+            return;
+        SoundPlayer.Clip = Which;
+        SoundPlayer.Loop = true;
+        SoundPlayer.Volume = GlobalVars.MusicVolume;
+        SoundPlayer.Play();
+    }
+}

@@ -1,0 +1,69 @@
+using PowderRun.Engine;
+using PowderRun.Engine.Input;
+using PowderRun.Engine.UI;
+
+namespace PowderRun.Race;
+
+/// <summary>
+/// Lets keys work a button as a touch would: a key going down runs the button's click action and its
+/// pointer-down trigger, the key coming up its pointer-up trigger. Acts only while the button is live.
+/// </summary>
+public sealed class KeyButton : Component
+{
+    /// <summary>The keys that work this button.</summary>
+    public Key[] Keys = [];
+
+    /// <summary>The button's pointer-down trigger, if it has one (steering buttons do).</summary>
+    public Action? PointerDown;
+
+    /// <summary>The button's pointer-up trigger, if it has one.</summary>
+    public Action? PointerUp;
+
+    private Button? _button;
+    private bool _down;
+
+    protected override void Awake() => _button = Element.GetComponent<Button>();
+
+    protected override void Update(in FrameTime time)
+    {
+        var input = Host.Input;
+        bool anyDown = false;
+        bool pressed = false;
+        for (int i = 0; i < Keys.Length; i++)
+        {
+            if (input.IsKeyDown(Keys[i]))
+                anyDown = true;
+            if (input.WasKeyPressed(Keys[i]))
+                pressed = true;
+        }
+        if (!_down && pressed && IsLive())
+        {
+            _down = true;
+            Down();
+        }
+        else if (_down && !anyDown)
+        {
+            _down = false;
+            Up();
+        }
+    }
+
+    /// <summary>A key let go while the button was hidden still releases it.</summary>
+    protected override void OnDisable()
+    {
+        if (!_down)
+            return;
+        _down = false;
+        Up();
+    }
+
+    public void Down()
+    {
+        _button?.SimulateClick();
+        PointerDown?.Invoke();
+    }
+
+    public void Up() => PointerUp?.Invoke();
+
+    private bool IsLive() => _button is null || (_button.Interactable && Element.ActiveInHierarchy);
+}

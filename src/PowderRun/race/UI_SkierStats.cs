@@ -1,0 +1,83 @@
+using System.Globalization;
+using System.Numerics;
+using PowderRun.Engine;
+using PowderRun.Engine.UI;
+using PowderRun.State;
+using ZEMGS;
+
+namespace PowderRun.Race;
+
+/// <summary>The race's three bars: slope (or player) name, gates still ahead, and the clock.</summary>
+public sealed class UI_SkierStats : Component
+{
+    public const string DisplayTime = "{0}:{1:00}";
+    public const float SlideSeconds = 0.5f;
+
+    public Element BarTop = null!;
+    public Element BarMiddle = null!;
+    public Element BarBottom = null!;
+    public OpacityGroup BarMiddleOpacity = null!;
+    public Text FlagsLeft = null!;
+    public Text TimeDisplay = null!;
+    public Text NameDisplay = null!;
+
+    public int LastFlags = -1;
+    public int LastSeconds = -1;
+
+    protected override void Start()
+    {
+        NameDisplay.Value = GlobalVars.UsingFacebook()
+            ? GlobalVars.FacebookName
+            : "Slope #" + GlobalVars.PlayLevel.ToString(CultureInfo.InvariantCulture);
+        FlagsLeft.Value = "XX";
+        TimeDisplay.Value = FormatClock();
+        BottomBarDown();
+    }
+
+    protected override void Update(in FrameTime time)
+    {
+        // Texts change only when their values do, so a steady frame formats nothing.
+        if (GlobalVars.FlagsLeft != LastFlags)
+        {
+            LastFlags = GlobalVars.FlagsLeft;
+            FlagsLeft.Value = LastFlags.ToString(CultureInfo.InvariantCulture);
+        }
+        if (GlobalVars.TimeSeconds != LastSeconds)
+        {
+            LastSeconds = GlobalVars.TimeSeconds;
+            TimeDisplay.Value = FormatClock();
+        }
+    }
+
+    private static string FormatClock() =>
+        string.Format(CultureInfo.InvariantCulture, DisplayTime, GlobalVars.TimeMinutes, GlobalVars.TimeSeconds);
+
+    public void BottomBarDown() => SlideOut(BarBottom, "BottomBarDown", TopBarUp);
+
+    public void TopBarUp() => SlideOut(BarTop, "TopBarUp", null);
+
+    public void FadeMiddleIn()
+    {
+        BarBottom.SetActive(false);
+        BarTop.SetActive(false);
+        BarMiddleOpacity.Alpha = 0;
+        TweenFactory.Tween("FadeMiddleIn", 0f, 1f, SlideSeconds, TweenScaleFunctions.Linear,
+            t => BarMiddleOpacity.Alpha = t.CurrentValue, _ => BottomBarDown());
+    }
+
+    /// <summary>The bar comes out from behind the middle bar to where the content placed it.</summary>
+    private void SlideOut(Element bar, string key, Action? then)
+    {
+        var home = bar.LocalPosition;
+        float from = BarMiddle.LocalPosition.Y;
+        bar.LocalPosition = new Vector3(home.X, from, home.Z);
+        bar.SetActive(true);
+        TweenFactory.Tween(key, from, home.Y, SlideSeconds, TweenScaleFunctions.Linear,
+            t =>
+            {
+                var p = bar.LocalPosition;
+                bar.LocalPosition = new Vector3(p.X, t.CurrentValue, p.Z);
+            },
+            _ => then?.Invoke());
+    }
+}

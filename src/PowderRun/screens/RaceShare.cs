@@ -1,0 +1,38 @@
+using System.Globalization;
+
+namespace PowderRun.Screens;
+
+/// <summary>The texts and addresses of the race's feed posts.</summary>
+public static class RaceShare
+{
+    public const string ContentPath = "/ForGames/PowderRun/FacebookLink.php";
+    public const string GoldPicture = "/ForGames/PowderRun/FacebookShareImages/ZEMSki_Share_Gold.png";
+    public const string SilverPicture = "/ForGames/PowderRun/FacebookShareImages/ZEMSki_Share_Silver.png";
+    public const string NonePicture = "/ForGames/PowderRun/FacebookShareImages/ZEMSki_Share_None.png";
+
+    /// <summary>Posts to the player's feed (content link, picture, title, message); set by the social layer.</summary>
+    public static Action<string, string, string, string>? ShareBrag;
+
+    public static string Address(string path) => DeploymentSettings.Current.GameServer.TrimEnd('/') + path;
+
+    public static (string Picture, string Title, string Message) ForResult(int trophy, int slope)
+    {
+        string n = slope.ToString(CultureInfo.InvariantCulture);
+        string title = "Slope #" + n + " beat!";
+        return trophy switch
+        {
+            3 => (GoldPicture, title, "I completed Slope #" + n + " and earned a Gold Trophy in ZEM Dedaru Powder Run! Can you?"),
+            2 => (SilverPicture, title, "I completed Slope #" + n + " and earned a Silver Trophy in ZEM Dedaru Powder Run! Can you?"),
+            _ => (NonePicture, title, "I completed Slope #" + n + " in ZEM Dedaru Powder Run. Can you?"),
+        };
+    }
+
+    public static (string Picture, string Title, string Message) ForBeatFriends(string friends, int slope)
+    {
+        string n = slope.ToString(CultureInfo.InvariantCulture);
+        return (NonePicture, "Hey " + friends + "!", "I beat " + friends + " on Slope #" + n + " in ZEM Dedaru Powder Run.");
+    }
+
+    public static void Post((string Picture, string Title, string Message) post) =>
+        ShareBrag?.Invoke(Address(ContentPath), Address(post.Picture), post.Title, post.Message);
+}

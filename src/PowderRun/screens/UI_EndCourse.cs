@@ -1,0 +1,65 @@
+using System.Globalization;
+using PowderRun.Engine;
+using PowderRun.Engine.Rendering;
+using PowderRun.Engine.UI;
+using PowderRun.State;
+
+namespace PowderRun.Screens;
+
+/// <summary>The result window of a run: slope, result sentence, trophy, and a share button.</summary>
+public sealed class UI_EndCourse : RaceWindow
+{
+    public Element OKButton = null!;
+    public Element ShareButton = null!;
+    public Text Title = null!;
+    public Text Message = null!;
+    public Text TrophyMessage = null!;
+    public Image TrophyImage = null!;
+    /// <summary>Index 0 a completed run, 1 silver, 2 gold.</summary>
+    public Sprite[] Trophies = [];
+    public int Trophy;
+    public DONE_MBFirstSlope? Finished;
+
+    public void Open(int trophy, DONE_MBFirstSlope finished)
+    {
+        Finished = finished;
+        Title.Value = "Slope #" + GlobalVars.PlayLevel.ToString(CultureInfo.InvariantCulture);
+        Message.Value = "You failed to complete the course.";
+        Trophy = trophy;
+        TrophyImage.Element.SetActive(trophy > 0);
+        if (trophy > 0)
+        {
+            Message.Value = "Course complete.";
+            TrophyImage.Sprite = Trophies[Math.Min(trophy, Trophies.Length) - 1];
+            TrophyMessage.Value = "Complete";
+            if (trophy == 3)
+                TrophyMessage.Value = "Earned Gold Trophy";
+            if (trophy == 2)
+                TrophyMessage.Value = "Earned Silver Trophy";
+        }
+        if (!GlobalVars.UsingFacebook())
+            ShareButton.SetActive(false);
+        BeginOpening();
+    }
+
+    public void CLICK_OK()
+    {
+        if (IsClosing)
+            return;
+        PlayButtonSound();
+        End();
+    }
+
+    public void End() => BeginClosing(() =>
+    {
+        Finished?.Invoke();
+        Element.SetActive(false);
+    });
+
+    public void CLICK_Share()
+    {
+        PlayButtonSound();
+        ShareButton.SetActive(false);
+        RaceShare.Post(RaceShare.ForResult(Trophy, GlobalVars.PlayLevel));
+    }
+}
