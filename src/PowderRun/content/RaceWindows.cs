@@ -51,11 +51,11 @@ public static class RaceWindows
         var ui = layer.AddComponent<UI_PauseMenu>();
         ui.Window = window;
         ui.ButtonSound = game.ButtonSound;
-        ui.Resumed += game.CLICK_UnPause;
         Label(window, "Title", "Paused", 0, 225, 40, Rgba.White);
 
         var resume = PillButton(window, "ResumeButton", "race/button_ok", "Resume", 0, 110);
         resume.Click += ui.CLICK_ResumeGame;
+        resume.Click += game.CLICK_UnPause;
         GameScreen.Keys(resume.Element, null, null, Key.Enter, Key.Escape);
 
         float y = 10;

@@ -151,7 +151,6 @@ public sealed partial class GameController
     public void EndCourseFinished()
     {
         GlobalVars.Save();
-        CourseLeft?.Invoke();
         if (GlobalVars.UsingFacebook() && EndGameRanks.GetComponent<IRanksPanel>() is not null)
             ShowRanks();
         else

@@ -67,9 +67,6 @@ public sealed partial class GameController : Component
     /// <summary>The race screen's own audio player: music and every sound of the race.</summary>
     public AudioPlayer SoundPlayer = null!;
 
-    /// <summary>Raised when the end-of-course window has closed and the race moves on (ranks or "Select").</summary>
-    public event Action? CourseLeft;
-
     protected override void Start()
     {
         FriendBestTime.Element.SetActive(false);

@@ -21,8 +21,12 @@ public sealed class KeyButton : Component
 
     private Button? _button;
     private bool _down;
+    private long _liveSince = -1;
 
     protected override void Awake() => _button = Element.GetComponent<Button>();
+
+    // A key press that showed this button (Esc opening the pause window) must not also work it.
+    protected override void OnEnable() => _liveSince = Host.Time.FrameCount;
 
     protected override void Update(in FrameTime time)
     {
@@ -36,7 +40,7 @@ public sealed class KeyButton : Component
             if (input.WasKeyPressed(Keys[i]))
                 pressed = true;
         }
-        if (!_down && pressed && IsLive())
+        if (!_down && pressed && time.FrameCount != _liveSince && IsLive())
         {
             _down = true;
             Down();

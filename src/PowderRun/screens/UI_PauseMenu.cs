@@ -10,9 +10,6 @@ public sealed class UI_PauseMenu : RaceWindow
     public Text Version = null!;
     public Text FavebookID = null!;
 
-    /// <summary>Raised when the player resumes, so the race shows its pause button again.</summary>
-    public event Action? Resumed;
-
     protected override void Start()
     {
         if (GlobalVars.UsingFacebook())
@@ -29,7 +26,6 @@ public sealed class UI_PauseMenu : RaceWindow
         if (IsClosing)
             return;
         PlayButtonSound();
-        Resumed?.Invoke();
         End();
     }
 

@@ -1,0 +1,73 @@
+using BenchmarkDotNet.Attributes;
+using PowderRun.Content;
+using PowderRun.Engine;
+using PowderRun.Engine.Hosting;
+using PowderRun.Engine.Rendering;
+using PowderRun.Engine.UI;
+using PowderRun.Race;
+using PowderRun.State;
+
+namespace PowderRun.Bench;
+
+/// <summary>
+/// One frame of a race under way on a 35-gate slope: the movement tick, steering and clock routines,
+/// tweens and the HUD, then drawing the screen. A steady frame allocates nothing.
+/// </summary>
+[MemoryDiagnoser]
+public class RaceFrameBench
+{
+    private const float Frame = 1f / 60f;
+    private HeadlessHost _headless = null!;
+    private GameController _game = null!;
+    private readonly NullRenderer _renderer = new();
+
+    [IterationSetup]
+    public void StartRace()
+    {
+        _headless = new HeadlessHost();
+        PowderRunGame.Configure(_headless.Host);
+        GlobalVars.ResetToInitial(new DateTime(2026, 1, 10, 12, 0, 0));
+        GlobalVars.Times = new int[GlobalVars.Levels + 1];
+        GlobalVars.Trophies = new int[GlobalVars.Levels + 1];
+        GlobalVars.Lives = 3;
+        GlobalVars.PlayLevel = 50;
+        GlobalVars.CurrentLevel = 50;
+        _headless.Host.Screens.Load(GameScreen.Name);
+        _headless.Host.Tick(Frame);
+        _game = _headless.FindComponent<GameController>()!;
+        // Through the countdown and a second of skiing, so the frames measured are steady ones.
+        for (int i = 0; i < 60 * 5 + 60; i++)
+            _headless.Host.Tick(Frame);
+        if (!_game.TimerRunning)
+            throw new InvalidOperationException("the race did not start");
+    }
+
+    /// <summary>2,000 frames (33 seconds of racing) stay well before the finish of a 35-gate course.</summary>
+    [Benchmark]
+    [InvocationCount(2000)]
+    public void RaceFrame()
+    {
+        _headless.Host.Tick(Frame);
+        _headless.Host.Draw(_renderer);
+    }
+
+    private sealed class NullRenderer : IRenderer
+    {
+        public void DrawSprite(Sprite? sprite, in System.Numerics.Matrix3x2 world, System.Numerics.Vector2 size,
+            System.Numerics.Vector2 pivot, Rgba tint)
+        {
+        }
+
+        public void DrawText(Text label, in System.Numerics.Matrix3x2 world, Rgba color)
+        {
+        }
+
+        public void PushClip(in System.Numerics.Matrix3x2 world, System.Numerics.Vector2 size)
+        {
+        }
+
+        public void PopClip()
+        {
+        }
+    }
+}

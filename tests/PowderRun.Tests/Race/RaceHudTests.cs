@@ -1,0 +1,96 @@
+using PowderRun.Race;
+using PowderRun.State;
+using PowderRun.Tests.State;
+
+namespace PowderRun.Tests.Race;
+
+[Collection(PlayerStateCollection.Name)]
+public sealed class RaceHudTests
+{
+    [Theory]
+    [InlineData(0, null)]
+    [InlineData(125, "1:25")]
+    [InlineData(7, "0:07")]
+    [InlineData(1002, "10:02")]
+    public void TheBestTimePanelShowsTheStoredTime(int code, string? shown)
+    {
+        var race = RaceHarness.Start(8, () => GlobalVars.Times[8] = code);
+        var panel = race.Game.BestTime;
+        Assert.Equal(shown is not null, panel.Element.ActiveSelf);
+        if (shown is not null)
+            Assert.Equal(shown, panel.TimeText.Value);
+    }
+
+    [Fact]
+    public void TheBestTimePanelShowsANewBestAfterTheRun()
+    {
+        var race = RaceHarness.Start(8);
+        Assert.False(race.Game.BestTime.Element.ActiveSelf);
+        race.UseRows((8, 0), (7, -360), (1, 300));
+        race.StartSkiingNow();
+        GlobalVars.TimeSeconds = 42;
+        race.TickUntilRowTested(1);
+        Assert.True(race.Game.BestTime.Element.ActiveSelf);
+        Assert.Equal("0:42", race.Game.BestTime.TimeText.Value);
+    }
+
+    [Theory]
+    [InlineData("", "", "Slope #8")]
+    [InlineData("10203", "Mira", "Mira")]
+    public void TheStatsNameTheSlopeOrThePlayer(string id, string name, string shown)
+    {
+        var race = RaceHarness.Start(8, () =>
+        {
+            GlobalVars.FacebookID = id;
+            GlobalVars.FacebookName = name;
+        });
+        var stats = race.Headless.FindComponent<UI_SkierStats>()!;
+        Assert.Equal(shown, stats.NameDisplay.Value);
+    }
+
+    [Fact]
+    public void TheLabelsFollowTheGatesAndTheClock()
+    {
+        var race = RaceHarness.Start(8);
+        var stats = race.Headless.FindComponent<UI_SkierStats>()!;
+        race.Step();
+        Assert.Equal("15", stats.FlagsLeft.Value);
+        Assert.Equal("0:00", stats.TimeDisplay.Value);
+
+        GlobalVars.FlagsLeft = 14;
+        GlobalVars.AddToClock(3);
+        race.Step();
+        Assert.Equal("14", stats.FlagsLeft.Value);
+        Assert.Equal("0:03", stats.TimeDisplay.Value);
+
+        // Only a change of the seconds redraws the clock.
+        GlobalVars.TimeMinutes = 5;
+        race.Step();
+        Assert.Equal("0:03", stats.TimeDisplay.Value);
+        GlobalVars.TimeSeconds = 4;
+        race.Step();
+        Assert.Equal("5:04", stats.TimeDisplay.Value);
+    }
+
+    [Fact]
+    public void TheOuterBarsComeOutFromBehindTheMiddleOne()
+    {
+        var race = RaceHarness.Start(8);
+        var stats = race.Headless.FindComponent<UI_SkierStats>()!;
+        float middle = stats.BarMiddle.LocalPosition.Y;
+        Assert.Equal(middle, stats.BarBottom.LocalPosition.Y, 3);
+        race.RunFor(0.55f);
+        Assert.True(stats.BarBottom.LocalPosition.Y < middle - 40);
+        race.RunFor(0.55f);
+        Assert.True(stats.BarTop.LocalPosition.Y > middle + 40);
+    }
+
+    [Fact]
+    public void TheFriendPanelStaysHiddenWithoutFriends()
+    {
+        var race = RaceHarness.Start(8);
+        Assert.False(race.Game.FriendBestTime.Element.ActiveSelf);
+        race.Game.FriendBestTime.Display("42", 105);
+        Assert.False(race.Game.FriendBestTime.Element.ActiveSelf);
+    }
+}
