@@ -21,7 +21,7 @@ public static class GameScreen
     {
         var game = root.AddComponent<GameController>();
         game.SoundPlayer = root.AddComponent<AudioPlayer>();
-        game.ButtonSound = RaceSounds.SOUND_Button;
+        game.ButtonSound = CommonSounds.ButtonSound;
         game.SOUND_FlagGood = RaceSounds.SOUND_FlagGood;
         game.SOUND_FlagBad = RaceSounds.SOUND_FlagBad;
         game.SOUND_Land = RaceSounds.SOUND_Land;
@@ -76,6 +76,8 @@ public static class GameScreen
         game.CounterNumber = Picture(root, "CounterNumber", "race/count_3", 0, -60);
         game.CounterGo = Picture(root, "CounterGo", "race/count_go", 0, -60);
         game.CounterNumbers = [Sprite("race/count_3"), Sprite("race/count_2"), Sprite("race/count_1")];
+        game.CounterNumber.Element.SetActive(false);
+        game.CounterGo.Element.SetActive(false);
         yield return 0.7f;
 
         // Pop-ups, then the race windows on top of everything.

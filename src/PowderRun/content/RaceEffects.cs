@@ -17,7 +17,7 @@ public static class RaceEffects
         trail.Lifetime = 0.55f;
         // The course scrolls up past the skier, so the spray drifts up with the snow.
         trail.Speed = 260f;
-        trail.Direction = new Vector2(0, 1);
+        trail.Direction = 90f;
         trail.Spread = 25f;
         trail.Gravity = new Vector2(0, -120f);
         trail.StartSize = 12f;
@@ -41,7 +41,7 @@ public static class RaceEffects
             emitter.Rate = 0f;
             emitter.Lifetime = 3.2f;
             emitter.Speed = 520f;
-            emitter.Direction = new Vector2(0, 1);
+            emitter.Direction = 90f;
             emitter.Spread = 75f;
             emitter.Gravity = new Vector2(0, -520f);
             emitter.StartSize = 16f;

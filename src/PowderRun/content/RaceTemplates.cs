@@ -10,6 +10,7 @@ namespace PowderRun.Content;
 public static class RaceTemplates
 {
     public static readonly string[] Trees = ["race/tree_pine", "race/tree_fir", "race/tree_small", "race/tree_round"];
+    /// <summary>Mogul rows pick one of these at random, so they share one height: the course's layout stays fixed.</summary>
     public static readonly string[] Logs = ["race/mogul", "race/log", "race/mogul_twin"];
 
     /// <summary>Gate pictures: first kind, first kind passed, second kind, second kind passed.</summary>

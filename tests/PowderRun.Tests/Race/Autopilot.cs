@@ -53,7 +53,7 @@ internal sealed class Autopilot(RaceHarness race)
             {
                 if (inWay && ticks <= 12 && game.JumpCounter == 0 && game.CrashCounter == 0)
                 {
-                    race.Headless.PressKey(Key.Space);
+                    race.Game.CLICK_Jump();
                     Jumps++;
                 }
             }
@@ -104,9 +104,6 @@ internal sealed class Autopilot(RaceHarness race)
         if (hold == held)
             return;
         held = hold;
-        if (hold)
-            race.Hold(key);
-        else
-            race.Release(key);
+        race.Headless.Input.SetKey(key, hold);
     }
 }

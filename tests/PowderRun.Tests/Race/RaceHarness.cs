@@ -2,6 +2,7 @@ using PowderRun.Content;
 using PowderRun.Engine;
 using PowderRun.Engine.Hosting;
 using PowderRun.Engine.Input;
+using PowderRun.Engine.Rendering;
 using PowderRun.Engine.UI;
 using PowderRun.Race;
 using PowderRun.Screens;
@@ -23,8 +24,13 @@ internal sealed class RaceHarness
     /// <summary>Loads "Game" for <paramref name="slope"/> and runs its first frame (course built, countdown begun).</summary>
     public static RaceHarness Start(int slope, Action? playerSetup = null)
     {
-        var headless = new HeadlessHost();
-        PowderRunGame.Configure(headless.Host);
+        var headless = new HeadlessHost(new GameServices
+        {
+            Sprites = new SvgSpriteCatalog(Path.Combine(AppContext.BaseDirectory, "content", "art")),
+        });
+        headless.Host.CatchExceptions = false;
+        headless.Host.Screens.Register(GameScreen.Name, GameScreen.Build);
+        headless.Host.Screens.Register("Select", SelectStandIn);
         GlobalVars.ResetToInitial(new DateTime(2026, 1, 10, 12, 0, 0));
         GlobalVars.Times = new int[GlobalVars.Levels + 1];
         GlobalVars.Trophies = new int[GlobalVars.Levels + 1];
@@ -39,6 +45,12 @@ internal sealed class RaceHarness
         harness.Game = headless.FindComponent<GameController>()
             ?? throw new InvalidOperationException("the race screen has no controller");
         return harness;
+    }
+
+    private static IEnumerable<float> SelectStandIn(Element root)
+    {
+        root.AddChild("Slopes");
+        yield return 1f;
     }
 
     public string ScreenName => Host.Screens.CurrentName;

@@ -26,7 +26,7 @@ public sealed class RaceHudTests
     {
         var race = RaceHarness.Start(8);
         Assert.False(race.Game.BestTime.Element.ActiveSelf);
-        race.UseRows((8, 0), (7, -360), (1, 300));
+        race.UseRows((8, 0), (7, -100), (1, 300));
         race.StartSkiingNow();
         GlobalVars.TimeSeconds = 42;
         race.TickUntilRowTested(1);
@@ -54,13 +54,13 @@ public sealed class RaceHudTests
         var race = RaceHarness.Start(8);
         var stats = race.Headless.FindComponent<UI_SkierStats>()!;
         race.Step();
-        Assert.Equal("15", stats.FlagsLeft.Value);
+        Assert.Equal("10", stats.FlagsLeft.Value);
         Assert.Equal("0:00", stats.TimeDisplay.Value);
 
-        GlobalVars.FlagsLeft = 14;
+        GlobalVars.FlagsLeft = 9;
         GlobalVars.AddToClock(3);
         race.Step();
-        Assert.Equal("14", stats.FlagsLeft.Value);
+        Assert.Equal("9", stats.FlagsLeft.Value);
         Assert.Equal("0:03", stats.TimeDisplay.Value);
 
         // Only a change of the seconds redraws the clock.
