@@ -74,6 +74,7 @@ public static class GameScreen
 
         // The countdown numbers and the go sign.
         game.CounterNumber = Picture(root, "CounterNumber", "race/count_3", 0, -60);
+        game.CounterNumber.Size = new Vector2(170, 204);
         game.CounterGo = Picture(root, "CounterGo", "race/count_go", 0, -60);
         game.CounterNumbers = [Sprite("race/count_3"), Sprite("race/count_2"), Sprite("race/count_1")];
         game.CounterNumber.Element.SetActive(false);

@@ -13,16 +13,16 @@ public static class RaceEffects
         var element = root.AddChild("PS_SkierTrail");
         var trail = element.AddComponent<ParticleEmitter>();
         trail.Sprite = Sprite("race/particle_snow");
-        trail.Rate = 45f;
+        trail.Rate = 60f;
         trail.Lifetime = 0.55f;
         // The course scrolls up past the skier, so the spray drifts up with the snow.
         trail.Speed = 260f;
         trail.Direction = 90f;
         trail.Spread = 25f;
         trail.Gravity = new Vector2(0, -120f);
-        trail.StartSize = 12f;
-        trail.EndSize = 4f;
-        trail.StartColor = Rgba.White;
+        trail.StartSize = 11f;
+        trail.EndSize = 5f;
+        trail.StartColor = Rgba.FromHex("#b9cfe6");
         trail.EndColor = PaleBlue.WithAlpha(0f);
         return trail;
     }
