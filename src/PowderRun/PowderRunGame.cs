@@ -14,8 +14,8 @@ public static class PowderRunGame
     public static void Configure(GameHost host)
     {
         host.Services.Sprites = new SvgSpriteCatalog(ArtFolder);
-        foreach (var (name, build) in Screens.Table)
+        foreach (var (name, build) in Content.Screens.Table)
             host.Screens.Register(name, build);
-        host.Screens.SetFirst(Screens.First);
+        host.Screens.SetFirst(Content.Screens.First);
     }
 }

@@ -29,9 +29,9 @@ internal static class PlayCommand
             Console.Error.WriteLine(PlayOptionsParser.Usage);
             return 2;
         }
-        if (options.Screen is { } named && !Screens.Names.Contains(named))
+        if (options.Screen is { } named && !Content.Screens.Names.Contains(named))
         {
-            Console.Error.WriteLine($"no screen named '{named}'; the screens are: {string.Join(", ", Screens.Names.Select(n => $"\"{n}\""))}");
+            Console.Error.WriteLine($"no screen named '{named}'; the screens are: {string.Join(", ", Content.Screens.Names.Select(n => $"\"{n}\""))}");
             return 2;
         }
 

@@ -80,12 +80,15 @@ public static class RaceWindows
         ui.Window = window;
         ui.ButtonSound = game.ButtonSound;
         ui.Title = Label(window, "Title", "Slope #1", 0, 325, 40, Rgba.White);
+        ui.FailedPicture = Picture(window, "FailedPicture", "race/skier_10", 0, 175).Element;
+        ui.FailedPicture.GetComponent<Image>()!.Size = new Vector2(160, 180);
         ui.TrophyImage = Picture(window, "TrophyImage", "race/trophy_gold", 0, 165);
         ui.Trophies = [Sprite("race/trophy_complete"), Sprite("race/trophy_silver"), Sprite("race/trophy_gold")];
         ui.TrophyMessage = Label(window, "TrophyMessage", "", 0, 40, 36, Navy);
-        ui.Message = Label(window, "Message", "", 0, -30, 30, Navy, bold: false);
+        ui.Message = Label(window, "Message", "", 0, -25, 30, Navy, bold: false);
+        ui.Summary = Label(window, "Summary", "", 0, -75, 28, PanelEdge);
 
-        var share = PillButton(window, "ShareButton", "race/button_blue", "Share", 0, -165);
+        var share = PillButton(window, "ShareButton", "race/button_blue", "Share", 0, -175);
         share.Click += ui.CLICK_Share;
         ui.ShareButton = share.Element;
 

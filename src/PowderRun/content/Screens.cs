@@ -10,6 +10,7 @@ public static class Screens
     public static readonly IReadOnlyList<(string Name, ScreenBuilder Build)> Table =
     [
         (PlaceholderScreen.Name, PlaceholderScreen.Build),
+        (GameScreen.Name, GameScreen.Build),
     ];
 
     public static IEnumerable<string> Names => Table.Select(screen => screen.Name);

@@ -15,6 +15,10 @@ public sealed class UI_EndCourse : RaceWindow
     public Text Message = null!;
     public Text TrophyMessage = null!;
     public Image TrophyImage = null!;
+    /// <summary>Shown in the trophy's place after a failed run.</summary>
+    public Element? FailedPicture;
+    /// <summary>The run's time, penalties included.</summary>
+    public Text? Summary;
     /// <summary>Index 0 a completed run, 1 silver, 2 gold.</summary>
     public Sprite[] Trophies = [];
     public int Trophy;
@@ -27,6 +31,9 @@ public sealed class UI_EndCourse : RaceWindow
         Message.Value = "You failed to complete the course.";
         Trophy = trophy;
         TrophyImage.Element.SetActive(trophy > 0);
+        FailedPicture?.SetActive(trophy == 0);
+        if (Summary is not null)
+            Summary.Value = "Time " + GlobalVars.FormatTime(GlobalVars.TimeMinutes, GlobalVars.TimeSeconds);
         if (trophy > 0)
         {
             Message.Value = "Course complete.";

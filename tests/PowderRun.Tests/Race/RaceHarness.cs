@@ -2,7 +2,6 @@ using PowderRun.Content;
 using PowderRun.Engine;
 using PowderRun.Engine.Hosting;
 using PowderRun.Engine.Input;
-using PowderRun.Engine.Rendering;
 using PowderRun.Engine.UI;
 using PowderRun.Race;
 using PowderRun.Screens;
@@ -24,13 +23,12 @@ internal sealed class RaceHarness
     /// <summary>Loads "Game" for <paramref name="slope"/> and runs its first frame (course built, countdown begun).</summary>
     public static RaceHarness Start(int slope, Action? playerSetup = null)
     {
-        var headless = new HeadlessHost(new GameServices
-        {
-            Sprites = new SvgSpriteCatalog(Path.Combine(AppContext.BaseDirectory, "content", "art")),
-        });
+        var headless = new HeadlessHost();
         headless.Host.CatchExceptions = false;
-        headless.Host.Screens.Register(GameScreen.Name, GameScreen.Build);
-        headless.Host.Screens.Register("Select", SelectStandIn);
+        PowderRunGame.Configure(headless.Host);
+        // The race goes back to the slopes by name; a bare screen stands in where that screen is not built.
+        if (!headless.Host.Screens.IsRegistered(GameController.SelectScreen))
+            headless.Host.Screens.Register(GameController.SelectScreen, SelectStandIn);
         GlobalVars.ResetToInitial(new DateTime(2026, 1, 10, 12, 0, 0));
         GlobalVars.Times = new int[GlobalVars.Levels + 1];
         GlobalVars.Trophies = new int[GlobalVars.Levels + 1];
