@@ -23,6 +23,7 @@ public sealed class RaceWindowTests
         Assert.Equal(message, window.Message.Value);
         Assert.Equal(caption, window.TrophyMessage.Value);
         Assert.True(window.TrophyImage.Element.ActiveSelf);
+        Assert.False(window.FailedPicture!.ActiveSelf);
         Assert.Equal(picture, window.TrophyImage.Sprite!.Name);
     }
 
@@ -32,8 +33,12 @@ public sealed class RaceWindowTests
         var race = RaceHarness.Start(8);
         var window = race.EndCourse;
         window.TrophyMessage.Value = "earlier";
+        GlobalVars.TimeMinutes = 1;
+        GlobalVars.TimeSeconds = 7;
         window.Element.SetActive(true);
         window.Open(0, () => { });
+        Assert.True(window.FailedPicture!.ActiveSelf);
+        Assert.Equal("Time 1:07", window.Summary!.Value);
         Assert.Equal("You failed to complete the course.", window.Message.Value);
         Assert.False(window.TrophyImage.Element.ActiveSelf);
         Assert.Equal("earlier", window.TrophyMessage.Value);
