@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using PowderRun.Content;
 using PowderRun.Engine;
+using PowderRun.Engine.Audio;
 using PowderRun.Engine.Hosting;
 using PowderRun.Engine.Rendering;
 using PowderRun.Engine.UI;
@@ -11,7 +12,9 @@ namespace PowderRun.Bench;
 
 /// <summary>
 /// One frame of a race under way on a 35-gate slope: the movement tick, steering and clock routines,
-/// tweens and the HUD, then drawing the screen. A steady frame allocates nothing.
+/// tweens and the HUD, then drawing the screen. A steady frame allocates nothing; the few bytes a
+/// frame shows on average are the over-skier layer's child list growing as rows move into it (a handful
+/// of resizes over a whole race).
 /// </summary>
 [MemoryDiagnoser]
 public class RaceFrameBench
@@ -21,10 +24,20 @@ public class RaceFrameBench
     private GameController _game = null!;
     private readonly NullRenderer _renderer = new();
 
+    private sealed class NoSoundDevice : IAudioBackend
+    {
+        public bool IsAvailable => false;
+        public int Play(AudioClip clip, float volume, bool loop) => 0;
+        public void Stop(int voice) { }
+        public bool IsPlaying(int voice) => false;
+        public void Update() { }
+    }
+
     [IterationSetup]
     public void StartRace()
     {
-        _headless = new HeadlessHost();
+        // Without a sound device, as on a machine with none: the test double's play log would allocate.
+        _headless = new HeadlessHost(new GameServices { Audio = new NoSoundDevice() }, _renderer);
         PowderRunGame.Configure(_headless.Host);
         GlobalVars.ResetToInitial(new DateTime(2026, 1, 10, 12, 0, 0));
         GlobalVars.Times = new int[GlobalVars.Levels + 1];

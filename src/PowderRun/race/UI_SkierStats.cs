@@ -40,7 +40,7 @@ public sealed class UI_SkierStats : Component
         if (GlobalVars.FlagsLeft != LastFlags)
         {
             LastFlags = GlobalVars.FlagsLeft;
-            FlagsLeft.Value = LastFlags.ToString(CultureInfo.InvariantCulture);
+            FlagsLeft.Value = RaceTexts.Number(LastFlags);
         }
         if (GlobalVars.TimeSeconds != LastSeconds)
         {
@@ -49,8 +49,7 @@ public sealed class UI_SkierStats : Component
         }
     }
 
-    private static string FormatClock() =>
-        string.Format(CultureInfo.InvariantCulture, DisplayTime, GlobalVars.TimeMinutes, GlobalVars.TimeSeconds);
+    private static string FormatClock() => RaceTexts.Clock(GlobalVars.TimeMinutes, GlobalVars.TimeSeconds);
 
     public void BottomBarDown() => SlideOut(BarBottom, "BottomBarDown", TopBarUp);
 

@@ -72,6 +72,15 @@ public sealed class RaceHudTests
         Assert.Equal("5:04", stats.TimeDisplay.Value);
     }
 
+    [Theory]
+    [InlineData(0, 0, "0:00")]
+    [InlineData(0, 7, "0:07")]
+    [InlineData(9, 59, "9:59")]
+    [InlineData(10, 0, "10:00")]
+    [InlineData(123, 5, "123:05")]
+    public void ClockTextsReadMinutesAndTwoDigitSeconds(int minutes, int seconds, string shown) =>
+        Assert.Equal(shown, RaceTexts.Clock(minutes, seconds));
+
     [Fact]
     public void TheOuterBarsComeOutFromBehindTheMiddleOne()
     {
