@@ -15,11 +15,12 @@ public static class RaceEffects
         trail.Sprite = Sprite("race/particle_snow");
         trail.Rate = 60f;
         trail.Lifetime = 0.55f;
-        // The course scrolls up past the skier, so the spray drifts up with the snow.
-        trail.Speed = 260f;
+        // Left in place where the skis were, drifting up with the snow as the course scrolls.
+        trail.WorldSpace = true;
+        trail.Speed = 220f;
         trail.Direction = 90f;
-        trail.Spread = 25f;
-        trail.Gravity = new Vector2(0, -120f);
+        trail.Spread = 12f;
+        trail.Gravity = Vector2.Zero;
         trail.StartSize = 11f;
         trail.EndSize = 5f;
         trail.StartColor = Rgba.FromHex("#b9cfe6");
