@@ -1,5 +1,6 @@
 using PowderRun.Engine;
 using PowderRun.Engine.Hosting;
+using PowderRun.Engine.UI;
 
 namespace PowderRun.Tests.Engine;
 
@@ -140,6 +141,38 @@ public class ScreenTests
         Assert.DoesNotContain("keeper.OnDestroy", _journal);
         Assert.Equal(3, keeper.GetComponent<Probe>()!.Updates);
         Assert.Contains(keeper, Host.Roots);
+    }
+
+    [Fact]
+    public void AKeptRootDrawsAndIsHitAboveTheScreenAndCanBeRemoved()
+    {
+        Host.Screens.Register("one", root =>
+        {
+            var img = root.AddChild("screenImage").AddComponent<Image>();
+            img.Sprite = new PowderRun.Engine.Rendering.Sprite("screen", new System.Numerics.Vector2(50, 50));
+            var b = root.AddChild("screenButton").AddComponent<Button>();
+            b.HitSize = new System.Numerics.Vector2(50, 50);
+            b.Click += () => _journal.Add("screen clicked");
+            return [1f];
+        });
+        Host.Screens.SetFirst("one");
+        _h.Step();
+        var overlay = Host.CreateRoot("fader");
+        overlay.KeepAcrossScreens();
+        var shade = overlay.AddComponent<Image>();
+        shade.Sprite = new PowderRun.Engine.Rendering.Sprite("shade", new System.Numerics.Vector2(720, 1280));
+        shade.RaycastTarget = true;
+        _h.Step();
+        Assert.Equal(["screen", "shade"], _h.Recording!.SpriteNames);
+        _h.Tap(System.Numerics.Vector2.Zero);
+        Assert.DoesNotContain("screen clicked", _journal);
+
+        overlay.Remove();
+        _h.Step();
+        Assert.DoesNotContain(overlay, Host.Roots);
+        Assert.Equal(["screen"], _h.Recording!.SpriteNames);
+        _h.Tap(System.Numerics.Vector2.Zero);
+        Assert.Contains("screen clicked", _journal);
     }
 
     [Fact]
