@@ -32,7 +32,7 @@ internal sealed class DesktopHost
     private readonly PlayOptions _options;
     private readonly SpriteTextures _textures;
     private readonly Task<IAudioBackend> _audioOpening;
-    private IAudioBackend _audio = new SilentAudio();
+    private IAudioBackend _audio = null!;
     private readonly ILog _log;
     private readonly DateTime _launched;
     private readonly FrameStats _stats;

@@ -32,7 +32,7 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
 
     public bool IsAvailable => true;
 
-    /// <summary>Opens the audio device; where there is none, logs it once and returns silent audio.</summary>
+    /// <summary>Opens the audio device; where there is none, logs it once and carries on without sound.</summary>
     public static IAudioBackend Open(ILog log)
     {
         // a missing device is reported below, once, in the game's log
@@ -43,7 +43,7 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         if (Raylib.IsAudioDeviceReady())
             return new RaylibAudio();
         log.Warning("no audio device: the game runs without sound");
-        return new SilentAudio();
+        return new DeviceLessAudio();
     }
 
     public unsafe int Play(AudioClip clip, float volume, bool loop)
