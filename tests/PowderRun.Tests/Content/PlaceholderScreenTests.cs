@@ -1,5 +1,6 @@
 using System.Numerics;
 using PowderRun.Content;
+using ScreenTable = PowderRun.Content.Screens;
 using PowderRun.Engine.Hosting;
 using PowderRun.Engine.Input;
 using PowderRun.Engine.UI;
@@ -20,8 +21,8 @@ public class PlaceholderScreenTests
     public void TheGameOpensOnTheFirstScreenOfTheTable()
     {
         var headless = Start();
-        Assert.Equal(Screens.First, headless.Host.Screens.CurrentName);
-        Assert.All(Screens.Names, name => Assert.True(headless.Host.Screens.IsRegistered(name), name));
+        Assert.Equal(ScreenTable.First, headless.Host.Screens.CurrentName);
+        Assert.All(ScreenTable.Names, name => Assert.True(headless.Host.Screens.IsRegistered(name), name));
     }
 
     [Fact]
