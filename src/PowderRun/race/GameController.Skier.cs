@@ -57,17 +57,26 @@ public sealed partial class GameController
         StartJump(0);
     }
 
+    /// <summary>
+    /// Runs a movement tick every <see cref="MoveTimerSpeed"/> seconds of game time. Ticks owed by a frame
+    /// longer than the interval all run in it, so the slope keeps its speed at any frame rate and a jump's
+    /// 40 ticks last exactly as long as its rise and fall.
+    /// </summary>
     private IEnumerator<Wait?> MoveTimer()
     {
-        // One wait serves every tick: the slope's interval doesn't change during a race.
-        var tick = Wait.Seconds(MoveTimerSpeed);
+        float owed = 0;
         while (true)
         {
             if (!TimerRunning)
                 yield break;
             if (!GlobalVars.Paused)
                 MoveSkier();
-            yield return tick;
+            owed -= MoveTimerSpeed;
+            while (owed < 0)
+            {
+                yield return null;
+                owed += Host.Time.Delta;
+            }
         }
     }
 

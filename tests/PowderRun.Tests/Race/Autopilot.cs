@@ -11,6 +11,7 @@ internal sealed class Autopilot(RaceHarness race)
 {
     private bool _left;
     private bool _right;
+    private bool _jump;
 
     public int Jumps { get; private set; }
 
@@ -25,9 +26,13 @@ internal sealed class Autopilot(RaceHarness race)
         {
             if (!race.Game.TimerRunning)
             {
-                Steer(0);
+                SetKey(Key.Left, ref _left, false);
+                SetKey(Key.Right, ref _right, false);
+                SetKey(Key.Space, ref _jump, false);
                 return true;
             }
+            if (_jump)
+                SetKey(Key.Space, ref _jump, false);
             Decide();
             race.Step();
         }
@@ -51,9 +56,9 @@ internal sealed class Autopilot(RaceHarness race)
             bool inWay = projected > left - 18 && projected < left + width + 18;
             if (game.MapType[next] == GameController.MAP_Mogul)
             {
-                if (inWay && ticks <= 12 && game.JumpCounter == 0 && game.CrashCounter == 0)
+                if (inWay && ticks <= 12 && game.JumpCounter == 0 && game.CrashCounter == 0 && !_jump)
                 {
-                    race.Game.CLICK_Jump();
+                    SetKey(Key.Space, ref _jump, true);
                     Jumps++;
                 }
             }

@@ -34,6 +34,19 @@ public sealed class SkierMotionTests
         Assert.Equal(race.Game.SkierY - 273, race.Game.MapY);
     }
 
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void TheSlopeKeepsItsTickRateAtAnyFrameRate(int framesPerSecond)
+    {
+        // Slope 7 ticks every 0.025 s: two seconds are 80 ticks after the one run at the start.
+        var race = OnRows((8, 0), (1, 300), (1, 300), (1, 300), (1, 300), (1, 300), (1, 300), (1, 300));
+        race.Headless.Step(1f / framesPerSecond, 2 * framesPerSecond);
+        int distance = race.Game.SkierY - 273;
+        Assert.InRange(distance, 2 + 3 + 4 + 5 * 77, 2 + 3 + 4 + 5 * 79);
+    }
+
     [Fact]
     public void TurningHardRightTradesDownhillForAcrossSpeed()
     {
