@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 
 namespace PowderRun.Bench;
@@ -40,9 +41,9 @@ public static class ServerLoad
                 + "&FriendsList=" + string.Concat(friends.Select(f => "'" + f + "'~"));
 
             Console.WriteLine($"PowderRun server load, SQLite, {Environment.ProcessorCount} cores, {duration.TotalSeconds:0} s per run, loopback");
-            Console.WriteLine($"{"request",-26} {"clients",7} {"peak/s",9} {"rate/s",9} {"p50 ms",8} {"p99 ms",8} {"errors",7}");
-            await MeasureAsync("Ranked scores, 200 friends", new ServerLoadRunner(client, _ => ranked), duration);
-            await MeasureAsync("Score send", new ServerLoadRunner(client, n =>
+            Console.WriteLine($"{"request",-26} {"clients",7} {"peak/s",9} {"rate/s",9} {"p50 ms",8} {"p99 ms",8} {"errors",7} {"server µs",10} {"client µs",10}");
+            await MeasureAsync(server, "Ranked scores, 200 friends", new ServerLoadRunner(client, _ => ranked), duration);
+            await MeasureAsync(server, "Score send", new ServerLoadRunner(client, n =>
                 "ForGames/PowderRun/ScoreSend.php?ID=" + (300000000000000L + n % 50000).ToString(CultureInfo.InvariantCulture)
                 + "&Course=" + (1 + n % 250).ToString(CultureInfo.InvariantCulture)
                 + "&Time=" + (100 + n % 3 * 100 + n % 59).ToString(CultureInfo.InvariantCulture)
@@ -55,23 +56,29 @@ public static class ServerLoad
         }
     }
 
-    private static async Task MeasureAsync(string name, ServerLoadRunner runner, TimeSpan duration)
+    private static async Task MeasureAsync(ServerLoadProcess server, string name, ServerLoadRunner runner, TimeSpan duration)
     {
         await runner.ClosedLoopAsync(32, TimeSpan.FromSeconds(1));
         ServerLoadResult? best = null;
         var bestClients = 0;
+        var serverCpu = 0.0;
+        var clientCpu = 0.0;
         foreach (var clients in ClientCounts)
         {
+            var (serverBefore, clientBefore) = (server.ProcessorTime, Process.GetCurrentProcess().TotalProcessorTime);
             var result = await runner.ClosedLoopAsync(clients, duration);
             if (best is null || result.PerSecond > best.PerSecond)
             {
                 (best, bestClients) = (result, clients);
+                // processor time per answered request: what the rate would be on a machine of its own
+                serverCpu = (server.ProcessorTime - serverBefore).TotalMicroseconds / Math.Max(1, result.Requests);
+                clientCpu = (Process.GetCurrentProcess().TotalProcessorTime - clientBefore).TotalMicroseconds / Math.Max(1, result.Requests);
             }
         }
         var rate = best!.PerSecond * 0.7;
         var paced = await runner.OpenLoopAsync(rate, duration);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{name,-26} {bestClients,7} {best.PerSecond,9:0} {rate,9:0} {paced.Percentile(50),8:0.00} {paced.Percentile(99),8:0.00} {best.Errors + paced.Errors,7}"));
+            $"{name,-26} {bestClients,7} {best.PerSecond,9:0} {rate,9:0} {paced.Percentile(50),8:0.00} {paced.Percentile(99),8:0.00} {best.Errors + paced.Errors,7} {serverCpu,10:0} {clientCpu,10:0}"));
     }
 
     private static async Task SeedAsync(HttpClient client, string player, string[] friends)

@@ -15,6 +15,16 @@ internal sealed class ServerLoadProcess : IDisposable
 
     public Uri BaseAddress { get; }
 
+    /// <summary>Processor time the server has used so far, on all its threads.</summary>
+    public TimeSpan ProcessorTime
+    {
+        get
+        {
+            _process.Refresh();
+            return _process.TotalProcessorTime;
+        }
+    }
+
     public static async Task<ServerLoadProcess> StartAsync(IEnumerable<string> args)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")

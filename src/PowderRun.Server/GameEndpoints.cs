@@ -60,7 +60,7 @@ public static class GameEndpoints
             var q = new QueryReader(request.Query);
             var player = q.PlayerId("ID");
             var slope = q.Slope("Course");
-            var ids = Distinct(q.QuotedIds("FriendsList").Prepend(player));
+            var ids = q.QuotedIds("FriendsList", first: player);
             var times = await store.GetSlopeTimesAsync(slope, ids);
             return Text(Answers.RankedScores(Ranking.Rank(times)));
         });

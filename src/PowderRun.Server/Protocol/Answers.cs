@@ -39,7 +39,7 @@ public static class Answers
     /// <summary>count~rank~id~time~trophy~… in rank order.</summary>
     public static string RankedScores(IReadOnlyList<Ranking.Place> places)
     {
-        var text = Start(places.Count);
+        var text = Start(places.Count, places.Count * 32);
         foreach (var place in places)
         {
             Field(text, place.Rank);
@@ -64,12 +64,12 @@ public static class Answers
     /// <summary>A single number.</summary>
     public static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 
-    private static StringBuilder Start(int count)
+    private static StringBuilder Start(int count, int capacity = 16)
     {
-        var text = new StringBuilder().Append(count.ToString(CultureInfo.InvariantCulture));
+        var text = new StringBuilder(capacity).Append(count.ToString(CultureInfo.InvariantCulture));
         return count > 0 ? text.Append('~') : text;
     }
 
     private static void Field(StringBuilder text, int value) =>
-        text.Append(value.ToString(CultureInfo.InvariantCulture)).Append('~');
+        text.Append(CultureInfo.InvariantCulture, $"{value}~");
 }

@@ -45,12 +45,20 @@ public sealed class QueryReader(IQueryCollection query)
     /// <summary>Items in "'" followed (or separated) by "~".</summary>
     public IReadOnlyList<string> QuotedList(string key, int maxItems) => Items(key, Text(key), maxItems, quoted: true);
 
-    /// <summary>A list of ids given in "'" and "~", without repeats, at most 5,000.</summary>
-    public IReadOnlyList<string> QuotedIds(string key)
+    /// <summary>
+    /// A list of ids given in "'" and "~", at most 5,000, without repeats; <paramref name="first"/>,
+    /// when given, leads the list.
+    /// </summary>
+    public IReadOnlyList<string> QuotedIds(string key, string? first = null)
     {
-        var ids = new List<string>();
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var item in QuotedList(key, MaxFriends))
+        var items = QuotedList(key, MaxFriends);
+        var ids = new List<string>(items.Count + 1);
+        var seen = new HashSet<string>(items.Count + 1, StringComparer.Ordinal);
+        if (first is not null && seen.Add(first))
+        {
+            ids.Add(first);
+        }
+        foreach (var item in items)
         {
             if (seen.Add(CheckId(key, item)))
             {
@@ -109,7 +117,7 @@ public sealed class QueryReader(IQueryCollection query)
 
     private static List<string> Items(string key, string text, int maxItems, bool quoted)
     {
-        var items = new List<string>();
+        var items = new List<string>(text.Length / 8);
         if (text.Length == 0)
         {
             return items;

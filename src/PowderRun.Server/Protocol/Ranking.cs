@@ -10,14 +10,25 @@ public static class Ranking
 
     public static IReadOnlyList<Place> Rank(IEnumerable<PlayerTime> times)
     {
-        // equal times are listed in id order so the answer is the same every time
-        var ordered = times.OrderBy(t => t.TimeCode).ThenBy(t => t.Player.Length).ThenBy(t => t.Player, StringComparer.Ordinal).ToList();
-        var places = new List<Place>(ordered.Count);
-        for (var i = 0; i < ordered.Count; i++)
+        var ordered = times.ToArray();
+        Array.Sort(ordered, FasterFirst);
+        var places = new Place[ordered.Length];
+        for (var i = 0; i < ordered.Length; i++)
         {
             var rank = i > 0 && ordered[i].TimeCode == ordered[i - 1].TimeCode ? places[i - 1].Rank : i + 1;
-            places.Add(new Place(rank, ordered[i]));
+            places[i] = new Place(rank, ordered[i]);
         }
         return places;
+    }
+
+    // equal times are listed in id order (as numbers) so the answer is the same every time
+    private static int FasterFirst(PlayerTime a, PlayerTime b)
+    {
+        var order = a.TimeCode.CompareTo(b.TimeCode);
+        if (order == 0)
+        {
+            order = a.Player.Length.CompareTo(b.Player.Length);
+        }
+        return order != 0 ? order : string.CompareOrdinal(a.Player, b.Player);
     }
 }

@@ -48,7 +48,6 @@ public abstract class SqlGameStore : IGameStore
     private readonly TimeProvider _clock;
     private WriteQueue? _writes;
     private SessionPool? _reads;
-    private string? _timesSql;
     private string? _levelsSql;
 
     protected SqlGameStore(ILogger log, TimeProvider clock)
@@ -67,11 +66,23 @@ public abstract class SqlGameStore : IGameStore
     protected abstract string ColumnInIds(string column);
 
     /// <summary>
-    /// Selects player, time_code and trophy on slope @slope, where the time code is above 0, of
-    /// every player in @ids.
+    /// Reads the time code and trophy on <paramref name="slope"/> of every listed player who has a
+    /// time there.
     /// </summary>
-    protected virtual string SlopeTimesSql =>
-        "SELECT player, time_code, trophy FROM scores WHERE slope = @slope AND time_code > 0 AND " + ColumnInIds("player");
+    private protected virtual async Task<IReadOnlyList<PlayerTime>> ReadSlopeTimesAsync(StoreSession session, int slope,
+        IReadOnlyList<string> players)
+    {
+        var times = new List<PlayerTime>();
+        var command = session.Command(
+            "SELECT player, time_code, trophy FROM scores WHERE slope = @slope AND time_code > 0 AND " + ColumnInIds("player"),
+            ("@slope", slope), ("@ids", IdsValue(players)));
+        await using var reader = await command.ExecuteReaderAsync();
+        while (await reader.ReadAsync())
+        {
+            times.Add(new PlayerTime(reader.GetString(0), reader.GetInt32(1), reader.GetInt32(2)));
+        }
+        return times;
+    }
 
     /// <summary>The value of the parameter @ids for a list of ids.</summary>
     protected abstract object IdsValue(IReadOnlyList<string> ids);
@@ -94,7 +105,6 @@ public abstract class SqlGameStore : IGameStore
             }
             await transaction.CommitAsync(cancel);
         }
-        _timesSql = SlopeTimesSql;
         _levelsSql = "SELECT id, level FROM players WHERE " + ColumnInIds("id");
         _writes = new WriteQueue(OpenWriterAsync, _log);
         _reads = new SessionPool(OpenReaderAsync, Math.Max(4, Environment.ProcessorCount * 2));
@@ -142,17 +152,7 @@ public abstract class SqlGameStore : IGameStore
         });
 
     public Task<IReadOnlyList<PlayerTime>> GetSlopeTimesAsync(int slope, IReadOnlyList<string> players) =>
-        Reads.RunAsync<IReadOnlyList<PlayerTime>>(async session =>
-        {
-            var times = new List<PlayerTime>();
-            var command = session.Command(_timesSql!, ("@slope", slope), ("@ids", IdsValue(players)));
-            await using var reader = await command.ExecuteReaderAsync();
-            while (await reader.ReadAsync())
-            {
-                times.Add(new PlayerTime(reader.GetString(0), reader.GetInt32(1), reader.GetInt32(2)));
-            }
-            return times;
-        });
+        Reads.RunAsync(session => ReadSlopeTimesAsync(session, slope, players));
 
     public Task<int> CountGiftsAsync(string player) =>
         Reads.RunAsync(async session =>

@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Globalization;
 using System.Text;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
@@ -54,10 +55,30 @@ public sealed class SqliteGameStore(string dataDir, ILogger<SqliteGameStore> log
 
     protected override string ColumnInIds(string column) => column + " IN (SELECT value FROM json_each(@ids))";
 
-    // walking the id list and looking each id up is the fastest plan; CROSS JOIN keeps that order
-    protected override string SlopeTimesSql =>
-        "SELECT s.player, s.time_code, s.trophy FROM json_each(@ids) j CROSS JOIN scores s "
-        + "ON s.player = j.value AND s.slope = @slope WHERE s.time_code > 0";
+    // Walking the id list and looking each id up is the fastest plan (CROSS JOIN keeps that order),
+    // and one text of player~time~trophy~… costs far less to hand over than a row per player.
+    private const string SlopeTimes =
+        "SELECT group_concat(s.player || '~' || s.time_code || '~' || s.trophy, '~') "
+        + "FROM json_each(@ids) j CROSS JOIN scores s ON s.player = j.value AND s.slope = @slope WHERE s.time_code > 0";
+
+    private protected override async Task<IReadOnlyList<PlayerTime>> ReadSlopeTimesAsync(StoreSession session, int slope,
+        IReadOnlyList<string> players)
+    {
+        var text = await session.Command(SlopeTimes, ("@slope", slope), ("@ids", IdsValue(players))).ExecuteScalarAsync();
+        if (text is not string { Length: > 0 } joined)
+        {
+            return [];
+        }
+        var fields = joined.Split('~');
+        var times = new PlayerTime[fields.Length / 3];
+        for (var i = 0; i < times.Length; i++)
+        {
+            times[i] = new PlayerTime(fields[3 * i],
+                int.Parse(fields[3 * i + 1], NumberStyles.None, CultureInfo.InvariantCulture),
+                int.Parse(fields[3 * i + 2], NumberStyles.None, CultureInfo.InvariantCulture));
+        }
+        return times;
+    }
 
     // ids are checked to be decimal digits before they get here, but the array is escaped all the same
     protected override object IdsValue(IReadOnlyList<string> ids)
@@ -74,7 +95,7 @@ public sealed class SqliteGameStore(string dataDir, ILogger<SqliteGameStore> log
             {
                 if (c is '"' or '\\' || c < ' ')
                 {
-                    json.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
+                    json.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
                 }
                 else
                 {
