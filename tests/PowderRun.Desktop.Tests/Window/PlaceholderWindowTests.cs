@@ -52,6 +52,19 @@ public sealed class PlaceholderWindowTests : IDisposable
         Assert.DoesNotContain("stats:", result.Output);
     }
 
+    public static TheoryData<string> EveryScreen() => new(PowderRun.Content.Screens.Names);
+
+    [WindowTheory]
+    [MemberData(nameof(EveryScreen))]
+    public void EveryScreenOpensInTheRealWindowWithoutErrors(string screen)
+    {
+        var result = Run("--windowed", "540x960", "--screen", screen, "--slope", "3", "--quit-after", "1.5", "--screenshot", "screen.png");
+        Assert.True(result.ExitCode == 0, result.All);
+        Assert.DoesNotContain(" error: ", result.All);
+        var picture = Picture.Load(Path.Combine(_dir, "screen.png"));
+        Assert.True(picture.ColourVariety() > 20, $"\"{screen}\" shows only {picture.ColourVariety()} colours");
+    }
+
     [Theory]
     [InlineData("--windowed", "huge", "--windowed needs a size")]
     [InlineData("--screen", "Nowhere", "no screen named 'Nowhere'")]
