@@ -1,0 +1,124 @@
+using PowderRun.Engine;
+using PowderRun.Engine.Audio;
+using PowderRun.Engine.UI;
+
+namespace PowderRun.Toolkit;
+
+/// <summary>
+/// The game's modal question: a title, a message, up to two buttons and a callback for the answer. It
+/// opens with the spin-and-slide, waits for a button, closes the same way, reports the answer (1 for OK,
+/// 0 for Cancel) and removes itself. Once a close has begun further presses are ignored, so the answer
+/// is reported once.
+/// </summary>
+public sealed class MessageBox : Component
+{
+    public Text? Title;
+    public Text? Message;
+    public Element? OKButton;
+    public Element? CancelButton;
+    public AudioClip? ButtonSound;
+    public Element? Window;
+    public AudioPlayer? SoundPlayer;
+    public DONE_MessageBox? Finished;
+
+    private WindowTransition? _opening;
+    private bool _closing;
+
+    /// <summary>True from the first press until the box is gone.</summary>
+    public bool IsClosing => _closing;
+
+    /// <summary>
+    /// Makes a box from the template under the holder, at its centre, and opens it. Pass "" for a button
+    /// that is not wanted.
+    /// </summary>
+    public static MessageBox Show(Template template, Element holder, string title, string message, DONE_MessageBox? finished,
+        string OKText, string CancelText)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        ArgumentNullException.ThrowIfNull(holder);
+        var element = template.Create(holder);
+        element.LocalPosition = default;
+        element.LocalEulerAngles = default;
+        var box = element.GetComponent<MessageBox>()
+                  ?? throw new InvalidOperationException($"The template '{template.Name}' makes no message box.");
+        box.Open(title, message, finished, OKText, CancelText);
+        return box;
+    }
+
+    protected override void Start()
+    {
+        SoundPlayer ??= Element.GetComponent<AudioPlayer>();
+    }
+
+    /// <summary>Fills the box and starts the opening.</summary>
+    public void Open(string title, string message, DONE_MessageBox? finished, string OKText, string CancelText)
+    {
+        if (Message is not null)
+            Message.Value = message ?? "";
+        if (Title is not null)
+            Title.Value = title ?? "";
+        Finished = finished;
+        Label(OKButton, OKText);
+        Label(CancelButton, CancelText);
+        _closing = false;
+        // Opening again replaces an opening still under way.
+        if (_opening is { IsRunning: true })
+            _opening.Cancel();
+        _opening = WindowTransition.Open(Element, Window ?? Element);
+    }
+
+    public void CLICK_OK()
+    {
+        if (_closing)
+            return;
+        PlayButtonSound();
+        End(1);
+    }
+
+    public void CLICK_Cancel()
+    {
+        if (_closing)
+            return;
+        PlayButtonSound();
+        End(0);
+    }
+
+    /// <summary>Closes the box; when the closing ends, reports <paramref name="RetVal"/> and removes the box.</summary>
+    public void End(int RetVal)
+    {
+        if (_closing)
+            return;
+        _closing = true;
+        // A press during the opening takes over from it, so the two never pull the window both ways.
+        if (_opening is { IsRunning: true })
+            _opening.Cancel();
+        _opening = null;
+        WindowTransition.Close(Element, Window ?? Element, () =>
+        {
+            Finished?.Invoke(RetVal);
+            Element.Remove();
+        });
+    }
+
+    private void PlayButtonSound()
+    {
+        SoundPlayer ??= Element.GetComponent<AudioPlayer>();
+        if (SoundPlayer is not null && ButtonSound is not null)
+            SoundPlayer.PlayOneShot(ButtonSound);
+    }
+
+    private static void Label(Element? button, string text)
+    {
+        if (button is null)
+            return;
+        if (string.IsNullOrEmpty(text))
+        {
+            button.SetActive(false);
+            return;
+        }
+        button.SetActive(true);
+        var label = button.GetComponentInChildren<Text>(includeInactive: true);
+        if (label is not null)
+            label.Value = text;
+    }
+}
