@@ -1,4 +1,5 @@
 using System.Numerics;
+using PowderRun.Content;
 using PowderRun.Content.Audio;
 using PowderRun.Content.UI;
 using PowderRun.Engine;
@@ -48,8 +49,8 @@ public class UiKitTests
         _h.Step(0.01f);
         var offFace = off.Element.Find("Face")!.GetComponent<RoundedBox>()!;
         var onFace = on.Element.Find("Face")!.GetComponent<RoundedBox>()!;
-        Assert.NotEqual(Content.Palette.PrimaryFace, offFace.Color);
-        Assert.True(onFace.Color.R > Content.Palette.PrimaryFace.R);
+        Assert.NotEqual(Palette.PrimaryFace, offFace.Color);
+        Assert.True(onFace.Color.R > Palette.PrimaryFace.R);
     }
 
     [Fact]
@@ -63,10 +64,10 @@ public class UiKitTests
 
         _h.Headless.Input.SetPointer(Vector2.Zero, false);
         _h.Step(0.01f);
-        Assert.Equal(Content.Palette.PrimaryFace, below.Element.Find("Face")!.GetComponent<RoundedBox>()!.Color);
+        Assert.Equal(Palette.PrimaryFace, below.Element.Find("Face")!.GetComponent<RoundedBox>()!.Color);
         _h.Headless.Input.SetPointer(new Vector2(0, 300), false);
         _h.Step(0.01f);
-        Assert.NotEqual(Content.Palette.PrimaryFace, inFront.Element.Find("Face")!.GetComponent<RoundedBox>()!.Color);
+        Assert.NotEqual(Palette.PrimaryFace, inFront.Element.Find("Face")!.GetComponent<RoundedBox>()!.Color);
     }
 
     [Theory]
