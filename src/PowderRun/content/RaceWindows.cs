@@ -13,10 +13,11 @@ namespace PowderRun.Content;
 public static class RaceWindows
 {
     public const string FirstSlopeText =
-        "Ski down through every gate, red or blue.\n\n" +
-        "Steer with the arrow buttons (Left/Right or A/D keys).\n" +
-        "Jump the moguls and logs with the jump button (Space).\n" +
-        "Trees knock you over, and each missed gate adds 3 seconds.\n\n" +
+        "Steer through every gate, red or blue.\n\n" +
+        "Left / Right (or A / D) steer.\n" +
+        "Space jumps moguls and logs.\n\n" +
+        "Trees knock you over.\n" +
+        "A missed gate adds 3 seconds.\n\n" +
         "No misses earns gold!";
 
     public static void Build(Element root, GameController game)
@@ -35,9 +36,9 @@ public static class RaceWindows
         ui.Window = window;
         ui.ButtonSound = game.ButtonSound;
         Label(window, "Title", "Your First Slope", 0, 325, 40, Rgba.White);
-        Picture(window, "Skier", "race/skier_6", -120, 200);
-        Picture(window, "Gate", "race/gate_blue", 60, 200).Size = new Vector2(180, 90);
-        Label(window, "Hint", FirstSlopeText, 0, -20, 26, Navy, TextAlign.Center, false, new Vector2(540, 330));
+        Picture(window, "Skier", "race/skier_6", -130, 215);
+        Picture(window, "Gate", "race/gate_blue", 50, 215).Size = new Vector2(180, 90);
+        Label(window, "Hint", FirstSlopeText, 0, -25, 27, Navy, TextAlign.Center, false, new Vector2(560, 360));
         var ok = PillButton(window, "OKButton", "race/button_ok", "OK", 0, -290);
         ok.Click += ui.CLICK_OK;
         GameScreen.Keys(ok.Element, null, null, Key.Enter);
@@ -67,6 +68,7 @@ public static class RaceWindows
         }
         var quit = PillButton(window, "QuitButton", "race/button_red", "Quit to Slopes", 0, y);
         quit.Click += game.CLICK_QuitToSelection;
+        Label(window, "KeysHint", "Esc or Enter resumes", 0, y - 85, 22, PanelEdge, bold: false);
 
         ui.Version = Label(window, "Version", "Version", 0, -185, 20, Navy, bold: false);
         ui.FavebookID = Label(window, "FavebookID", "", 0, -225, 18, Navy, bold: false);

@@ -134,6 +134,28 @@ public sealed class RaceFlowTests
     }
 
     [Fact]
+    public void TheOnScreenButtonsSteerWhileHeldAndJumpWhenTapped()
+    {
+        var race = RaceHarness.Start(7);
+        race.RunToStart();
+        var input = race.Headless.Input;
+        var left = race.ButtonAt("MoveButtons/LeftButton");
+        var at = new System.Numerics.Vector2(left.Element.WorldPosition.X, left.Element.WorldPosition.Y);
+
+        input.SetPointer(at, true);
+        race.Step();
+        Assert.True(race.Game.ButtonLeftDown);
+        race.RunFor(0.5f);
+        Assert.True(race.Game.SkierPosition < 4);
+        input.SetPointer(at, false);
+        race.Step();
+        Assert.False(race.Game.ButtonLeftDown);
+
+        race.Headless.Click(race.ButtonAt("MoveButtons/JumpButton"));
+        Assert.True(race.Game.JumpCounter > 0);
+    }
+
+    [Fact]
     public void TheTryIsSpentWhenSkiingStarts()
     {
         var race = RaceHarness.Start(7);
