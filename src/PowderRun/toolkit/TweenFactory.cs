@@ -33,7 +33,7 @@ public static class TweenFactory
     /// <summary>True while the tween is in the registry.</summary>
     public static bool Contains(ITween tween) => tween is not null && Registry.IndexOf(tween) >= 0;
 
-    private static TweenRegistry Registry
+    internal static TweenRegistry Registry
     {
         get
         {
