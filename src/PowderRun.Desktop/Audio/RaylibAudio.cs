@@ -14,9 +14,15 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
     /// <summary>At most this many voices sound at once; the oldest one-shot gives way to a new voice.</summary>
     public const int MaxVoices = 24;
 
-    private readonly Dictionary<AudioClip, Sound> _sounds = new(ReferenceEqualityComparer.Instance);
+    private readonly List<LoadedSound> _sounds = [];
     private readonly Voice[] _voices = new Voice[MaxVoices];
     private int _nextId = 1;
+
+    /// <summary>A clip's samples as a raylib sound, kept in the clip's backend handle.</summary>
+    private sealed class LoadedSound(Sound sound)
+    {
+        public Sound Sound { get; } = sound;
+    }
 
     private struct Voice
     {
@@ -46,13 +52,15 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         return new DeviceLessAudio();
     }
 
-    public unsafe int Play(AudioClip clip, float volume, bool loop)
+    public int Play(AudioClip clip, float volume, bool loop)
     {
-        if (!_sounds.TryGetValue(clip, out var sound))
+        if (clip.BackendHandle is not LoadedSound loaded)
         {
-            sound = Load(clip);
-            _sounds[clip] = sound;
+            loaded = new LoadedSound(Load(clip));
+            clip.BackendHandle = loaded;
+            _sounds.Add(loaded);
         }
+        var sound = loaded.Sound;
         int slot = FreeSlot();
         ref var voice = ref _voices[slot];
         if (voice.Id != 0)
@@ -102,8 +110,8 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         for (int i = 0; i < _voices.Length; i++)
             if (_voices[i].Id != 0)
                 Release(ref _voices[i]);
-        foreach (var sound in _sounds.Values)
-            Raylib.UnloadSound(sound);
+        foreach (var loaded in _sounds)
+            Raylib.UnloadSound(loaded.Sound);
         _sounds.Clear();
         Raylib.CloseAudioDevice();
     }
