@@ -25,7 +25,7 @@ public static class Palette
     public static readonly Rgba Dim = Rgba.FromHex("#14213b").WithAlpha(0.55f);
     public static readonly Rgba PrimaryFace = Rgba.FromHex("#2e6fd8");
     public static readonly Rgba PrimaryShade = Rgba.FromHex("#1d4a98");
-    public static readonly Rgba SecondaryFace = Rgba.White;
+    public static readonly Rgba SecondaryFace = Rgba.FromHex("#f3f9fe");
     public static readonly Rgba SecondaryShade = Rgba.FromHex("#9ec3e6");
     public static readonly Rgba CloseFace = Rgba.FromHex("#d83a3a");
     public static readonly Rgba CloseShade = Rgba.FromHex("#9c2424");

@@ -27,6 +27,9 @@ public static class KitButton
         var button = element.AddComponent<Button>();
 
         RoundedBox.Create(element, "Shadow", s, Radius, shade).Element.LocalPosition = new Vector3(0, -ShadowDrop, 0);
+        // A pale face gets a thin rim so it still reads on a white panel.
+        if (style == ButtonStyle.Secondary)
+            RoundedBox.Create(element, "Rim", s + new Vector2(6, 6), Radius + 3, shade);
         var faceBox = RoundedBox.Create(element, "Face", s, Radius, face);
         var labelText = element.AddChild("Label").AddComponent<Text>();
         labelText.Value = label;
