@@ -21,7 +21,7 @@ public static class GameScreen
     {
         var game = root.AddComponent<GameController>();
         game.SoundPlayer = root.AddComponent<AudioPlayer>();
-        game.ButtonSound = RaceSounds.ButtonSound;
+        game.ButtonSound = CommonSounds.ButtonSound;
         game.SOUND_FlagGood = RaceSounds.SOUND_FlagGood;
         game.SOUND_FlagBad = RaceSounds.SOUND_FlagBad;
         game.SOUND_Land = RaceSounds.SOUND_Land;

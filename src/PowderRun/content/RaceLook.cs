@@ -11,8 +11,6 @@ public static class RaceLook
     public static readonly Rgba Snow = Rgba.FromHex("#f4f8fc");
     public static readonly Rgba Navy = Rgba.FromHex("#1b2a4a");
     public static readonly Rgba PaleBlue = Rgba.FromHex("#dbe8f5");
-    public static readonly Rgba Dimmer = Rgba.FromHex("#1b2a4a99");
-    public static readonly Rgba PanelEdge = Rgba.FromHex("#1d6fd8");
 
     public const float HudText = 30f;
     public const float SmallText = 20f;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using PowderRun.Content.UI;
 using PowderRun.Engine;
 using PowderRun.Engine.Audio;
 using PowderRun.Engine.Input;
@@ -12,6 +13,10 @@ namespace PowderRun.Content;
 /// <summary>The race's windows, hidden until the race opens them: hint, pause, result and brag.</summary>
 public static class RaceWindows
 {
+    private const float BandHeight = 120f;
+    private static readonly Vector2 TallWindow = new(620, 820);
+    private static readonly Vector2 ShortWindow = new(620, 640);
+
     public const string FirstSlopeText =
         "Steer through every gate, red or blue.\n\n" +
         "Left / Right (or A / D) steer.\n" +
@@ -31,113 +36,124 @@ public static class RaceWindows
 
     private static Element BuildFirstSlope(Element root, GameController game)
     {
-        var (layer, window) = Layer(root, "FirstSlopeHint", "race/window_panel");
+        var (layer, window) = Layer(root, "FirstSlopeHint", TallWindow, "Your First Slope");
         var ui = layer.AddComponent<UI_FirstSlope>();
         ui.Window = window;
         ui.ButtonSound = game.ButtonSound;
-        Label(window, "Title", "Your First Slope", 0, 325, 40, Rgba.White);
-        Picture(window, "Skier", "race/skier_6", -130, 215);
-        Picture(window, "Gate", "race/gate_blue", 50, 215).Size = new Vector2(180, 90);
-        Label(window, "Hint", FirstSlopeText, 0, -25, 27, Navy, TextAlign.Center, false, new Vector2(560, 360));
-        var ok = PillButton(window, "OKButton", "race/button_ok", "OK", 0, -290);
+        Picture(window, "Skier", "race/skier_6", -130, 210);
+        Picture(window, "Gate", "race/gate_blue", 50, 210).Size = new Vector2(180, 90);
+        var hint = Labels.Body(window, "Hint", FirstSlopeText, new Vector2(560, 380), 29);
+        hint.Element.LocalPosition = new Vector3(0, -35, 0);
+        var ok = OkButton(window, TallWindow);
         ok.Click += ui.CLICK_OK;
-        GameScreen.Keys(ok.Element, null, null, Key.Enter);
         ui.OKButton = ok.Element;
         return layer;
     }
 
     private static Element BuildPause(Element root, GameController game)
     {
-        var (layer, window) = Layer(root, "PauseWindow", "race/window_panel_small");
+        var size = game.OptionsScreen is null ? ShortWindow : ShortWindow + new Vector2(0, 120);
+        var (layer, window) = Layer(root, "PauseWindow", size, "Paused");
         var ui = layer.AddComponent<UI_PauseMenu>();
         ui.Window = window;
         ui.ButtonSound = game.ButtonSound;
-        Label(window, "Title", "Paused", 0, 225, 40, Rgba.White);
 
-        var resume = PillButton(window, "ResumeButton", "race/button_ok", "Resume", 0, 110);
+        float y = size.Y / 2 - BandHeight - 100;
+        var resume = KitButton.Create(window, "ResumeButton", "Resume", ButtonStyle.Primary, new Vector2(380, 100));
+        resume.Element.LocalPosition = new Vector3(0, y, 0);
         resume.Click += ui.CLICK_ResumeGame;
         resume.Click += game.CLICK_UnPause;
         GameScreen.Keys(resume.Element, null, null, Key.Enter, Key.Escape);
 
-        float y = 10;
         if (game.OptionsScreen is not null)
         {
-            var options = PillButton(window, "OptionsButton", "race/button_blue", "Options", 0, y);
+            y -= 120;
+            var options = KitButton.Create(window, "OptionsButton", "Options", ButtonStyle.Secondary, new Vector2(380, 100));
+            options.Element.LocalPosition = new Vector3(0, y, 0);
             options.Click += game.CLICK_OpenOptions;
-            y -= 100;
         }
-        var quit = PillButton(window, "QuitButton", "race/button_red", "Quit to Slopes", 0, y);
+        y -= 120;
+        var quit = KitButton.Create(window, "QuitButton", "Quit to Slopes", ButtonStyle.Danger, new Vector2(380, 100));
+        quit.Element.LocalPosition = new Vector3(0, y, 0);
         quit.Click += game.CLICK_QuitToSelection;
-        Label(window, "KeysHint", "Esc or Enter resumes", 0, y - 85, 22, PanelEdge, bold: false);
 
-        ui.Version = Label(window, "Version", "Version", 0, -185, 20, Navy, bold: false);
-        ui.FavebookID = Label(window, "FavebookID", "", 0, -225, 18, Navy, bold: false);
+        Line(window, "KeysHint", "Esc or Enter resumes", y - 90, Fonts.Small, Palette.MutedText);
+        ui.Version = Line(window, "Version", "Version", -size.Y / 2 + 95, 24, Palette.MutedText);
+        ui.FavebookID = Line(window, "FavebookID", "", -size.Y / 2 + 50, 22, Palette.MutedText);
         return layer;
     }
 
     private static Element BuildEndCourse(Element root, GameController game)
     {
-        var (layer, window) = Layer(root, "EndCourseWindow", "race/window_panel");
+        var (layer, window) = Layer(root, "EndCourseWindow", TallWindow, "Slope #1");
         var ui = layer.AddComponent<UI_EndCourse>();
         ui.Window = window;
         ui.ButtonSound = game.ButtonSound;
-        ui.Title = Label(window, "Title", "Slope #1", 0, 325, 40, Rgba.White);
-        ui.FailedPicture = Picture(window, "FailedPicture", "race/skier_10", 0, 175).Element;
-        ui.FailedPicture.GetComponent<Image>()!.Size = new Vector2(160, 180);
-        ui.TrophyImage = Picture(window, "TrophyImage", "race/trophy_gold", 0, 165);
-        ui.Trophies = [Sprite("race/trophy_complete"), Sprite("race/trophy_silver"), Sprite("race/trophy_gold")];
-        ui.TrophyMessage = Label(window, "TrophyMessage", "", 0, 40, 36, Navy);
-        ui.Message = Label(window, "Message", "", 0, -25, 30, Navy, bold: false);
-        ui.Summary = Label(window, "Summary", "", 0, -75, 28, PanelEdge);
+        ui.Title = window.Find("Title")!.GetComponent<Text>()!;
 
-        var share = PillButton(window, "ShareButton", "race/button_blue", "Share", 0, -175);
+        ui.FailedPicture = Picture(window, "FailedPicture", "race/skier_10", 0, 195).Element;
+        ui.FailedPicture.GetComponent<Image>()!.Size = new Vector2(160, 180);
+        ui.TrophyImage = Picture(window, "TrophyImage", "race/trophy_gold", 0, 190);
+        ui.Trophies = [Sprite("race/trophy_complete"), Sprite("race/trophy_silver"), Sprite("race/trophy_gold")];
+        ui.TrophyMessage = Line(window, "TrophyMessage", "", 60, 44, Palette.Navy);
+        ui.Message = Line(window, "Message", "", -5, 32, Palette.BodyText, bold: false);
+        ui.Summary = Line(window, "Summary", "", -60, 32, Palette.PrimaryFace);
+
+        var share = KitButton.Create(window, "ShareButton", "Share", ButtonStyle.Secondary, new Vector2(300, 96));
+        share.Element.LocalPosition = new Vector3(0, -185, 0);
         share.Click += ui.CLICK_Share;
         ui.ShareButton = share.Element;
 
-        var ok = PillButton(window, "OKButton", "race/button_ok", "OK", 0, -280);
+        var ok = OkButton(window, TallWindow);
         ok.Click += ui.CLICK_OK;
-        GameScreen.Keys(ok.Element, null, null, Key.Enter);
         ui.OKButton = ok.Element;
         return layer;
     }
 
     private static Element BuildBeatFriend(Element root, GameController game)
     {
-        var (layer, window) = Layer(root, "BeatFriendWindow", "race/window_panel_small");
+        var (layer, window) = Layer(root, "BeatFriendWindow", ShortWindow, "Friend Beat");
         var ui = layer.AddComponent<UI_BeatFriend>();
         ui.Window = window;
         ui.ButtonSound = game.ButtonSound;
-        ui.Title = Label(window, "Title", "Friend Beat", 0, 225, 40, Rgba.White);
-        ui.Message = Label(window, "Message", "", 0, 80, 28, Navy, TextAlign.Center, false, new Vector2(540, 160));
+        ui.Title = window.Find("Title")!.GetComponent<Text>()!;
+        ui.Message = Labels.Body(window, "Message", "", new Vector2(540, 200));
+        ui.Message.Element.LocalPosition = new Vector3(0, 60, 0);
 
-        var share = PillButton(window, "ShareButton", "race/button_blue", "Share", 0, -60);
+        var share = KitButton.Create(window, "ShareButton", "Share", ButtonStyle.Secondary, new Vector2(300, 96));
+        share.Element.LocalPosition = new Vector3(0, -110, 0);
         share.Click += ui.CLICK_Share;
         ui.ShareButton = share.Element;
 
-        var ok = PillButton(window, "OKButton", "race/button_ok", "OK", 0, -170);
+        var ok = OkButton(window, ShortWindow);
         ok.Click += ui.CLICK_OK;
-        GameScreen.Keys(ok.Element, null, null, Key.Enter);
         ui.OKButton = ok.Element;
         return layer;
     }
 
-    /// <summary>A window's layer (opacity, sound, a dimmer that blocks touches below) and its panel.</summary>
-    private static (Element Layer, Element Window) Layer(Element root, string name, string panel)
+    /// <summary>A window's layer (opacity, own sound player, a veil that blocks touches below) and its panel with a title band.</summary>
+    private static (Element Layer, Element Window) Layer(Element root, string name, Vector2 size, string title)
     {
         var layer = root.AddChild(name);
         layer.AddComponent<OpacityGroup>();
         layer.AddComponent<AudioPlayer>();
-        Block(layer, "Dimmer", Dimmer, new Vector2(720, 1280)).RaycastTarget = true;
-        var window = layer.AddChild("Window");
-        Picture(window, "Panel", panel, 0, 0).RaycastTarget = true;
+        Dimmer.Create(layer);
+        var window = Panel.Create(layer, "Window", size);
+        Panel.Band(window, size, BandHeight);
+        var heading = Labels.Title(window, "Title", title);
+        heading.Element.LocalPosition = new Vector3(0, size.Y / 2 - Panel.Edge - 12 - BandHeight / 2, 0);
         layer.SetActive(false);
         return (layer, window);
     }
 
-    private static Button PillButton(Element parent, string name, string sprite, string caption, float x, float y)
+    private static Button OkButton(Element window, Vector2 size)
     {
-        var button = IconButton(parent, name, sprite, x, y);
-        Label(button.Element, "Label", caption, 0, 4, 32, Rgba.White);
-        return button;
+        var ok = KitButton.Create(window, "OKButton", "OK", ButtonStyle.Primary, new Vector2(300, 100));
+        ok.Element.LocalPosition = new Vector3(0, -size.Y / 2 + 95, 0);
+        GameScreen.Keys(ok.Element, null, null, Key.Enter);
+        return ok;
     }
+
+    private static Text Line(Element window, string name, string value, float y, float size, Rgba color, bool bold = true) =>
+        Label(window, name, value, 0, y, size, color, TextAlign.Center, bold);
 }

@@ -1,6 +1,7 @@
 using PowderRun.Engine;
 using PowderRun.Engine.Audio;
 using PowderRun.Engine.UI;
+using PowderRun.Toolkit;
 
 namespace PowderRun.Screens;
 
@@ -28,20 +29,25 @@ public abstract class RaceWindow : Component
     protected void BeginOpening()
     {
         IsClosing = false;
-        WindowTransition.Open(Element, Window, OpenKey());
+        WindowTransition.Open(Element, Window);
     }
 
-    /// <summary>Starts the closing transition unless one has begun; <paramref name="closed"/> runs at its end.</summary>
+    /// <summary>
+    /// Starts the closing transition unless one has begun; <paramref name="closed"/> runs at its end. A window
+    /// that opens again (the pause window) has its panel put back where the close found it.
+    /// </summary>
     protected bool BeginClosing(Action closed, bool returnHome = false)
     {
         if (IsClosing)
             return false;
         IsClosing = true;
-        WindowTransition.Close(Element, Window, CloseKey(), closed, returnHome);
+        var home = Window.LocalPosition;
+        WindowTransition.Close(Element, Window, () =>
+        {
+            if (returnHome)
+                Window.LocalPosition = home;
+            closed();
+        });
         return true;
     }
-
-    protected virtual string? OpenKey() => null;
-
-    protected virtual string? CloseKey() => null;
 }

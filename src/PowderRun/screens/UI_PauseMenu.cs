@@ -1,4 +1,3 @@
-using System.Globalization;
 using PowderRun.Engine.UI;
 using PowderRun.State;
 
@@ -34,7 +33,4 @@ public sealed class UI_PauseMenu : RaceWindow
         GlobalVars.Paused = false;
         Element.SetActive(false);
     }, returnHome: true);
-
-    protected override string? CloseKey() =>
-        "BWinFadeOut" + Host.Services.Random.Range(0, 1000).ToString(CultureInfo.InvariantCulture);
 }

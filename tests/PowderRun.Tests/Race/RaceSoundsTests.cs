@@ -8,7 +8,6 @@ public sealed class RaceSoundsTests
     public static TheoryData<string, float, float> Clips => new()
     {
         // name, shortest and longest sensible length in seconds
-        { "ButtonSound", 0.03f, 0.2f },
         { "SOUND_FlagGood", 0.1f, 0.6f },
         { "SOUND_FlagBad", 0.2f, 0.8f },
         { "SOUND_Land", 0.1f, 0.5f },
@@ -22,7 +21,6 @@ public sealed class RaceSoundsTests
 
     private static AudioClip ByName(string name) => name switch
     {
-        "ButtonSound" => RaceSounds.ButtonSound,
         "SOUND_FlagGood" => RaceSounds.SOUND_FlagGood,
         "SOUND_FlagBad" => RaceSounds.SOUND_FlagBad,
         "SOUND_Land" => RaceSounds.SOUND_Land,

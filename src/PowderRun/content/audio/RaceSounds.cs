@@ -5,7 +5,6 @@ namespace PowderRun.Content.Audio;
 /// <summary>The race's sounds and tunes, synthesised once on first use.</summary>
 public static class RaceSounds
 {
-    private static readonly Lazy<AudioClip> s_button = new(() => Synth.Clip("ButtonSound", Button()));
     private static readonly Lazy<AudioClip> s_flagGood = new(() => Synth.Clip("SOUND_FlagGood", FlagGood()));
     private static readonly Lazy<AudioClip> s_flagBad = new(() => Synth.Clip("SOUND_FlagBad", FlagBad()));
     private static readonly Lazy<AudioClip> s_land = new(() => Synth.Clip("SOUND_Land", Land()));
@@ -16,8 +15,6 @@ public static class RaceSounds
     private static readonly Lazy<AudioClip> s_musicEnd = new(() => Synth.Clip("MUSIC_End", EndTune()));
     private static readonly Lazy<AudioClip> s_musicRace = new(() => Synth.Clip("MUSIC_Race", RaceTune()));
 
-    /// <summary>The race's buttons' click.</summary>
-    public static AudioClip ButtonSound => s_button.Value;
     public static AudioClip SOUND_FlagGood => s_flagGood.Value;
     public static AudioClip SOUND_FlagBad => s_flagBad.Value;
     public static AudioClip SOUND_Land => s_land.Value;
@@ -30,10 +27,6 @@ public static class RaceSounds
 
     /// <summary>Beats per second of the race tune (132 bpm).</summary>
     public const float RaceBeat = 60f / 132f;
-
-    // A short soft click.
-    private static float[] Button() =>
-        Synth.Shape(Synth.Sweep(SynthWave.Triangle, 1200f, 700f, 0.06f, 0.35f), new SynthEnvelope(0.001f, 0.02f, 0.3f, 0.02f));
 
     // A bright rising chime: through the gate.
     private static float[] FlagGood()
