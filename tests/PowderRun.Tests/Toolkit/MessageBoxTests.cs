@@ -169,14 +169,27 @@ public class MessageBoxTests
     }
 
     [Fact]
-    public void EscapeDoesNothingWithoutACancelButton()
+    public void EscapeWithoutACancelButtonNeitherClosesTheBoxNorReachesTheScreenBelow()
     {
+        var pause = _h.Screen.AddChild("Pause");
+        pause.AddComponent<Image>().Size = new Vector2(80, 80);
+        var pauseButton = pause.AddComponent<Button>();
+        pause.AddComponent<KeyBinding>().Bind(Key.Escape);
+        int paused = 0;
+        pauseButton.Click += () => paused++;
+
         var box = Show(cancel: "");
         _h.Step(0.25f, 2);
         _h.Headless.PressKey(Key.Escape);
         _h.Step(0.25f, 3);
         Assert.Empty(_answers);
         Assert.False(box.IsClosing);
+        Assert.Equal(0, paused);
+
+        box.CLICK_OK();
+        _h.Step(0.25f, 3);
+        _h.Headless.PressKey(Key.Escape);
+        Assert.Equal(1, paused);
     }
 
     [Fact]

@@ -1,12 +1,13 @@
 using System.Numerics;
 using PowderRun.Engine;
+using PowderRun.Engine.Input;
 using PowderRun.Engine.UI;
 
 namespace PowderRun.Content.UI;
 
 /// <summary>
-/// A navy veil over everything drawn before it that catches the pointer, so only the window above it can
-/// be pressed. Put it first inside a dialog, with the window after it.
+/// A navy veil over everything drawn before it that catches the pointer and the Enter and Esc keys, so only
+/// the window above it can be pressed. Put it first inside a dialog, with the window after it.
 /// </summary>
 public sealed class Dimmer : Component
 {
@@ -23,6 +24,10 @@ public sealed class Dimmer : Component
         image.Size = new Vector2(2400, 3200);
         image.Color = Palette.Dim;
         image.RaycastTarget = true;
+        // A press that does nothing: Enter and Esc meant for this window never reach the screen below,
+        // while the window's own OK and Cancel, drawn above the veil, still take them first.
+        e.AddComponent<Button>();
+        e.AddComponent<KeyBinding>().Bind(Key.Enter, Key.Escape);
         return e.AddComponent<Dimmer>();
     }
 
