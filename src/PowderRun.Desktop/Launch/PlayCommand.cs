@@ -77,7 +77,12 @@ internal static class PlayCommand
         var host = new GameHost(services);
         PowderRunGame.Configure(host);
         if (options.Screen is { } screen)
+        {
+            // A screen started directly skips the start-up screens that load the saved game; without this
+            // load, the race's save would write a fresh player's state over the real one.
+            GlobalVars.Load();
             host.Screens.SetFirst(screen);
+        }
         if (options.Slope is { } slope)
             GlobalVars.PlayLevel = slope;
 
