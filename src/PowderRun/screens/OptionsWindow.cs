@@ -1,0 +1,89 @@
+using PowderRun.Engine;
+using PowderRun.Engine.Audio;
+using PowderRun.Engine.UI;
+using PowderRun.State;
+using ZEMGS;
+
+namespace PowderRun.Screens;
+
+/// <summary>
+/// The options window: music and sound switches that act at once, Save to keep them and close, and the
+/// store link. Inert while it fades in (1 s) and out (1 s).
+/// </summary>
+public sealed class OptionsWindow : Component
+{
+    public Toggle? Music;
+    public Toggle? SoundEffects;
+    public AudioClip? ButtonSound;
+    public AudioPlayer? SoundPlayer;
+    public bool SettingUp = true;
+
+    protected override void Start()
+    {
+        FadeScreenIn();
+        if (Music is not null)
+            Music.IsOn = GlobalVars.Music == 1;
+        if (SoundEffects is not null)
+            SoundEffects.IsOn = GlobalVars.Sound == 1;
+        SoundPlayer = Element.GetComponent<AudioPlayer>();
+    }
+
+    public void SELECT_Music()
+    {
+        if (SettingUp)
+            return;
+        PlayClick();
+        bool on = Music?.IsOn ?? false;
+        GlobalVars.Music = on ? 1 : 0;
+        GlobalVars.MusicVolume = on ? 1f : 0f;
+    }
+
+    public void SELECT_Sound()
+    {
+        if (SettingUp)
+            return;
+        bool on = SoundEffects?.IsOn ?? false;
+        GlobalVars.Sound = on ? 1 : 0;
+        GlobalVars.SoundVolume = on ? 1f : 0f;
+        PlayClick();
+    }
+
+    public void CLICK_Save()
+    {
+        if (SettingUp)
+            return;
+        PlayClick();
+        GlobalVars.Save();
+        FadeScreenOut();
+    }
+
+    public void CLICK_MoreGames()
+    {
+        if (SettingUp)
+            return;
+        PlayClick();
+        Host.Services.UrlOpener.Open(DeploymentSettings.Current.StoreSearchUrl);
+    }
+
+    public void FadeScreenIn() =>
+        TweenFactory.Tween("FadeScreenIn", 0f, 1f, 1f, TweenScaleFunctions.Linear, t => SetAlpha(t.CurrentValue), _ => SettingUp = false);
+
+    public void FadeScreenOut()
+    {
+        SettingUp = true;
+        TweenFactory.Tween("FadeScreenOut", 1f, 0f, 1f, TweenScaleFunctions.Linear, t => SetAlpha(t.CurrentValue), _ => Element.Remove());
+    }
+
+    private void PlayClick()
+    {
+        if (GlobalVars.Sound == 1 && ButtonSound is not null)
+            SoundPlayer?.PlayOneShot(ButtonSound, GlobalVars.SoundVolume);
+    }
+
+    private void SetAlpha(float v)
+    {
+        var group = Element.GetComponent<OpacityGroup>();
+        if (group is not null)
+            group.Alpha = v;
+    }
+}

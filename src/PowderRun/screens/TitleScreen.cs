@@ -1,0 +1,309 @@
+using System.Globalization;
+using System.Numerics;
+using PowderRun.Engine;
+using PowderRun.Engine.Audio;
+using PowderRun.Engine.UI;
+using PowderRun.Lives;
+using PowderRun.Social;
+using PowderRun.State;
+using ZEMGS;
+
+namespace PowderRun.Screens;
+
+/// <summary>
+/// The title: an entry sequence (screen fade, logo zoom, title zoom, buttons fade), the daily bonus, the
+/// music setting, the login state, options and the store link; Play runs the sequence backwards (after the
+/// first-play offer when it is due) and loads "Select".
+/// </summary>
+public sealed class TitleScreen : Component
+{
+    public const string DisplayNextBonus = "Daily Bonus In: {0}:{1:00}:{2:00}";
+    public const string NextScreen = "Select";
+    public const string FirstYear = "2014";
+
+    public OpacityGroup? Screen;
+    public Element? Title;
+    public Element? ZEMRedavaLogo;
+    public Element? Buttons;
+    public AudioClip? ButtonSound;
+    public AudioClip? MusicEndSound;
+    public Template? OptionsScreen;
+    public Text? VersionText;
+    public Text? CaptionText;
+    public Template? MBTemplate;
+    public Element? Holder;
+    public Element? FacebookConnectButton;
+    public Element? FacebookInviteButton;
+    public Text? FacebookIDText;
+    public Text? DailyBonusText;
+    public Element? HelpWindow;
+    public AudioPlayer? SoundPlayer;
+    public bool CanClick = true;
+    public int LastMusic;
+    public AdViewer? Ads;
+
+    protected override void Start()
+    {
+        GlobalVars.Load();
+        GlobalVars.Paused = false;
+        SoundPlayer = Element.GetComponent<AudioPlayer>();
+        if (GlobalVars.Music == 0)
+            SoundPlayer?.Stop();
+
+        if (CaptionText is not null)
+            CaptionText.Value = LegalCaption(GlobalVars.LocalNow().Year);
+        if (VersionText is not null)
+            VersionText.Value = "Version " + Host.Services.AppVersion;
+
+        if (Screen is not null)
+            Screen.Alpha = 0f;
+        FadeScreenIn();
+
+        if (GlobalVars.Music == 0)
+            SoundPlayer?.Stop();
+        Ads = Host.FindWithTag("Ads")?.GetComponent<AdViewer>();
+        LastMusic = GlobalVars.Music;
+        if (FacebookIDText is not null)
+            FacebookIDText.Value = "";
+        FacebookConnectButton?.SetActive(false);
+        FacebookInviteButton?.SetActive(false);
+    }
+
+    /// <summary>The caption at the foot of the screen; its range ends with the current year.</summary>
+    public static string LegalCaption(int year) =>
+        "\u00a9 " + FirstYear + "-" + year.ToString(CultureInfo.InvariantCulture) + " Zemora Games. All rights reserved.";
+
+    protected override void Update(in FrameTime time)
+    {
+        if (GlobalVars.Music != LastMusic)
+        {
+            LastMusic = GlobalVars.Music;
+            if (GlobalVars.Music != 0)
+                SoundPlayer?.Play();
+            else
+                SoundPlayer?.Stop();
+        }
+
+        if (GlobalVars.FacebookInitDone)
+        {
+            GlobalVars.FacebookInitDone = false;
+            if (GlobalVars.FacebookID != "")
+            {
+                FacebookConnectButton?.SetActive(false);
+                FacebookInviteButton?.SetActive(FacebookData.InvitableFriends.Count > 0);
+                if (FacebookIDText is not null)
+                    FacebookIDText.Value = "ID: " + GlobalVars.FacebookID + " - " + GlobalVars.FacebookName;
+            }
+            else
+            {
+                FacebookConnectButton?.SetActive(true);
+                FacebookInviteButton?.SetActive(false);
+            }
+        }
+
+        if (GlobalVars.DailyBonusReady)
+        {
+            GlobalVars.DailyBonusReady = false;
+            GlobalVars.Lives += 2;
+            GlobalVars.Save();
+            OpenMessageBox("Daily Bonus", "You have been awarded two extra tries. Come back every day for more.", null, "Continue", "");
+        }
+
+        if (DailyBonusText is not null)
+            DailyBonusText.Value = FormatBonusCountdown(GlobalVars.NextDailyBonusTimeStamp, GlobalVars.LocalNow());
+    }
+
+    /// <summary>The daily-bonus countdown from the hours, minutes and seconds components of the wait.</summary>
+    public static string FormatBonusCountdown(DateTime due, DateTime now)
+    {
+        var span = new TimeSpan(due.Ticks - now.Ticks);
+        return string.Format(CultureInfo.InvariantCulture, DisplayNextBonus, span.Hours, span.Minutes, span.Seconds);
+    }
+
+    public void BUTTON_CLICK_Play()
+    {
+        if (!CanClick)
+            return;
+        CanClick = false;
+        SoundPlayer?.Stop();
+        if (GlobalVars.Music == 1 && MusicEndSound is not null)
+            SoundPlayer?.PlayOneShot(MusicEndSound);
+        PlayButtonSound();
+        if (GlobalVars.FirstTimeBonus)
+            DoFirstTimeAd();
+        else
+            FadeButtonsOut();
+    }
+
+    public void BUTTON_CLICK_FacebookConnect()
+    {
+        if (!CanClick)
+            return;
+        PlayButtonSound();
+        FacebookConnectButton?.SetActive(false);
+        SocialHooks.Connect();
+    }
+
+    public void BUTTON_CLICK_Facebookinvite()
+    {
+        if (!CanClick)
+            return;
+        PlayButtonSound();
+        SocialHooks.SendInvites();
+    }
+
+    public void BUTTON_CLICK_MoreGames()
+    {
+        if (!CanClick)
+            return;
+        PlayButtonSound();
+        Host.Services.UrlOpener.Open(DeploymentSettings.Current.StoreSearchUrl);
+    }
+
+    public void BUTTON_CLICK_Options()
+    {
+        if (!CanClick || OptionsScreen is null || Host.Screens.CurrentRoot is null)
+            return;
+        PlayButtonSound();
+        OptionsScreen.Create(Host.Screens.CurrentRoot);
+    }
+
+    public void BUTTON_CLICK_Help()
+    {
+        if (!CanClick || HelpWindow is null)
+            return;
+        PlayButtonSound();
+        HelpWindow.SetActive(true);
+        HelpWindow.MoveToLast();
+    }
+
+    private void PlayButtonSound()
+    {
+        if (GlobalVars.Sound == 1 && ButtonSound is not null)
+            SoundPlayer?.PlayOneShot(ButtonSound);
+    }
+
+    private void DoFirstTimeAd()
+    {
+        if (Ads is null || !Ads.GetAdAvailable())
+        {
+            FadeButtonsOut();
+            return;
+        }
+        OpenMessageBox("First Play", "Watch a short ad and get two extra tries to start with!", DONE_MessageBox_FirstTime, "Collect", "Miss Out");
+    }
+
+    public void DONE_MessageBox_FirstTime(int Answer)
+    {
+        if (Answer == 1 && Ads is not null)
+            Ads.ViewAd(AdComplete);
+        else
+            FadeButtonsOut();
+    }
+
+    public void AdComplete(bool Suceeded)
+    {
+        if (Suceeded)
+        {
+            GlobalVars.Lives += 2;
+            GlobalVars.FirstTimeBonus = false;
+            GlobalVars.Save();
+        }
+        FadeButtonsOut();
+    }
+
+    private void OpenMessageBox(string title, string text, DONE_MessageBox? done, string ok, string cancel)
+    {
+        if (MBTemplate is null || Holder is null)
+        {
+            done?.Invoke(0);
+            return;
+        }
+        var box = MBTemplate.Create(Holder);
+        box.LocalPosition = Vector3.Zero;
+        box.GetComponent<MessageBox>()?.Open(title, text, done, ok, cancel);
+    }
+
+    // entry: screen fade, logo zoom, title zoom, buttons fade
+
+    private void FadeScreenIn()
+    {
+        Title?.SetActive(false);
+        ZEMRedavaLogo?.SetActive(false);
+        Buttons?.SetActive(false);
+        TweenFactory.Tween("FadeScreenIn", 0f, 1f, 1f, TweenScaleFunctions.Linear, t => SetAlpha(Screen, t.CurrentValue), _ => ZoomLogoIn());
+    }
+
+    private void ZoomLogoIn()
+    {
+        ZEMRedavaLogo?.SetActive(true);
+        TweenFactory.Tween("FadeLogoIn", 0f, 1f, 0.25f, TweenScaleFunctions.QuadraticEaseOut, t => SetAlpha(ZEMRedavaLogo, t.CurrentValue), null);
+        TweenFactory.Tween("ZoomLogoIn", 50f, 1f, 1f, TweenScaleFunctions.QuadraticEaseOut, t => SetScale(ZEMRedavaLogo, t.CurrentValue), _ => ZoomTitleIn());
+    }
+
+    private void ZoomTitleIn()
+    {
+        Title?.SetActive(true);
+        TweenFactory.Tween("ZoomTitleIn", 50f, 1f, 1f, TweenScaleFunctions.QuadraticEaseOut, t => SetScale(Title, t.CurrentValue), _ => FadeButtonsIn());
+    }
+
+    private void FadeButtonsIn()
+    {
+        Buttons?.SetActive(true);
+        TweenFactory.Tween("FadeScreenIn", 0f, 1f, 0.5f, TweenScaleFunctions.Linear, t => SetAlpha(Buttons, t.CurrentValue), null);
+    }
+
+    // exit: buttons fade, title and logo zoom past the viewer, screen fade, then "Select"
+
+    private void FadeButtonsOut() =>
+        TweenFactory.Tween("FadeButtonsOut", 1f, 0f, 0.5f, TweenScaleFunctions.Linear, t => SetAlpha(Buttons, t.CurrentValue), _ =>
+        {
+            Buttons?.SetActive(false);
+            ZoomTitleOut();
+        });
+
+    private void ZoomTitleOut()
+    {
+        TweenFactory.Tween("ZoomTitleOut", 1f, 10f, 1f, TweenScaleFunctions.QuadraticEaseOut, t => SetScale(Title, t.CurrentValue), _ =>
+        {
+            Title?.SetActive(false);
+            ZoomLogoOut();
+        });
+        TweenFactory.Tween("FadeTitleOut", 2f, 0f, 1f, TweenScaleFunctions.QuadraticEaseOut, t =>
+        {
+            if (t.CurrentValue < 1f)
+                SetAlpha(Title, t.CurrentValue);
+        }, null);
+    }
+
+    private void ZoomLogoOut()
+    {
+        TweenFactory.Tween("ZoomLogoOut", 1f, 10f, 1f, TweenScaleFunctions.QuadraticEaseOut, t => SetScale(ZEMRedavaLogo, t.CurrentValue), _ =>
+        {
+            ZEMRedavaLogo?.SetActive(false);
+            FadeScreenOut();
+        });
+        TweenFactory.Tween("FadeLogoOut", 2f, 0f, 1f, TweenScaleFunctions.QuadraticEaseOut, t =>
+        {
+            if (t.CurrentValue < 1f)
+                SetAlpha(ZEMRedavaLogo, t.CurrentValue);
+        }, null);
+    }
+
+    private void FadeScreenOut() =>
+        TweenFactory.Tween("FadeScreenOut", 1f, 0f, 2f, TweenScaleFunctions.Linear, t => SetAlpha(Screen, t.CurrentValue), _ => Host.Screens.Load(NextScreen));
+
+    private static void SetAlpha(OpacityGroup? group, float v)
+    {
+        if (group is not null)
+            group.Alpha = v;
+    }
+
+    private static void SetAlpha(Element? e, float v) => SetAlpha(e?.GetComponent<OpacityGroup>(), v);
+
+    private static void SetScale(Element? e, float v)
+    {
+        if (e is not null)
+            e.LocalScale = new Vector3(v, v, e.LocalScale.Z);
+    }
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+using PowderRun.Engine.Input;
+using PowderRun.State;
+
+namespace PowderRun.Screens;
+
+public sealed partial class UI_CourseSelect
+{
+    /// <summary>True while nothing covers the list: no dialog, message box, window or loading cover.</summary>
+    public bool ListHasFocus =>
+        (PlayLevel is null || !PlayLevel.Element.ActiveSelf)
+        && (Holder is null || Holder.Children.Count == 0)
+        && (LoadingScreen is null || !LoadingScreen.ActiveSelf)
+        && _load is null
+        && !OverlayOpen();
+
+    /// <summary>Set by the content: true while a window of its own (help, gifts) is open over the list.</summary>
+    public Func<bool>? IsOverlayOpen;
+
+    private bool OverlayOpen() => IsOverlayOpen?.Invoke() ?? false;
+
+    private void HandleKeys()
+    {
+        var input = Host.Input;
+        if (!input.AnyKeyEvent || !ListHasFocus)
+            return;
+        int focus = _focus;
+        if (input.WasKeyPressed(Key.Down))
+            focus += 1;
+        if (input.WasKeyPressed(Key.Up))
+            focus -= 1;
+        if (input.WasKeyPressed(Key.PageDown))
+            focus += PageRows;
+        if (input.WasKeyPressed(Key.PageUp))
+            focus -= PageRows;
+        if (input.WasKeyPressed(Key.Home))
+            focus = 1;
+        if (input.WasKeyPressed(Key.End))
+            focus = GlobalVars.Levels;
+        focus = Math.Clamp(focus, 1, GlobalVars.Levels);
+        if (focus != _focus)
+        {
+            _focus = focus;
+            PlaceFocus();
+            KeepFocusInView();
+        }
+        if (input.WasKeyReleased(Key.Enter) && _focus - 1 < _rows.Count)
+            _rows[_focus - 1].CLICK_Button();
+        else if (input.WasKeyReleased(Key.Escape))
+            CLICK_BackToTitle();
+    }
+
+    /// <summary>Moves the keyboard focus to a slope and scrolls it into view.</summary>
+    public void FocusLevel(int level)
+    {
+        _focus = Math.Clamp(level, 1, GlobalVars.Levels);
+        PlaceFocus();
+        KeepFocusInView();
+    }
+
+    private void PlaceFocus()
+    {
+        if (FocusMarker is not null)
+            FocusMarker.LocalPosition = new Vector3(0, -RowHeight * (_focus - 0.5f), 0);
+    }
+
+    // scroll just enough to show the whole focused row
+    private void KeepFocusInView()
+    {
+        if (ListView is null)
+            return;
+        float top = RowHeight * (_focus - 1);
+        float bottom = top + RowHeight;
+        float view = ListView.ViewSize.Y;
+        if (top < ListView.Offset)
+            ListView.Offset = top;
+        else if (bottom > ListView.Offset + view)
+            ListView.Offset = bottom - view;
+    }
+}

@@ -1,0 +1,234 @@
+using System.Globalization;
+using System.Numerics;
+using PowderRun.Engine;
+using PowderRun.Engine.Audio;
+using PowderRun.Engine.Input;
+using PowderRun.Engine.UI;
+using PowderRun.Lives;
+using PowderRun.State;
+using ZEMGS;
+
+namespace PowderRun.Screens;
+
+/// <summary>
+/// The slope list: 250 rows built once per visit, scrolled to the player's slope, with the daily bonus,
+/// the out-of-tries offer, the play dialog and the loading cover of the race. The keyboard moves a focus
+/// over the rows (Up/Down/PageUp/PageDown/Home/End) and Enter presses the focused row.
+/// </summary>
+public sealed partial class UI_CourseSelect : Component
+{
+    public const string DisplayNextBonus = "Daily Bonus In: {0}:{1:00}:{2:00}";
+    public const string RaceScreen = "Game";
+    public const string BackScreen = "Title Screen";
+
+    /// <summary>Rows moved by PageUp and PageDown.</summary>
+    public const int PageRows = 6;
+
+    public Template? CourseTemplate;
+    public Element? CourseList;
+    public UI_PlayLevel? PlayLevel;
+    public AudioClip? ButtonSound;
+    public Element? Viewport;
+    public ScrollView? ListView;
+    public Element? LoadingScreen;
+    public Slider? LoadingProgress;
+    public Element? BuidingText;
+    public Element? LoadingText;
+    public Scrollbar? CourseSlider;
+    public Template? GiftWindowTemplate;
+    public Template? MBTemplate;
+    public Element? Holder;
+    public Text? DailyBonusText;
+    public Element? FocusMarker;
+    public AudioPlayer? SoundPlayer;
+    public AdViewer? Ads;
+
+    /// <summary>Height of one row in the list, in canvas units.</summary>
+    public float RowHeight = 150f;
+
+    private readonly List<UI_CourseSelectOption> _rows = new(GlobalVars.Levels);
+    private int _focus = 1;
+    private ScreenLoad? _load;
+
+    public IReadOnlyList<UI_CourseSelectOption> Rows => _rows;
+
+    /// <summary>The slope the keyboard focus is on.</summary>
+    public int FocusedLevel => _focus;
+
+    /// <summary>The background load of the race, once started.</summary>
+    public ScreenLoad? RaceLoad => _load;
+
+    protected override void Start()
+    {
+        GlobalVars.Paused = false;
+        SoundPlayer = Element.GetComponent<AudioPlayer>();
+        Ads = Host.FindWithTag("Ads")?.GetComponent<AdViewer>();
+
+        BuildRows();
+
+        if (CourseSlider is not null)
+            CourseSlider.Value = ScrollValueFor(GlobalVars.CurrentLevel);
+        else if (ListView is not null)
+            ListView.VerticalValue = ScrollValueFor(GlobalVars.CurrentLevel);
+        _focus = Math.Clamp(GlobalVars.CurrentLevel, 1, GlobalVars.Levels);
+        PlaceFocus();
+
+        HandOutDailyBonus();
+        if (GlobalVars.Lives <= 0 && Ads is not null && Ads.GetAdAvailable())
+            OpenOutOfTries();
+    }
+
+    /// <summary>Removes whatever rows are in the list and builds one per slope, slope 1 at the top.</summary>
+    public void BuildRows()
+    {
+        if (CourseList is null || CourseTemplate is null)
+            return;
+        var old = CourseList.Children.ToList();
+        foreach (var child in old)
+            child.Remove();
+        _rows.Clear();
+        for (int level = 1; level <= GlobalVars.Levels; level++)
+        {
+            var row = CourseTemplate.Create(CourseList);
+            row.LocalScale = Vector3.One;
+            row.LocalEulerAngles = Vector3.Zero;
+            row.LocalPosition = new Vector3(0, -RowHeight * (level - 0.5f), 0);
+            var option = row.GetComponent<UI_CourseSelectOption>();
+            if (option is null)
+                continue;
+            option.SetUp(level, AskToPlay);
+            _rows.Add(option);
+        }
+        if (ListView is not null)
+            ListView.ContentHeight = RowHeight * GlobalVars.Levels;
+    }
+
+    /// <summary>The scroll value that opens the list near a slope: 1 (top) up to slope 4, then proportionally lower.</summary>
+    public static float ScrollValueFor(int currentLevel) =>
+        1f - Math.Clamp(1f / GlobalVars.Levels * (currentLevel - 4), 0f, 1f);
+
+    protected override void Update(in FrameTime time)
+    {
+        HandOutDailyBonus();
+        if (DailyBonusText is not null)
+            DailyBonusText.Value = TitleScreen.FormatBonusCountdown(GlobalVars.NextDailyBonusTimeStamp, GlobalVars.LocalNow());
+        HandleKeys();
+    }
+
+    private void HandOutDailyBonus()
+    {
+        if (!GlobalVars.DailyBonusReady)
+            return;
+        GlobalVars.DailyBonusReady = false;
+        GlobalVars.Lives += 2;
+        GlobalVars.Save();
+        OpenMessageBox("Daily Bonus", "You have been awarded two extra tries. Come back every day for more.", null, "Continue", "");
+    }
+
+    public void AskToPlay(int Level)
+    {
+        if (GlobalVars.Lives > 0)
+        {
+            if (PlayLevel is null)
+                return;
+            PlayLevel.Element.SetActive(true);
+            PlayLevel.Element.MoveToLast();
+            PlayLevel.Open(Level, SoundPlayer, LoadSlope);
+        }
+        else if (Ads is not null && Ads.GetAdAvailable())
+        {
+            OpenOutOfTries();
+        }
+    }
+
+    private void OpenOutOfTries() =>
+        OpenMessageBox("Out of Tries",
+            "You are out of tries. Another try will be available in " + GlobalVars.NextLifeText + ". You can earn one now by watching a short ad.",
+            DONE_MessageBox_Bonus, "Get One", "Miss Out");
+
+    public void DONE_MessageBox_Bonus(int Answer)
+    {
+        if (Answer == 1 && Ads is not null)
+            Ads.ViewAd(OnAdComplete);
+    }
+
+    public void OnAdComplete(bool Succeeded)
+    {
+        if (Succeeded)
+            GlobalVars.Lives += 1;
+    }
+
+    public void CLICK_BackToTitle()
+    {
+        if (_load is not null)
+            return;
+        if (GlobalVars.Sound > 0)
+            PlayButtonSound();
+        Host.Screens.Load(BackScreen);
+    }
+
+    public void CLICK_Gifts()
+    {
+        if (GlobalVars.Sound > 0)
+            PlayButtonSound();
+        if (GiftWindowTemplate is null)
+            return;
+        var window = GiftWindowTemplate.Create(Element);
+        window.WorldPosition = Vector3.Zero;
+        window.LocalScale = Vector3.One;
+        window.MoveToLast();
+    }
+
+    public void LoadSlope()
+    {
+        if (_load is not null)
+            return;
+        LoadingScreen?.SetActive(true);
+        LoadingScreen?.MoveToLast();
+        if (LoadingProgress is not null)
+            LoadingProgress.Value = 0f;
+        StartRoutine(LoadGame());
+    }
+
+    private IEnumerator<Wait?> LoadGame()
+    {
+        yield return null;
+        _load = Host.Screens.LoadInBackground(RaceScreen);
+        BuidingText?.SetActive(false);
+        while (!_load.IsDone && !_load.IsCancelled)
+        {
+            float p = Math.Clamp(_load.Progress / 0.9f, 0f, 1f);
+            Host.Services.Log.Info("Loading progress: " + (p * 100f).ToString(CultureInfo.InvariantCulture) + "%");
+            if (LoadingProgress is not null)
+                LoadingProgress.Value = p;
+            if (_load.Progress == 0.9f)
+            {
+                BuidingText?.SetActive(true);
+                LoadingText?.SetActive(false);
+                LoadingProgress?.Element.SetActive(false);
+            }
+            yield return null;
+        }
+        if (_load.IsCancelled)
+        {
+            // the race could not be built: lift the cover so the player can try again
+            _load = null;
+            LoadingScreen?.SetActive(false);
+        }
+    }
+
+    private void PlayButtonSound()
+    {
+        if (ButtonSound is not null)
+            SoundPlayer?.PlayOneShot(ButtonSound);
+    }
+
+    private void OpenMessageBox(string title, string text, DONE_MessageBox? done, string ok, string cancel)
+    {
+        if (MBTemplate is null || Holder is null)
+            return;
+        var box = MBTemplate.Create(Holder);
+        box.LocalPosition = Vector3.Zero;
+        box.GetComponent<MessageBox>()?.Open(title, text, done, ok, cancel);
+    }
+}

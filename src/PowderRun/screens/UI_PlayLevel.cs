@@ -1,0 +1,171 @@
+using System.Globalization;
+using System.Numerics;
+using PowderRun.Engine;
+using PowderRun.Engine.Audio;
+using PowderRun.Engine.UI;
+using PowderRun.Social;
+using PowderRun.State;
+using ZEMGS;
+
+namespace PowderRun.Screens;
+
+/// <summary>
+/// "Do you want to ski this slope?": shows the best time, spins open in 0.5 s, and on OK or Cancel spins
+/// shut in 1.5 s; only a confirmed close sets the slope to play and calls back.
+/// </summary>
+public sealed class UI_PlayLevel : Component
+{
+    public const string DisplayCoursePlay = "Do you want to ski Slope #{0:N0}?";
+    public const string DisplayCoursePlayBestTime = "Do you want to ski Slope #{0:N0}?\nBestTime: {1}:{2:00}";
+    public const string DisplayCourseTitle = "Slope #{0:N0}?";
+
+    public Text? Title;
+    public Text? Message;
+    public AudioClip? ButtonSound;
+    public AudioClip? TitleEndSound;
+    public Element? Window;
+    public Element? Button_InviteFriends;
+    public Element? FriendsScoresWindow;
+    public Element? FriendsScoresPanel;
+    public Template? FriendsScoresTemplate;
+    public AudioPlayer? SoundPlayer;
+    public int Level;
+    public DONE_PlaySlope? Finished;
+
+    /// <summary>Starts the friends' ranking of <see cref="Level"/>; set by the social side.</summary>
+    public static Action<UI_PlayLevel>? RankingHook;
+
+    private bool _closing;
+
+    /// <summary>True from a press of OK or Cancel until the dialog hides.</summary>
+    public bool IsClosing => _closing;
+
+    protected override void Start()
+    {
+        if (GlobalVars.Music == 0)
+            SoundPlayer?.Stop();
+    }
+
+    public void Open(int SelectedLevel, AudioPlayer? player, DONE_PlaySlope? end)
+    {
+        Finished = end;
+        Level = SelectedLevel;
+        SoundPlayer = player;
+        _closing = false;
+
+        int best = SelectedLevel < GlobalVars.Times.Length ? GlobalVars.Times[SelectedLevel] : 0;
+        if (Message is not null)
+        {
+            Message.Value = best != 0
+                ? string.Format(CultureInfo.InvariantCulture, DisplayCoursePlayBestTime, SelectedLevel, best / 100, best % 100)
+                : string.Format(CultureInfo.InvariantCulture, DisplayCoursePlay, SelectedLevel);
+        }
+        if (Title is not null)
+            Title.Value = string.Format(CultureInfo.InvariantCulture, DisplayCourseTitle, Level);
+
+        if (GlobalVars.UsingFacebook())
+        {
+            FriendsScoresWindow?.SetActive(true);
+            Button_InviteFriends?.SetActive(FacebookData.Friends.Count == 0);
+            if (FriendsScoresPanel is not null)
+            {
+                var children = FriendsScoresPanel.Children.ToList();
+                foreach (var child in children)
+                    child.Remove();
+            }
+        }
+        else
+        {
+            Button_InviteFriends?.SetActive(false);
+            FriendsScoresWindow?.SetActive(false);
+        }
+
+        TweenFactory.Tween("BWinFadeIn" + RandomSuffix(), 0f, 1f, 0.5f, TweenScaleFunctions.Linear, t => Spin(t.CurrentValue), _ =>
+        {
+            if (Window is not null)
+                Window.LocalEulerAngles = Vector3.Zero;
+        });
+
+        if (GlobalVars.UsingFacebook() && FacebookData.Friends.Count > 0)
+            FillFriends();
+    }
+
+    public void CLICK_OK()
+    {
+        if (_closing)
+            return;
+        PlayButtonSound();
+        End(1);
+    }
+
+    public void CLICK_Cancel()
+    {
+        if (_closing)
+            return;
+        PlayButtonSound();
+        End(0);
+    }
+
+    public void CLICK_Invite()
+    {
+        PlayButtonSound();
+        SocialHooks.SendInvites();
+        Button_InviteFriends?.SetActive(false);
+    }
+
+    public void FillFriends()
+    {
+        Button_InviteFriends?.SetActive(FacebookData.Friends.Count == 0);
+        RankingHook?.Invoke(this);
+    }
+
+    /// <summary>The first friend record whose "id" is <paramref name="ID"/>, or null.</summary>
+    public static Dictionary<string, object>? GetFriend(string ID)
+    {
+        foreach (var friend in FacebookData.Friends)
+        {
+            if (friend.TryGetValue("id", out var id) && id is string s && s == ID)
+                return friend;
+        }
+        return null;
+    }
+
+    public void End(int RetVal)
+    {
+        _closing = true;
+        SoundPlayer?.Stop();
+        if (GlobalVars.Music >= 1 && TitleEndSound is not null)
+            SoundPlayer?.PlayOneShot(TitleEndSound, GlobalVars.MusicVolume);
+        TweenFactory.Tween("BWinFadeOut" + RandomSuffix(), 1f, 0f, 1.5f, TweenScaleFunctions.Linear, t => Spin(t.CurrentValue), _ =>
+        {
+            Element.SetActive(false);
+            _closing = false;
+            if (RetVal == 1)
+            {
+                GlobalVars.PlayLevel = Level;
+                Finished?.Invoke();
+            }
+        });
+    }
+
+    private void PlayButtonSound()
+    {
+        if (ButtonSound is not null)
+            SoundPlayer?.PlayOneShot(ButtonSound);
+    }
+
+    private string RandomSuffix() => Host.Services.Random.Range(0, 1000).ToString(CultureInfo.InvariantCulture);
+
+    // the dialog grows and turns in place: opacity, scale and one full turn follow the same value
+    private void Spin(float v)
+    {
+        var group = Element.GetComponent<OpacityGroup>();
+        if (group is not null)
+            group.Alpha = v;
+        if (Window is not null)
+        {
+            Window.LocalScale = new Vector3(v, v, v);
+            Window.LocalEulerAngles = new Vector3(0, 0, v * 360f);
+        }
+    }
+}
