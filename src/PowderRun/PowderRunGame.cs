@@ -1,6 +1,8 @@
 using PowderRun.Content;
 using PowderRun.Engine;
+using PowderRun.Engine.Platform;
 using PowderRun.Engine.Rendering;
+using PowderRun.Lives;
 
 namespace PowderRun;
 
@@ -14,6 +16,9 @@ public static class PowderRunGame
     public static void Configure(GameHost host)
     {
         host.Services.Sprites = new SvgSpriteCatalog(ArtFolder);
+        // the in-game rewarded video stands in for an ad service unless the host brought its own
+        if (host.Services.Ads is NoAds)
+            host.Services.Ads = new RewardedVideoAds(RewardedVideoContent.Template);
         foreach (var (name, build) in Content.Screens.Table)
             host.Screens.Register(name, build);
         host.Screens.SetFirst(Content.Screens.First);

@@ -5,10 +5,13 @@ namespace PowderRun.Content;
 /// <summary>Every screen of the game by name, and the one shown at start.</summary>
 public static class Screens
 {
-    public const string First = PlaceholderScreen.Name;
+    public const string First = FirstScreen.Name;
 
     public static readonly IReadOnlyList<(string Name, ScreenBuilder Build)> Table =
     [
+        (FirstScreen.Name, FirstScreen.Build),
+        (TitleScreenContent.Name, TitleScreenContent.Build),
+        (SelectScreen.Name, SelectScreen.Build),
         (PlaceholderScreen.Name, PlaceholderScreen.Build),
         (GameScreen.Name, GameScreen.Build),
     ];

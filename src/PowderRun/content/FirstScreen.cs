@@ -1,0 +1,36 @@
+using PowderRun.Engine;
+using PowderRun.Lives;
+using ZEMGS;
+
+namespace PowderRun.Content;
+
+/// <summary>
+/// The screen shown at start: the maker's splash, and the elements every later screen relies on, which
+/// keep themselves across screens (the tween driver installs itself with the first tween).
+/// </summary>
+public static class FirstScreen
+{
+    public const string Name = "Splash";
+
+    public const string AdsTag = "Ads";
+
+    public static IEnumerable<float> Build(Element root)
+    {
+        AddPersistentElements(root);
+        yield return 0.2f;
+        foreach (float step in SplashContent.BuildShieldSplash(root))
+            yield return 0.2f + 0.8f * step;
+    }
+
+    /// <summary>The timers, helpers and the ad viewer that live from the first screen to the last.</summary>
+    public static void AddPersistentElements(Element root)
+    {
+        root.AddChild("Game System").AddComponent<ZEMGameSystem>();
+        root.AddChild("Next Life").AddComponent<NextLife>();
+        root.AddChild("Daily Bonus").AddComponent<DailyBonusController>();
+        var ads = root.AddChild("Ads");
+        ads.Tag = AdsTag;
+        ads.AddComponent<AdViewer>();
+        // the social sync and the gift poller join these elements here once they exist
+    }
+}

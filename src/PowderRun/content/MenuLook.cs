@@ -1,0 +1,94 @@
+using System.Numerics;
+using PowderRun.Engine;
+using PowderRun.Engine.Input;
+using PowderRun.Engine.Rendering;
+using PowderRun.Engine.UI;
+
+namespace PowderRun.Content;
+
+/// <summary>The menus' shared pieces: labels, pictures, buttons and groups in one look.</summary>
+public static class MenuLook
+{
+    public const string Art = "menus/";
+
+    public static Sprite Sprite(Element anyElement, string name) => anyElement.Host.Services.Sprites.Get(Art + name);
+
+    public static Element Child(Element parent, string name, float x = 0, float y = 0)
+    {
+        var e = parent.AddChild(name);
+        e.LocalPosition = new Vector3(x, y, 0);
+        return e;
+    }
+
+    public static Image Picture(Element parent, string name, string sprite, float x = 0, float y = 0)
+    {
+        var image = Child(parent, name, x, y).AddComponent<Image>();
+        image.Sprite = Sprite(parent, sprite);
+        return image;
+    }
+
+    public static Image Fill(Element parent, string name, Rgba color, Vector2 size, float x = 0, float y = 0)
+    {
+        var image = Child(parent, name, x, y).AddComponent<Image>();
+        image.Color = color;
+        image.Size = size;
+        return image;
+    }
+
+    public static Text Label(Element parent, string name, string value, float size, Rgba color, float x = 0, float y = 0,
+        bool bold = false, TextAlign align = TextAlign.Center, float wrap = 0, float boxHeight = 0)
+    {
+        var text = Child(parent, name, x, y).AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = size;
+        text.Color = color;
+        text.Bold = bold;
+        text.Align = align;
+        if (wrap > 0)
+            text.Box = new Vector2(wrap, boxHeight > 0 ? boxHeight : size * 6);
+        return text;
+    }
+
+    public static OpacityGroup Group(Element parent, string name, float x = 0, float y = 0, float alpha = 1f)
+    {
+        var group = Child(parent, name, x, y).AddComponent<OpacityGroup>();
+        group.Alpha = alpha;
+        return group;
+    }
+
+    /// <summary>A picture button with a centred caption.</summary>
+    public static Button TextButton(Element parent, string name, string sprite, string caption, float x, float y,
+        float size = Fonts.Button, params Key[] keys)
+    {
+        var e = Child(parent, name, x, y);
+        e.AddComponent<Image>().Sprite = Sprite(parent, sprite);
+        var button = e.AddComponent<Button>();
+        if (keys.Length > 0)
+            e.AddComponent<KeyBinding>().Bind(keys);
+        Label(e, "Label", caption, size, Palette.White, 0, 4, bold: true);
+        return button;
+    }
+
+    /// <summary>A round button carrying an icon, with a small caption under it when given.</summary>
+    public static Button IconButton(Element parent, string name, string icon, float x, float y, string caption = "",
+        string face = "button_round", params Key[] keys)
+    {
+        var e = Child(parent, name, x, y);
+        e.AddComponent<Image>().Sprite = Sprite(parent, face);
+        var button = e.AddComponent<Button>();
+        if (keys.Length > 0)
+            e.AddComponent<KeyBinding>().Bind(keys);
+        Picture(e, "Icon", icon, 0, 4);
+        if (caption != "")
+            Label(e, "Caption", caption, Fonts.Small, Palette.Navy, 0, -80, bold: true);
+        return button;
+    }
+
+    /// <summary>A full-canvas shade that swallows the pointer, so nothing behind a window reacts.</summary>
+    public static Image Dimmer(Element parent, string name = "Dimmer")
+    {
+        var image = Picture(parent, name, "dimmer");
+        image.RaycastTarget = true;
+        return image;
+    }
+}

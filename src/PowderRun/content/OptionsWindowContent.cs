@@ -1,0 +1,56 @@
+using System.Numerics;
+using PowderRun.Content.Audio;
+using PowderRun.Engine;
+using PowderRun.Engine.Input;
+using PowderRun.Engine.UI;
+using PowderRun.Screens;
+
+namespace PowderRun.Content;
+
+/// <summary>The options window: music and sound switches, Save, and the store link.</summary>
+public static class OptionsWindowContent
+{
+    public static readonly Template Template = new("Options", Create);
+
+    private static Element Create(Element parent)
+    {
+        var window = parent.AddChild("Options");
+        // starts clear: the fade-in brings it up
+        window.AddComponent<OpacityGroup>().Alpha = 0f;
+        window.AddComponent<AudioPlayer>();
+        MenuLook.Dimmer(window);
+
+        var panel = MenuLook.Picture(window, "Panel", "panel_options").Element;
+        MenuLook.Label(panel, "Title", "Options", Fonts.Heading, Palette.White, 0, 320, bold: true);
+
+        var music = Switch(panel, "Music", "icon_music", "Music", 150);
+        var sound = Switch(panel, "SoundEffects", "icon_sound", "Sound Effects", 10);
+
+        var more = MenuLook.TextButton(panel, "MoreGames", "button_wide", "More Games", 0, -140, Fonts.Body);
+        MenuLook.Picture(more.Element, "Icon", "icon_store", -160, 4).Element.LocalScale = new Vector3(0.7f, 0.7f, 1);
+        var save = MenuLook.TextButton(panel, "Save", "button_green", "Save", 0, -270, Fonts.Button, Key.Enter, Key.Escape);
+
+        var options = window.AddComponent<OptionsWindow>();
+        options.Music = music;
+        options.SoundEffects = sound;
+        options.ButtonSound = MenuSounds.Click;
+        music.Changed += _ => options.SELECT_Music();
+        sound.Changed += _ => options.SELECT_Sound();
+        save.Click += options.CLICK_Save;
+        more.Click += options.CLICK_MoreGames;
+        return window;
+    }
+
+    private static Toggle Switch(Element panel, string name, string icon, string caption, float y)
+    {
+        var row = MenuLook.Child(panel, name + " Row", 0, y);
+        MenuLook.Picture(row, "Icon", icon, -220, 0);
+        MenuLook.Label(row, "Caption", caption, Fonts.Body, Palette.Navy, -170, 0, bold: true, align: TextAlign.Left);
+        var e = MenuLook.Child(row, name, 180, 0);
+        e.AddComponent<Image>().Sprite = MenuLook.Sprite(panel, "toggle_off");
+        var on = MenuLook.Picture(e, "On", "toggle_on").Element;
+        var toggle = e.AddComponent<Toggle>();
+        toggle.Checkmark = on;
+        return toggle;
+    }
+}

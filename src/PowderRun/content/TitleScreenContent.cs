@@ -1,0 +1,80 @@
+using PowderRun.Content.Audio;
+using PowderRun.Engine;
+using PowderRun.Engine.Input;
+using PowderRun.Engine.UI;
+using PowderRun.Screens;
+
+namespace PowderRun.Content;
+
+/// <summary>"Title Screen": logo, title, Play, options, help and store, the social buttons and the caption.</summary>
+public static class TitleScreenContent
+{
+    public const string Name = "Title Screen";
+
+    public static IEnumerable<float> Build(Element root)
+    {
+        var title = root.AddChild("Title Screen");
+        var player = title.AddComponent<AudioPlayer>();
+        player.Clip = MenuSounds.TitleTune;
+        player.Loop = true;
+        player.PlayOnStart = true;
+
+        var screen = MenuLook.Group(title, "Screen");
+        MenuLook.Picture(screen.Element, "Background", "bg_snow");
+        LivesContent.Add(screen.Element, -210, 570);
+        var bonus = LivesContent.AddBonusCountdown(screen.Element, 150, 570);
+        yield return 0.3f;
+
+        var logo = MenuLook.Group(screen.Element, "ZEMRedavaLogo", 0, 410).Element;
+        MenuLook.Picture(logo, "Emblem", "logo_sports");
+
+        var gameTitle = MenuLook.Group(screen.Element, "Title", 0, 170).Element;
+        MenuLook.Picture(gameTitle, "Art", "title_art", 0, 70);
+        MenuLook.Picture(gameTitle, "Skier", "skier", 210, 150);
+        MenuLook.Label(gameTitle, "Name", "PowderRun", Fonts.Title, Palette.Navy, 0, -60, bold: true);
+        MenuLook.Label(gameTitle, "Tagline", "Downhill Slalom", Fonts.Body, Palette.GateBlue, 0, -135, bold: true);
+        yield return 0.5f;
+
+        var buttons = MenuLook.Group(screen.Element, "Buttons").Element;
+        var play = MenuLook.TextButton(buttons, "Play", "button_big", "Play", 0, -200, 64, Key.Enter, Key.Space);
+        var options = MenuLook.IconButton(buttons, "Options", "icon_gear", -200, -360, "Options");
+        var help = MenuLook.IconButton(buttons, "Help", "icon_help", 0, -360, "Help", keys: Key.F1);
+        var more = MenuLook.IconButton(buttons, "MoreGames", "icon_store", 200, -360, "More Games");
+        var connect = MenuLook.TextButton(buttons, "FacebookConnect", "button_wide", "Connect with Friends", 0, -510, Fonts.Small);
+        var invite = MenuLook.TextButton(buttons, "FacebookInvite", "button_wide", "Invite Friends", 0, -510, Fonts.Small);
+        var identity = MenuLook.Label(screen.Element, "FacebookIDText", "", 22, Palette.Navy, 0, -570);
+
+        var version = MenuLook.Label(screen.Element, "VersionText", "", 22, Palette.Navy, -340, -600, align: TextAlign.Left);
+        var caption = MenuLook.Label(screen.Element, "Caption", "", 20, Palette.Navy, 0, -628);
+        yield return 0.8f;
+
+        var helpWindow = HelpWindowContent.Add(title);
+        var holder = MenuLook.Child(title, "Holder");
+
+        var component = title.AddComponent<TitleScreen>();
+        component.Screen = screen;
+        component.Title = gameTitle;
+        component.ZEMRedavaLogo = logo;
+        component.Buttons = buttons;
+        component.ButtonSound = MenuSounds.Click;
+        component.MusicEndSound = MenuSounds.Jingle;
+        component.OptionsScreen = OptionsWindowContent.Template;
+        component.VersionText = version;
+        component.CaptionText = caption;
+        component.MBTemplate = MessageBoxContent.Template;
+        component.Holder = holder;
+        component.FacebookConnectButton = connect.Element;
+        component.FacebookInviteButton = invite.Element;
+        component.FacebookIDText = identity;
+        component.DailyBonusText = bonus;
+        component.HelpWindow = helpWindow;
+
+        play.Click += component.BUTTON_CLICK_Play;
+        options.Click += component.BUTTON_CLICK_Options;
+        help.Click += component.BUTTON_CLICK_Help;
+        more.Click += component.BUTTON_CLICK_MoreGames;
+        connect.Click += component.BUTTON_CLICK_FacebookConnect;
+        invite.Click += component.BUTTON_CLICK_Facebookinvite;
+        yield return 1f;
+    }
+}
