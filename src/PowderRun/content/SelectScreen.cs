@@ -33,6 +33,8 @@ public static class SelectScreen
         var view = viewport.AddComponent<ScrollView>();
         view.ViewSize = new Vector2(680, 980);
         view.WheelStep = SlopeRowContent.Height;
+        // the list moves a focus over its rows itself
+        view.KeyboardScroll = false;
         var rows = view.Content.AddChild("Rows");
         var focus = view.Content.AddChild("Focus");
         focus.AddComponent<Image>().Sprite = MenuLook.Sprite(root, "row_focus");

@@ -34,7 +34,8 @@ public static class SlopeRowContent
         return new Template("Slope Row", parent =>
         {
             var row = parent.AddChild("Row");
-            row.AddComponent<Image>().Sprite = background;
+            var panel = row.AddComponent<Image>();
+            panel.Sprite = background;
             var button = row.AddComponent<Button>();
             var audio = row.AddComponent<AudioPlayer>();
 
@@ -69,6 +70,7 @@ public static class SlopeRowContent
 
             var option = row.AddComponent<UI_CourseSelectOption>();
             option.CourseText = course;
+            option.Background = panel;
             option.FlagsText = flagsText;
             option.Icon = icon;
             option.Icons = icons;

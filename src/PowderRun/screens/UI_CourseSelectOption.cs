@@ -20,6 +20,10 @@ public sealed class UI_CourseSelectOption : Component
     public const int IconGold = 4;
 
     public Text? CourseText;
+
+    /// <summary>The row's panel, tinted while the slope is locked.</summary>
+    public Image? Background;
+    public Rgba LockedTint = Rgba.FromHex("#d5e0ea");
     public Text? FlagsText;
     public Image? Icon;
     public Sprite?[] Icons = new Sprite?[5];
@@ -50,6 +54,8 @@ public sealed class UI_CourseSelectOption : Component
             FlagsText.Value = GlobalVars.GetLevelFlags(Level).ToString(CultureInfo.InvariantCulture);
 
         IconIndex = PictureFor(Level);
+        if (Background is not null)
+            Background.Color = IconIndex == IconLocked ? LockedTint : Rgba.White;
         if (Icon is not null)
             Icon.Sprite = Icons[IconIndex];
 
