@@ -62,7 +62,7 @@ public sealed class OptionsWindow : Component
         if (SettingUp)
             return;
         PlayClick();
-        Host.Services.UrlOpener.Open(DeploymentSettings.Current.StoreSearchUrl);
+        Host.Services.UrlOpener.Open(StoreLink.Address);
     }
 
     public void FadeScreenIn() =>

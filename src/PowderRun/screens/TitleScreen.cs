@@ -157,7 +157,7 @@ public sealed class TitleScreen : Component
         if (!CanClick)
             return;
         PlayButtonSound();
-        Host.Services.UrlOpener.Open(DeploymentSettings.Current.StoreSearchUrl);
+        Host.Services.UrlOpener.Open(StoreLink.Address);
     }
 
     public void BUTTON_CLICK_Options()

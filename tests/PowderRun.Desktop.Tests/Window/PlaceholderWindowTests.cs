@@ -101,7 +101,7 @@ public sealed class PlaceholderWindowTests : IDisposable
     private Picture Shoot(int width, int height)
     {
         // a relative screenshot path lands in the program's working folder
-        var result = Run("--windowed", $"{width}x{height}", "--quit-after", "1", "--screenshot", "shot.png");
+        var result = Run("--screen", "Placeholder", "--windowed", $"{width}x{height}", "--quit-after", "1", "--screenshot", "shot.png");
         Assert.True(result.ExitCode == 0, result.All);
         string shot = Path.Combine(_dir, "shot.png");
         Assert.True(File.Exists(shot), "no screenshot was written:\n" + result.All);
