@@ -15,7 +15,7 @@ public class DailyBonusTests
     {
         var settings = new MemorySettingsStore();
         using var game = new MenuHost(settings: settings);
-        game.Open(Content.FirstScreen.Name);
+        game.Open(PowderRun.Content.FirstScreen.Name);
         int saves = settings.SaveCount;
 
         game.Clock.Advance(TimeSpan.FromDays(4));
@@ -30,7 +30,7 @@ public class DailyBonusTests
     public void NotDueBeforeTwentyHours()
     {
         using var game = new MenuHost();
-        game.Open(Content.FirstScreen.Name);
+        game.Open(PowderRun.Content.FirstScreen.Name);
 
         game.Clock.Advance(TimeSpan.FromHours(19.9));
         game.Headless.Step(MenuHost.Dt);
@@ -42,7 +42,7 @@ public class DailyBonusTests
     public void AClockTurnedBackCapsTheWaitAtTwentyHoursFromNow()
     {
         using var game = new MenuHost();
-        game.Open(Content.FirstScreen.Name);
+        game.Open(PowderRun.Content.FirstScreen.Name);
 
         game.DeviceClock.Turned = -TimeSpan.FromDays(3);
         game.Headless.Step(MenuHost.Dt);

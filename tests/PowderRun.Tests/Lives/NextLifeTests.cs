@@ -19,7 +19,7 @@ public class NextLifeTests
     public void NewSavedGameHasFiveTriesNoCountdownAndTheBonusTwentyHoursAway()
     {
         using var game = new MenuHost();
-        game.Open(Content.FirstScreen.Name);
+        game.Open(PowderRun.Content.FirstScreen.Name);
 
         Assert.Equal(5, GlobalVars.Lives);
         Assert.Equal("", GlobalVars.NextLifeText);
@@ -30,7 +30,7 @@ public class NextLifeTests
     public void SpendingFromFullStartsAFreshTwentyMinutes()
     {
         using var game = new MenuHost();
-        game.Open(Content.FirstScreen.Name);
+        game.Open(PowderRun.Content.FirstScreen.Name);
         GlobalVars.Lives = 3;
         game.Headless.Step(MenuHost.Dt);
 
@@ -52,7 +52,7 @@ public class NextLifeTests
     public void AnAbsenceFromNoTriesAddsEveryTryThatFellDueUpToTheMaximum(int minutes, int lives, string text)
     {
         using var game = new MenuHost();
-        game.Open(Content.FirstScreen.Name);
+        game.Open(PowderRun.Content.FirstScreen.Name);
         GlobalVars.Lives = 0;
         GlobalVars.NextTryTimeStamp = GlobalVars.LocalNow() + TimeSpan.FromMinutes(20);
 
@@ -66,7 +66,7 @@ public class NextLifeTests
     public void OnceFullAgainTheNextTryIsSetTwentyMinutesAheadOnTheFollowingFrame()
     {
         using var game = new MenuHost();
-        game.Open(Content.FirstScreen.Name);
+        game.Open(PowderRun.Content.FirstScreen.Name);
         GlobalVars.Lives = 0;
         GlobalVars.NextTryTimeStamp = GlobalVars.LocalNow() + TimeSpan.FromMinutes(20);
 
@@ -80,7 +80,7 @@ public class NextLifeTests
     public void AboveTheMaximumTheTimerNeverAddsATry()
     {
         using var game = new MenuHost();
-        game.Open(Content.FirstScreen.Name);
+        game.Open(PowderRun.Content.FirstScreen.Name);
         GlobalVars.Lives = 5;
 
         Absent(game, TimeSpan.FromHours(7));
@@ -95,7 +95,7 @@ public class NextLifeTests
     public void AClockTurnedBackLeavesTheNextTryAtMostOneIntervalAway(int hours)
     {
         using var game = new MenuHost();
-        game.Open(Content.FirstScreen.Name);
+        game.Open(PowderRun.Content.FirstScreen.Name);
         GlobalVars.Lives = 1;
         GlobalVars.NextTryTimeStamp = GlobalVars.LocalNow() + TimeSpan.FromMinutes(5);
 
@@ -112,7 +112,7 @@ public class NextLifeTests
     public void AClockTurnedForwardMakesTriesAndTheBonusDueAtOnce()
     {
         using var game = new MenuHost();
-        game.Open(Content.FirstScreen.Name);
+        game.Open(PowderRun.Content.FirstScreen.Name);
         GlobalVars.Lives = 0;
 
         Absent(game, TimeSpan.FromDays(2));
@@ -125,7 +125,7 @@ public class NextLifeTests
     public void TheTimerRunsOnEveryScreenBecauseItIsKept()
     {
         using var game = new MenuHost();
-        game.Open(Content.SelectScreen.Name);
+        game.Open(PowderRun.Content.SelectScreen.Name);
         GlobalVars.Lives = 0;
         GlobalVars.NextTryTimeStamp = GlobalVars.LocalNow() + TimeSpan.FromMinutes(20);
 

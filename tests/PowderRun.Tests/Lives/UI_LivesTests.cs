@@ -13,7 +13,7 @@ public class UI_LivesTests
     public void ShowsTheCountAndTheCountdownOnlyWhileBelowTheMaximum()
     {
         using var game = new MenuHost();
-        game.Open(Content.SelectScreen.Name);
+        game.Open(PowderRun.Content.SelectScreen.Name);
         var lives = game.Get<UI_Lives>();
 
         GlobalVars.Lives = 4;
