@@ -6,6 +6,7 @@ using PowderRun.Engine.Input;
 using PowderRun.Engine.UI;
 using PowderRun.Lives;
 using PowderRun.State;
+using PowderRun.Toolkit;
 using ZEMGS;
 
 namespace PowderRun.Screens;

@@ -9,10 +9,12 @@ namespace PowderRun.Tests.Content;
 
 public class PlaceholderScreenTests
 {
-    private static HeadlessHost Start()
+    private static HeadlessHost Start(string? screen = PlaceholderScreen.Name)
     {
         var headless = new HeadlessHost();
         PowderRunGame.Configure(headless.Host);
+        if (screen is not null)
+            headless.Host.Screens.SetFirst(screen);
         headless.Step();
         return headless;
     }
@@ -20,7 +22,7 @@ public class PlaceholderScreenTests
     [Fact]
     public void TheGameOpensOnTheFirstScreenOfTheTable()
     {
-        var headless = Start();
+        var headless = Start(screen: null);
         Assert.Equal(ScreenTable.First, headless.Host.Screens.CurrentName);
         Assert.All(ScreenTable.Names, name => Assert.True(headless.Host.Screens.IsRegistered(name), name));
     }

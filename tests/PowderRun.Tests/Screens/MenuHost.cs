@@ -7,6 +7,7 @@ using PowderRun.Engine.Platform;
 using PowderRun.Engine.UI;
 using PowderRun.Social;
 using PowderRun.State;
+using PowderRun.Toolkit;
 using ZEMGS;
 
 namespace PowderRun.Tests.Screens;
