@@ -117,7 +117,19 @@ internal sealed class TweenRegistry(GameHost host)
                 continue;
             entry.LastPass = pass;
             _entries[i] = entry;
-            if (entry.Tween.Update(deltaTime) && i < _entries.Count && ReferenceEquals(_entries[i].Tween, entry.Tween))
+            bool done;
+            try
+            {
+                done = entry.Tween.Update(deltaTime);
+            }
+            catch (Exception e) when (Host.CatchExceptions)
+            {
+                // A faulty callback costs its own tween only; the others go on this frame and every frame.
+                Host.Services.Log.Error($"tweens: a callback failed and its tween was dropped: {e}");
+                entry.Tween.Stop(TweenStopBehavior.DoNotModify);
+                done = true;
+            }
+            if (done && i < _entries.Count && ReferenceEquals(_entries[i].Tween, entry.Tween))
                 _entries.RemoveAt(i);
         }
     }

@@ -247,6 +247,26 @@ public class TweenEngineTests
     }
 
     [Fact]
+    public void AFailingCallbackCostsOnlyItsOwnTween()
+    {
+        _h.Host.CatchExceptions = true;
+        var healthy = TweenFactory.Tween(null, 0f, 1f, 1f, null, _j.Progress("healthy"));
+        var faulty = TweenFactory.Tween(null, 0f, 1f, 1f, null, t =>
+        {
+            if (t.CurrentValue > 0f)
+                throw new InvalidOperationException("broken callback");
+        });
+        _j.Take();
+
+        _h.Step(0.25f, 2);
+        Assert.Equal(["healthy 0.25", "healthy 0.5"], _j.Take());
+        Assert.False(TweenFactory.Contains(faulty));
+        Assert.True(TweenFactory.Contains(healthy));
+        var log = (PowderRun.Engine.Platform.MemoryLog)_h.Host.Services.Log;
+        Assert.Single(log.Errors, m => m.Contains("broken callback"));
+    }
+
+    [Fact]
     public void TheDriverIsMadeOnceAndKeptAcrossScreens()
     {
         Assert.True(TweenFactory.needsInitialize);
