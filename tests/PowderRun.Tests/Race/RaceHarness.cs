@@ -104,6 +104,16 @@ internal sealed class RaceHarness
         Assert.True(Game.MapCheckIndex > row, "row " + row + " was never reached");
     }
 
+    /// <summary>How often a clip has been played so far.</summary>
+    public int Plays(PowderRun.Engine.Audio.AudioClip? clip)
+    {
+        int n = 0;
+        foreach (var played in Headless.Audio!.Played)
+            if (played.Clip == clip)
+                n++;
+        return n;
+    }
+
     public void SetSkierX(float x)
     {
         var at = Game.SkierGroup.LocalPosition;

@@ -152,6 +152,8 @@ public sealed class SkierMotionTests
         Assert.Equal(0, GlobalVars.TimeSeconds);
         Assert.Equal(4, GlobalVars.FlagsLeft);
         Assert.Same(race.Game.FlagPictures[1], race.Game.ARRAY_MapBitmaps[1]!.Sprite);
+        Assert.Equal((1, 0), (race.Plays(race.Game.SOUND_FlagGood), race.Plays(race.Game.SOUND_FlagBad)));
+        Assert.Equal(crashes ? 1 : 0, race.Plays(race.Game.SOUND_Crash));
         Assert.Equal(crashes, race.Game.CrashCounter > 0);
     }
 
@@ -168,6 +170,7 @@ public sealed class SkierMotionTests
         Assert.Equal(4, GlobalVars.FlagsLeft);
         Assert.Same(race.Game.FlagPictures[2], race.Game.ARRAY_MapBitmaps[1]!.Sprite);
         Assert.Equal(0, race.Game.CrashCounter);
+        Assert.Equal((0, 1), (race.Plays(race.Game.SOUND_FlagGood), race.Plays(race.Game.SOUND_FlagBad)));
     }
 
     [Fact]
@@ -189,18 +192,25 @@ public sealed class SkierMotionTests
     {
         var race = OnRows((8, 0), (code, -40), (1, 300));
         race.SetSkierX(0);
-        // Reach the row mid-jump.
+        // Reach the row mid-jump: take off a dozen ticks before it.
+        race.TickUntilRowTested(0);
         while (race.Game.MapCheckY - race.Game.SkierY > 60)
             race.Game.MoveSkier();
         race.Game.CLICK_Jump();
         Assert.Equal(GameController.JumpTicks, race.Game.JumpCounter);
         race.TickUntilRowTested(1);
+        Assert.Equal(0, race.Plays(race.Game.SOUND_Land));
 
         Assert.Equal(crashes, race.Game.CrashCounter > 0);
         if (crashes)
             Assert.Equal(0, race.Game.JumpCounter);
         else
             Assert.True(race.Game.JumpCounter > 0);
+
+        for (int i = 0; i < GameController.JumpTicks; i++)
+            race.Game.MoveSkier();
+        // A crash ends the jump without a landing.
+        Assert.Equal(crashes ? 0 : 1, race.Plays(race.Game.SOUND_Land));
     }
 
     [Fact]
@@ -247,6 +257,7 @@ public sealed class SkierMotionTests
         var race = RaceHarness.Start(7);
         race.Game.CLICK_Jump(); // before the start
         Assert.Equal(0, race.Game.JumpCounter);
+        Assert.Equal(0, race.Plays(race.Game.ButtonSound));
 
         race.UseRows((8, 0), (1, 300), (1, 300));
         race.StartSkiingNow();
@@ -261,11 +272,14 @@ public sealed class SkierMotionTests
         Assert.Equal(0, race.Game.JumpCounter);
         GlobalVars.Paused = false;
 
+        Assert.Equal(0, race.Plays(race.Game.ButtonSound));
+
         race.Game.CLICK_Jump();
         Assert.Equal(GameController.JumpTicks, race.Game.JumpCounter);
         race.Game.MoveSkier();
         race.Game.CLICK_Jump(); // already in the air
         Assert.Equal(GameController.JumpTicks - 1, race.Game.JumpCounter);
+        Assert.Equal(1, race.Plays(race.Game.ButtonSound));
     }
 
     [Fact]
@@ -281,6 +295,21 @@ public sealed class SkierMotionTests
     }
 
     [Fact]
+    public void WithSoundOffTheRaceIsSilent()
+    {
+        var race = RaceHarness.Start(7, () => GlobalVars.Sound = 0);
+        race.UseRows((8, 0), (4, 100), (1, -40), (7, -100), (1, 300));
+        race.StartSkiingNow();
+        race.SetSkierX(0);
+        race.Game.CLICK_Jump();
+        race.TickUntilRowTested(3);
+        Assert.False(race.Game.TimerRunning);
+        foreach (var clip in new[] { race.Game.SOUND_FlagBad, race.Game.SOUND_Crash, race.Game.SOUND_FlagGood, race.Game.MUSIC_End, race.Game.SOUND_Crowd, race.Game.ButtonSound })
+            Assert.Equal(0, race.Plays(clip));
+        Assert.Equal(1, race.Plays(race.Game.MUSIC_Race)); // music follows its own setting
+    }
+
+    [Fact]
     public void MissingTheFinishLineStillEndsTheRace()
     {
         var race = OnRows((8, 0), (7, 100), (1, 300));
@@ -293,6 +322,9 @@ public sealed class SkierMotionTests
         Assert.Equal(3, GlobalVars.TimeSeconds);
         Assert.Equal(0, GlobalVars.FlagsLeft);
         Assert.True(race.EndCourse.Element.ActiveSelf);
+        Assert.Equal(1, race.Plays(race.Game.MUSIC_End));
+        Assert.Equal(1, race.Plays(race.Game.SOUND_Crowd));
+        Assert.False(race.Game.SoundPlayer.IsPlaying && race.Game.SoundPlayer.Clip == race.Game.MUSIC_Race);
 
         int y = race.Game.SkierY;
         race.Game.MoveSkier();
