@@ -28,7 +28,8 @@ internal sealed class DesktopHost
     private static readonly Color Background = new(230, 242, 251, 255);
     private static readonly Color Bars = new(15, 26, 46, 255);
 
-    private readonly GameHost _host;
+    private readonly Task<GameHost> _game;
+    private GameHost _host = null!;
     private readonly PlayOptions _options;
     private readonly SpriteTextures _textures;
     private readonly Task<IAudioBackend> _audioOpening;
@@ -38,12 +39,12 @@ internal sealed class DesktopHost
     private readonly FrameStats _stats;
     private readonly RaylibFonts.Loading _fontsLoading;
 
-    public DesktopHost(GameHost host, PlayOptions options, SpriteTextures textures, RaylibFonts.Loading fonts,
+    public DesktopHost(Task<GameHost> game, PlayOptions options, SpriteTextures textures, RaylibFonts.Loading fonts,
         Task<IAudioBackend> audio, ILog log, DateTime launched, FrameStats stats)
     {
         _fontsLoading = fonts;
         _stats = stats;
-        _host = host;
+        _game = game;
         _options = options;
         _textures = textures;
         _audioOpening = audio;
@@ -76,6 +77,7 @@ internal sealed class DesktopHost
         _stats.Mark("fonts loaded", SinceLaunch(_launched));
         var renderer = new RaylibRenderer(_textures, fonts);
         var canvas = Raylib.LoadRenderTexture(box.ViewWidth, box.ViewHeight);
+        _host = _game.GetAwaiter().GetResult();
         _audio = _audioOpening.GetAwaiter().GetResult();
         _host.Services.Audio = _audio;
         _stats.Mark("audio ready", SinceLaunch(_launched));
@@ -134,6 +136,7 @@ internal sealed class DesktopHost
                 _host.Draw(renderer);
                 renderer.End();
                 Raylib.EndTextureMode();
+                _textures.UploadFinished(budget: 4);
 
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Bars);

@@ -56,38 +56,44 @@ internal static class PlayCommand
             return 1;
         }
 
-        // art is rasterised on worker threads while the window opens
-        float windowScale = options.Fullscreen ? 2f : MathF.Min(options.Width / Letterbox.CanvasWidth, options.Height / Letterbox.CanvasHeight);
         var log = new DebugLog(dataDir);
+
+        // the audio device is probed, and fonts and art are rasterised, on worker threads while the window
+        // opens; the game gets the audio before its first frame
+        var audio = Task.Factory.StartNew(() => RaylibAudio.Open(log), TaskCreationOptions.LongRunning);
+
+        // the game is put together beside the window opening too: nothing of it needs the window
+        var game = Task.Factory.StartNew(() =>
+        {
+            var host = new GameHost(new GameServices
+            {
+                Settings = new FileSettingsStore(Path.Combine(dataDir, SettingsFileName), log),
+                Http = new HttpClientHttp(),
+                Log = log,
+                UrlOpener = new SystemUrlOpener(log),
+                DeviceType = DeviceType.Desktop,
+                AppVersion = AppVersion(),
+                DataFolder = dataDir,
+            });
+            PowderRunGame.Configure(host);
+            if (options.Screen is { } screen)
+            {
+                // A screen started directly skips the start-up screens that load the saved game; without this
+                // load, the race's save would write a fresh player's state over the real one.
+                GlobalVars.Load();
+                host.Screens.SetFirst(screen);
+            }
+            if (options.Slope is { } slope)
+                GlobalVars.PlayLevel = slope;
+            stats.Mark("game ready", DesktopHost.SinceLaunch(launched));
+            return host;
+        }, TaskCreationOptions.LongRunning);
+
+        float windowScale = options.Fullscreen ? 2f : MathF.Min(options.Width / Letterbox.CanvasWidth, options.Height / Letterbox.CanvasHeight);
         var fonts = RaylibFonts.StartLoading(options.Font, log);
         var textures = new SpriteTextures(Path.Combine(programDir, "content", "art"), MathF.Max(MinArtScale, windowScale), log);
 
-        // the audio device is probed while the window opens; the game gets it before its first frame
-        var audio = Task.Run(() => RaylibAudio.Open(log));
-        var services = new GameServices
-        {
-            Settings = new FileSettingsStore(Path.Combine(dataDir, SettingsFileName), log),
-            Http = new HttpClientHttp(),
-            Log = log,
-            UrlOpener = new SystemUrlOpener(log),
-            DeviceType = DeviceType.Desktop,
-            AppVersion = AppVersion(),
-            DataFolder = dataDir,
-        };
-        var host = new GameHost(services);
-        PowderRunGame.Configure(host);
-        if (options.Screen is { } screen)
-        {
-            // A screen started directly skips the start-up screens that load the saved game; without this
-            // load, the race's save would write a fresh player's state over the real one.
-            GlobalVars.Load();
-            host.Screens.SetFirst(screen);
-        }
-        if (options.Slope is { } slope)
-            GlobalVars.PlayLevel = slope;
-
-        stats.Mark("game ready", DesktopHost.SinceLaunch(launched));
-        return new DesktopHost(host, options, textures, fonts, audio, log, launched, stats).Run();
+        return new DesktopHost(game, options, textures, fonts, audio, log, launched, stats).Run();
     }
 
     private static string AppVersion()

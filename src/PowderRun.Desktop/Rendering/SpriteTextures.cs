@@ -6,7 +6,7 @@ namespace PowderRun.Desktop.Rendering;
 
 /// <summary>
 /// Rasterises every SVG of the art folder on worker threads as soon as the program starts, and turns each
-/// into a texture on the window's thread when a sprite of that name is first drawn.
+/// into a texture on the window's thread, a few a frame or when a sprite of that name is first drawn.
 /// </summary>
 internal sealed class SpriteTextures : IDisposable
 {
@@ -63,23 +63,29 @@ internal sealed class SpriteTextures : IDisposable
             Pending++;
             return null;
         }
-        RasterImage image;
-        try
-        {
-            image = raster.GetAwaiter().GetResult();
-        }
-        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
-        {
-            ReportOnce(sprite.Name, $"art '{sprite.Name}' cannot be drawn: {e.Message}");
-            _rasters.Remove(sprite.Name);
-            return null;
-        }
-        var texture = Upload(image);
-        _rasters.Remove(sprite.Name);
-        made = new SpriteTexture(texture);
-        _textures[sprite.Name] = made;
-        sprite.BackendHandle = made;
+        made = Make(sprite.Name, raster);
+        if (made is not null)
+            sprite.BackendHandle = made;
         return made;
+    }
+
+    /// <summary>
+    /// Turns up to <paramref name="budget"/> finished rasters into textures, so their pixels are freed and
+    /// no screen waits on an upload when it first shows them.
+    /// </summary>
+    public void UploadFinished(int budget)
+    {
+        if (_rasters.Count == 0)
+            return;
+        foreach (var (name, raster) in _rasters)
+        {
+            if (budget <= 0)
+                break;
+            if (!raster.IsCompleted)
+                continue;
+            Make(name, raster);
+            budget--;
+        }
     }
 
     public void Dispose()
@@ -87,6 +93,24 @@ internal sealed class SpriteTextures : IDisposable
         foreach (var texture in _textures.Values)
             Raylib.UnloadTexture(texture.Texture);
         _textures.Clear();
+    }
+
+    private SpriteTexture? Make(string name, Task<RasterImage> raster)
+    {
+        _rasters.Remove(name);
+        RasterImage image;
+        try
+        {
+            image = raster.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            ReportOnce(name, $"art '{name}' cannot be drawn: {e.Message}");
+            return null;
+        }
+        var made = new SpriteTexture(Upload(image));
+        _textures[name] = made;
+        return made;
     }
 
     private static unsafe Texture2D Upload(RasterImage raster)
