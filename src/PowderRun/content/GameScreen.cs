@@ -81,9 +81,10 @@ public static class GameScreen
         game.CounterGo.Element.SetActive(false);
         yield return 0.7f;
 
-        // Pop-ups, then the race windows on top of everything.
-        game.Holder = root.AddChild("Holder");
+        // The race windows, and above them the pop-ups they open (the options window).
+        game.OptionsScreen = OptionsWindowContent.Template;
         RaceWindows.Build(root, game);
+        game.Holder = root.AddChild("Holder");
         yield return 0.9f;
 
         yield return 1f;

@@ -63,7 +63,8 @@ public static class RaceWindows
         resume.Element.LocalPosition = new Vector3(0, y, 0);
         resume.Click += ui.CLICK_ResumeGame;
         resume.Click += game.CLICK_UnPause;
-        GameScreen.Keys(resume.Element, null, null, Key.Enter, Key.Escape);
+        // Enter and Esc belong to a pop-up (the options window) while one is open over the pause window.
+        GameScreen.Keys(resume.Element, null, null, Key.Enter, Key.Escape).Blocked = () => HasOpenPopUp(game.Holder);
 
         if (game.OptionsScreen is not null)
         {
@@ -144,6 +145,14 @@ public static class RaceWindows
         heading.Element.LocalPosition = new Vector3(0, size.Y / 2 - Panel.Edge - 12 - BandHeight / 2, 0);
         layer.SetActive(false);
         return (layer, window);
+    }
+
+    private static bool HasOpenPopUp(Element holder)
+    {
+        foreach (var child in holder.Children)
+            if (child.ActiveSelf && !child.IsRemoved)
+                return true;
+        return false;
     }
 
     private static Button OkButton(Element window, Vector2 size)

@@ -19,6 +19,9 @@ public sealed class KeyButton : Component
     /// <summary>The button's pointer-up trigger, if it has one.</summary>
     public Action? PointerUp;
 
+    /// <summary>When it answers true, a key press is left to the window in front (asked only on a press).</summary>
+    public Func<bool>? Blocked;
+
     private Button? _button;
     private bool _down;
     private long _liveSince = -1;
@@ -40,7 +43,7 @@ public sealed class KeyButton : Component
             if (input.WasKeyPressed(Keys[i]))
                 pressed = true;
         }
-        if (!_down && pressed && time.FrameCount != _liveSince && IsLive())
+        if (!_down && pressed && time.FrameCount != _liveSince && IsLive() && Blocked?.Invoke() != true)
         {
             _down = true;
             Down();

@@ -171,6 +171,29 @@ public sealed class RaceWindowTests
     }
 
     [Fact]
+    public void OptionsOpenedFromPauseTakeTheKeysUntilClosed()
+    {
+        var race = RaceHarness.Start(8);
+        race.RunToStart();
+        race.Headless.PressKey(Key.Escape);
+        race.RunFor(0.6f);
+        race.Headless.Click(race.ButtonAt("PauseWindow/Window/OptionsButton"));
+        race.RunFor(1.2f);
+        var holder = race.Game.Holder;
+        Assert.Single(holder.Children);
+
+        race.Headless.PressKey(Key.Escape); // closes the options window, not the pause window
+        race.RunFor(1.5f);
+        Assert.True(GlobalVars.Paused);
+        Assert.True(race.Pause.Element.ActiveSelf);
+        Assert.DoesNotContain(holder.Children, c => c.ActiveSelf && !c.IsRemoved);
+
+        race.Headless.PressKey(Key.Escape);
+        race.RunFor(0.6f);
+        Assert.False(GlobalVars.Paused);
+    }
+
+    [Fact]
     public void ThePauseWindowShowsTheVersionAndNoIdentityWithoutALogin()
     {
         var race = RaceHarness.Start(8);
