@@ -108,4 +108,30 @@ public class ScoreTests
 
         Assert.Equal($"1~1~11~{times.Min()}~3~", await server.OkAsync(Paths.Ranked("11", 5)));
     }
+
+    [Theory, SqliteStore, PostgresStore]
+    public async Task EverythingStoredIsThereAfterARestart(StoreKind store)
+    {
+        var (storeArgs, cleanUp) = await RunningServer.NewStoreAsync(store);
+        var clock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider();
+        try
+        {
+            await using (var first = await RunningServer.StartAsync(storeArgs, () => Task.CompletedTask, clock))
+            {
+                await first.OkAsync(Paths.ScoresSync("11", 2, "48~105~", "3~2~"));
+                await first.OkAsync(Paths.ScoreSend("22", 2, 100, 1));
+                await first.OkAsync(Paths.SendTry("22", "11"));
+            }
+            await using var second = await RunningServer.StartAsync(storeArgs, () => Task.CompletedTask, clock);
+
+            Assert.Equal("11~3~22~3~", await second.OkAsync(Paths.FriendsLevels("11", "22")));
+            Assert.Equal("2~1~22~100~1~2~11~105~2~", await second.OkAsync(Paths.Ranked("11", 2, "22")));
+            Assert.Equal("2~1~48~3~2~105~2~", await second.OkAsync(Paths.ScoresSync("11", 0, "", "")));
+            Assert.Equal("1", await second.OkAsync(Paths.GiftCount("11")));
+        }
+        finally
+        {
+            await cleanUp();
+        }
+    }
 }

@@ -45,7 +45,33 @@ public sealed class PostgresGameStore(string connectionString, ILogger<PostgresG
 
     protected override ValueTask DisposeResourcesAsync() => _dataSource.DisposeAsync();
 
-    protected override string ColumnInIds(string column) => column + " = ANY(@ids)";
+    public override Task<IReadOnlyList<PlayerLevel>> GetLevelsAsync(IReadOnlyList<string> players) =>
+        Reads.RunAsync<IReadOnlyList<PlayerLevel>>(async session =>
+        {
+            var levels = new List<PlayerLevel>(players.Count);
+            var command = session.Command("SELECT id, level FROM players WHERE id = ANY(@ids)", ("@ids", Array(players)));
+            await using var reader = await command.ExecuteReaderAsync();
+            while (await reader.ReadAsync())
+            {
+                levels.Add(new PlayerLevel(reader.GetString(0), reader.GetInt32(1)));
+            }
+            return levels;
+        });
 
-    protected override object IdsValue(IReadOnlyList<string> ids) => ids as string[] ?? ids.ToArray();
+    public override Task<IReadOnlyList<PlayerTime>> GetSlopeTimesAsync(int slope, IReadOnlyList<string> players) =>
+        Reads.RunAsync<IReadOnlyList<PlayerTime>>(async session =>
+        {
+            var times = new List<PlayerTime>();
+            var command = session.Command(
+                "SELECT player, time_code, trophy FROM scores WHERE slope = @slope AND time_code > 0 AND player = ANY(@ids)",
+                ("@slope", slope), ("@ids", Array(players)));
+            await using var reader = await command.ExecuteReaderAsync();
+            while (await reader.ReadAsync())
+            {
+                times.Add(new PlayerTime(reader.GetString(0), reader.GetInt32(1), reader.GetInt32(2)));
+            }
+            return times;
+        });
+
+    private static string[] Array(IReadOnlyList<string> ids) => ids as string[] ?? [.. ids];
 }

@@ -12,7 +12,7 @@ public abstract class SqlGameStore : IGameStore
 {
     private const string UpsertLevel =
         "INSERT INTO players (id, level) VALUES (@player, @level) ON CONFLICT (id) DO UPDATE SET "
-        + "level = CASE WHEN excluded.level > players.level THEN excluded.level ELSE players.level END";
+        + "level = CASE WHEN excluded.level > players.level THEN excluded.level ELSE players.level END RETURNING level";
 
     // 0 never replaces a time; a lower time replaces a higher one or none
     private const string UpsertScore =
@@ -20,7 +20,8 @@ public abstract class SqlGameStore : IGameStore
         + "ON CONFLICT (player, slope) DO UPDATE SET "
         + "time_code = CASE WHEN excluded.time_code <> 0 AND (scores.time_code = 0 OR excluded.time_code < scores.time_code) "
         + "THEN excluded.time_code ELSE scores.time_code END, "
-        + "trophy = CASE WHEN excluded.trophy > scores.trophy THEN excluded.trophy ELSE scores.trophy END";
+        + "trophy = CASE WHEN excluded.trophy > scores.trophy THEN excluded.trophy ELSE scores.trophy END "
+        + "RETURNING time_code, trophy";
 
     // only finished slopes are answered: a record opens the slope after it in the game
     private const string FinishedRecords =
@@ -48,7 +49,6 @@ public abstract class SqlGameStore : IGameStore
     private readonly TimeProvider _clock;
     private WriteQueue? _writes;
     private SessionPool? _reads;
-    private string? _levelsSql;
 
     protected SqlGameStore(ILogger log, TimeProvider clock)
     {
@@ -62,30 +62,18 @@ public abstract class SqlGameStore : IGameStore
     /// <summary>The statements that create the schema when it is missing.</summary>
     protected abstract IReadOnlyList<string> SchemaStatements { get; }
 
-    /// <summary>A condition that <paramref name="column"/> is one of the ids in the parameter @ids.</summary>
-    protected abstract string ColumnInIds(string column);
-
-    /// <summary>
-    /// Reads the time code and trophy on <paramref name="slope"/> of every listed player who has a
-    /// time there.
-    /// </summary>
-    private protected virtual async Task<IReadOnlyList<PlayerTime>> ReadSlopeTimesAsync(StoreSession session, int slope,
-        IReadOnlyList<string> players)
+    /// <summary>Told, inside the writing transaction, what a slope's record now holds.</summary>
+    private protected virtual void ScoreStored(StoreSession session, string player, SlopeScore stored)
     {
-        var times = new List<PlayerTime>();
-        var command = session.Command(
-            "SELECT player, time_code, trophy FROM scores WHERE slope = @slope AND time_code > 0 AND " + ColumnInIds("player"),
-            ("@slope", slope), ("@ids", IdsValue(players)));
-        await using var reader = await command.ExecuteReaderAsync();
-        while (await reader.ReadAsync())
-        {
-            times.Add(new PlayerTime(reader.GetString(0), reader.GetInt32(1), reader.GetInt32(2)));
-        }
-        return times;
     }
 
-    /// <summary>The value of the parameter @ids for a list of ids.</summary>
-    protected abstract object IdsValue(IReadOnlyList<string> ids);
+    /// <summary>Told, inside the writing transaction, what a player's highest open slope now is.</summary>
+    private protected virtual void LevelStored(StoreSession session, string player, int level)
+    {
+    }
+
+    /// <summary>Runs after the schema exists, before the store serves anything.</summary>
+    private protected virtual Task AfterSchemaAsync(DbConnection connection) => Task.CompletedTask;
 
     /// <summary>Runs before the schema statements, inside their transaction.</summary>
     protected virtual Task BeforeSchemaAsync(DbConnection connection, DbTransaction transaction) => Task.CompletedTask;
@@ -104,8 +92,8 @@ public abstract class SqlGameStore : IGameStore
                 await command.ExecuteNonQueryAsync(cancel);
             }
             await transaction.CommitAsync(cancel);
+            await AfterSchemaAsync(connection);
         }
-        _levelsSql = "SELECT id, level FROM players WHERE " + ColumnInIds("id");
         _writes = new WriteQueue(OpenWriterAsync, _log);
         _reads = new SessionPool(OpenReaderAsync, Math.Max(4, Environment.ProcessorCount * 2));
     }
@@ -139,20 +127,9 @@ public abstract class SqlGameStore : IGameStore
             return records;
         });
 
-    public Task<IReadOnlyList<PlayerLevel>> GetLevelsAsync(IReadOnlyList<string> players) =>
-        Reads.RunAsync<IReadOnlyList<PlayerLevel>>(async session =>
-        {
-            var levels = new List<PlayerLevel>(players.Count);
-            await using var reader = await session.Command(_levelsSql!, ("@ids", IdsValue(players))).ExecuteReaderAsync();
-            while (await reader.ReadAsync())
-            {
-                levels.Add(new PlayerLevel(reader.GetString(0), reader.GetInt32(1)));
-            }
-            return levels;
-        });
+    public abstract Task<IReadOnlyList<PlayerLevel>> GetLevelsAsync(IReadOnlyList<string> players);
 
-    public Task<IReadOnlyList<PlayerTime>> GetSlopeTimesAsync(int slope, IReadOnlyList<string> players) =>
-        Reads.RunAsync(session => ReadSlopeTimesAsync(session, slope, players));
+    public abstract Task<IReadOnlyList<PlayerTime>> GetSlopeTimesAsync(int slope, IReadOnlyList<string> players);
 
     public Task<int> CountGiftsAsync(string player) =>
         Reads.RunAsync(async session =>
@@ -215,16 +192,28 @@ public abstract class SqlGameStore : IGameStore
 
     private WriteQueue Writes => _writes ?? throw new InvalidOperationException("The store is not initialised.");
 
-    private SessionPool Reads => _reads ?? throw new InvalidOperationException("The store is not initialised.");
+    private protected SessionPool Reads => _reads ?? throw new InvalidOperationException("The store is not initialised.");
 
     private long Now() => _clock.GetUtcNow().ToUnixTimeMilliseconds();
 
-    private static Task MergeScoreAsync(StoreSession session, string player, SlopeScore score) =>
-        session.Command(UpsertScore, ("@player", player), ("@slope", score.Slope), ("@time", score.TimeCode),
-            ("@trophy", score.Trophy)).ExecuteNonQueryAsync();
+    private async Task MergeScoreAsync(StoreSession session, string player, SlopeScore score)
+    {
+        var command = session.Command(UpsertScore, ("@player", player), ("@slope", score.Slope),
+            ("@time", score.TimeCode), ("@trophy", score.Trophy));
+        int time, trophy;
+        await using (var stored = await command.ExecuteReaderAsync())
+        {
+            await stored.ReadAsync();
+            (time, trophy) = (stored.GetInt32(0), stored.GetInt32(1));
+        }
+        ScoreStored(session, player, new SlopeScore(score.Slope, time, trophy));
+    }
 
-    private static Task RaiseLevelAsync(StoreSession session, string player, int level) =>
-        session.Command(UpsertLevel, ("@player", player), ("@level", level)).ExecuteNonQueryAsync();
+    private async Task RaiseLevelAsync(StoreSession session, string player, int level)
+    {
+        var stored = Convert.ToInt32(await session.Command(UpsertLevel, ("@player", player), ("@level", level)).ExecuteScalarAsync());
+        LevelStored(session, player, stored);
+    }
 
     private static async Task<int> InsertGiftAsync(StoreSession session, string from, string to, int type, int quantity, long at) =>
         Convert.ToInt32(await session.Command(InsertGift, ("@to", to), ("@from", from), ("@type", type),

@@ -1,6 +1,4 @@
 using System.Data.Common;
-using System.Globalization;
-using System.Text;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 
@@ -15,6 +13,8 @@ public sealed class SqliteGameStore(string dataDir, ILogger<SqliteGameStore> log
 {
     /// <summary>The database file's name inside the data folder.</summary>
     public const string FileName = "powderrun.db";
+
+    private readonly ScoreIndex _index = new();
 
     private readonly string _connectionString = new SqliteConnectionStringBuilder
     {
@@ -53,57 +53,38 @@ public sealed class SqliteGameStore(string dataDir, ILogger<SqliteGameStore> log
         return connection;
     }
 
-    protected override string ColumnInIds(string column) => column + " IN (SELECT value FROM json_each(@ids))";
+    public override Task<IReadOnlyList<PlayerLevel>> GetLevelsAsync(IReadOnlyList<string> players) =>
+        Task.FromResult(_index.Levels(players));
 
-    // Walking the id list and looking each id up is the fastest plan (CROSS JOIN keeps that order),
-    // and one text of player~time~trophy~… costs far less to hand over than a row per player.
-    private const string SlopeTimes =
-        "SELECT group_concat(s.player || '~' || s.time_code || '~' || s.trophy, '~') "
-        + "FROM json_each(@ids) j CROSS JOIN scores s ON s.player = j.value AND s.slope = @slope WHERE s.time_code > 0";
+    public override Task<IReadOnlyList<PlayerTime>> GetSlopeTimesAsync(int slope, IReadOnlyList<string> players) =>
+        Task.FromResult(_index.SlopeTimes(slope, players));
 
-    private protected override async Task<IReadOnlyList<PlayerTime>> ReadSlopeTimesAsync(StoreSession session, int slope,
-        IReadOnlyList<string> players)
+    // only this process writes the file, so a copy in memory kept in step with each commit is exact
+    private protected override async Task AfterSchemaAsync(DbConnection connection)
     {
-        var text = await session.Command(SlopeTimes, ("@slope", slope), ("@ids", IdsValue(players))).ExecuteScalarAsync();
-        if (text is not string { Length: > 0 } joined)
+        await using (var scores = connection.CreateCommand())
         {
-            return [];
+            scores.CommandText = "SELECT player, slope, time_code, trophy FROM scores";
+            await using var reader = await scores.ExecuteReaderAsync();
+            while (await reader.ReadAsync())
+            {
+                _index.SetScore(reader.GetString(0), reader.GetInt32(1), reader.GetInt32(2), reader.GetInt32(3));
+            }
         }
-        var fields = joined.Split('~');
-        var times = new PlayerTime[fields.Length / 3];
-        for (var i = 0; i < times.Length; i++)
+        await using (var levels = connection.CreateCommand())
         {
-            times[i] = new PlayerTime(fields[3 * i],
-                int.Parse(fields[3 * i + 1], NumberStyles.None, CultureInfo.InvariantCulture),
-                int.Parse(fields[3 * i + 2], NumberStyles.None, CultureInfo.InvariantCulture));
+            levels.CommandText = "SELECT id, level FROM players";
+            await using var reader = await levels.ExecuteReaderAsync();
+            while (await reader.ReadAsync())
+            {
+                _index.SetLevel(reader.GetString(0), reader.GetInt32(1));
+            }
         }
-        return times;
     }
 
-    // ids are checked to be decimal digits before they get here, but the array is escaped all the same
-    protected override object IdsValue(IReadOnlyList<string> ids)
-    {
-        var json = new StringBuilder(ids.Count * 12 + 2).Append('[');
-        for (var i = 0; i < ids.Count; i++)
-        {
-            if (i > 0)
-            {
-                json.Append(',');
-            }
-            json.Append('"');
-            foreach (var c in ids[i])
-            {
-                if (c is '"' or '\\' || c < ' ')
-                {
-                    json.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
-                }
-                else
-                {
-                    json.Append(c);
-                }
-            }
-            json.Append('"');
-        }
-        return json.Append(']').ToString();
-    }
+    private protected override void ScoreStored(StoreSession session, string player, SlopeScore stored) =>
+        session.AfterCommit.Add(() => _index.SetScore(player, stored.Slope, stored.TimeCode, stored.Trophy));
+
+    private protected override void LevelStored(StoreSession session, string player, int level) =>
+        session.AfterCommit.Add(() => _index.SetLevel(player, level));
 }

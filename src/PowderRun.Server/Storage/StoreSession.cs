@@ -15,6 +15,9 @@ internal sealed class StoreSession(DbConnection connection) : IAsyncDisposable
     /// <summary>The transaction the next commands run in, if any.</summary>
     public DbTransaction? Transaction { get; set; }
 
+    /// <summary>What to do once the current transaction has committed (dropped if it does not).</summary>
+    public List<Action> AfterCommit { get; } = [];
+
     /// <summary>The prepared command for <paramref name="sql"/> with its parameters set to the values given.</summary>
     public DbCommand Command(string sql, params ReadOnlySpan<(string Name, object Value)> parameters)
     {

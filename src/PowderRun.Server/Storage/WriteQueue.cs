@@ -64,6 +64,7 @@ internal sealed class WriteQueue : IAsyncDisposable
                     await transaction.CommitAsync();
                 }
                 session.Transaction = null;
+                RunAfterCommit(session);
                 for (var i = 0; i < batch.Count; i++)
                 {
                     batch[i].Done.TrySetResult(results[i]);
@@ -94,6 +95,7 @@ internal sealed class WriteQueue : IAsyncDisposable
                 await transaction.CommitAsync();
             }
             session.Transaction = null;
+            RunAfterCommit(session);
             write.Done.TrySetResult(result);
         }
         catch (Exception error)
@@ -101,6 +103,15 @@ internal sealed class WriteQueue : IAsyncDisposable
             await ForgetSessionAsync();
             write.Done.TrySetException(error);
         }
+    }
+
+    private static void RunAfterCommit(StoreSession session)
+    {
+        foreach (var action in session.AfterCommit)
+        {
+            action();
+        }
+        session.AfterCommit.Clear();
     }
 
     private async Task<StoreSession> SessionAsync() => _session ??= await _open();
