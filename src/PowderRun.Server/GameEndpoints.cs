@@ -121,7 +121,7 @@ public static class GameEndpoints
     private static IResult Text(string body) => Results.Text(body, "text/plain; charset=utf-8");
 
     private static string CheckedId(string key, string id) =>
-        id.Length is >= 1 and <= 20 && id.All(char.IsAsciiDigit)
+        id.Length is >= 1 and <= 20 && QueryReader.IsDigits(id)
             ? id
             : throw new BadQueryException($"{key} must hold ids of 1 to 20 decimal digits");
 

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using PowderRun.Server.Storage;
@@ -39,15 +40,39 @@ public static class Answers
     /// <summary>count~rank~id~time~trophy~… in rank order.</summary>
     public static string RankedScores(IReadOnlyList<Ranking.Place> places)
     {
-        var text = Start(places.Count, places.Count * 32);
-        foreach (var place in places)
+        if (places.Count == 0)
         {
-            Field(text, place.Rank);
-            text.Append(place.Entry.Player).Append('~');
-            Field(text, place.Entry.TimeCode);
-            Field(text, place.Entry.Trophy);
+            return "0";
         }
-        return text.ToString();
+        // a record is at most 4 + 20 + 10 + 1 characters and 4 separators
+        var buffer = ArrayPool<char>.Shared.Rent(12 + places.Count * 40);
+        try
+        {
+            var length = Write(buffer, 0, places.Count);
+            foreach (var place in places)
+            {
+                length = Write(buffer, length, place.Rank);
+                place.Entry.Player.CopyTo(buffer.AsSpan(length));
+                length += place.Entry.Player.Length;
+                buffer[length++] = '~';
+                length = Write(buffer, length, place.Entry.TimeCode);
+                length = Write(buffer, length, place.Entry.Trophy);
+            }
+            return new string(buffer, 0, length);
+        }
+        finally
+        {
+            ArrayPool<char>.Shared.Return(buffer);
+        }
+    }
+
+    // writes a number and its "~"; returns the new length
+    private static int Write(char[] buffer, int length, int value)
+    {
+        value.TryFormat(buffer.AsSpan(length), out var written, default, CultureInfo.InvariantCulture);
+        length += written;
+        buffer[length] = '~';
+        return length + 1;
     }
 
     /// <summary>count~(ID=…)(From=…)(Type=…)(Quanity=…)~… with the key spelled as the game reads it.</summary>

@@ -31,7 +31,7 @@ public sealed class QueryReader(IQueryCollection query)
     public int Number(string key, int min, int max, int maxDigits = 10)
     {
         var text = Text(key);
-        if (text.Length == 0 || text.Length > maxDigits || !text.All(char.IsAsciiDigit)
+        if (text.Length == 0 || text.Length > maxDigits || !IsDigits(text)
             || !long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value) || value < min || value > max)
         {
             throw new BadQueryException($"{key} must be a whole number from {min} to {max}");
@@ -84,7 +84,7 @@ public sealed class QueryReader(IQueryCollection query)
 
     private static string CheckId(string key, string id)
     {
-        if (id.Length is < 1 or > 20 || !id.All(char.IsAsciiDigit))
+        if (id.Length is < 1 or > 20 || !IsDigits(id))
         {
             throw new BadQueryException($"{key} must hold ids of 1 to 20 decimal digits");
         }
@@ -103,7 +103,7 @@ public sealed class QueryReader(IQueryCollection query)
     /// <summary>Checks one item of a number list the way a single value is checked.</summary>
     public static int ListNumber(string key, string item, int min, int max)
     {
-        if (item.Length is < 1 or > 9 || !item.All(char.IsAsciiDigit)
+        if (item.Length is < 1 or > 9 || !IsDigits(item)
             || !int.TryParse(item, NumberStyles.None, CultureInfo.InvariantCulture, out var value)
             || value < min || value > max)
         {
@@ -115,23 +115,23 @@ public sealed class QueryReader(IQueryCollection query)
     /// <summary>Checks one item of a time code list.</summary>
     public static int ListTimeCode(string key, string item) => CheckTimeCode(key, ListNumber(key, item, 0, int.MaxValue));
 
+    /// <summary>True when the text is made of the digits 0 to 9 alone.</summary>
+    public static bool IsDigits(ReadOnlySpan<char> text) => !text.ContainsAnyExceptInRange('0', '9');
+
     private static List<string> Items(string key, string text, int maxItems, bool quoted)
     {
-        var items = new List<string>(text.Length / 8);
-        if (text.Length == 0)
-        {
-            return items;
-        }
-        var pieces = text.Split('~');
+        var items = new List<string>(Math.Min(maxItems, text.Length / 4 + 1));
+        var rest = text.AsSpan();
         // the last separator is optional: "11~22~" and "11~22" list the same two items
-        var count = pieces[^1].Length == 0 ? pieces.Length - 1 : pieces.Length;
-        if (count > maxItems)
+        while (rest.Length > 0)
         {
-            throw new BadQueryException($"{key} lists more than {maxItems} items");
-        }
-        for (var i = 0; i < count; i++)
-        {
-            var piece = pieces[i];
+            var end = rest.IndexOf('~');
+            var piece = end < 0 ? rest : rest[..end];
+            rest = end < 0 ? [] : rest[(end + 1)..];
+            if (items.Count == maxItems)
+            {
+                throw new BadQueryException($"{key} lists more than {maxItems} items");
+            }
             if (quoted)
             {
                 if (piece.Length < 2 || piece[0] != '\'' || piece[^1] != '\'')
@@ -144,7 +144,7 @@ public sealed class QueryReader(IQueryCollection query)
             {
                 throw new BadQueryException($"{key} has an empty item");
             }
-            items.Add(piece);
+            items.Add(piece.ToString());
         }
         return items;
     }

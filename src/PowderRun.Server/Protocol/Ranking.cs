@@ -11,7 +11,26 @@ public static class Ranking
     public static IReadOnlyList<Place> Rank(IEnumerable<PlayerTime> times)
     {
         var ordered = times.ToArray();
-        Array.Sort(ordered, FasterFirst);
+        // sort on a number key (time, then id length); only runs of equal keys need comparing ids
+        var keys = new long[ordered.Length];
+        for (var i = 0; i < ordered.Length; i++)
+        {
+            keys[i] = ((long)ordered[i].TimeCode << 8) | (uint)Math.Min(ordered[i].Player.Length, 255);
+        }
+        Array.Sort(keys, ordered);
+        for (var start = 0; start < ordered.Length;)
+        {
+            var end = start + 1;
+            while (end < ordered.Length && keys[end] == keys[start])
+            {
+                end++;
+            }
+            if (end - start > 1)
+            {
+                Array.Sort(ordered, start, end - start, Comparer<PlayerTime>.Create(FasterFirst));
+            }
+            start = end;
+        }
         var places = new Place[ordered.Length];
         for (var i = 0; i < ordered.Length; i++)
         {
