@@ -137,6 +137,7 @@ internal sealed class DesktopHost
                 renderer.End();
                 Raylib.EndTextureMode();
                 _textures.UploadFinished(budget: 4);
+                fonts.Update();
 
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Bars);

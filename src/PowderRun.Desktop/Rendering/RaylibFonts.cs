@@ -13,16 +13,26 @@ internal sealed class RaylibFonts : IDisposable
     /// <summary>Atlas pixel sizes; a label uses the smallest that is not smaller than it appears.</summary>
     public static readonly int[] AtlasSizes = [32, 64, 128];
 
+    /// <summary>Labels more than this much larger than the largest atlas are drawn from <see cref="LargeGlyphs"/>.</summary>
+    public const float LargeFrom = 1.2f;
+
     private readonly Font[] _regular;
     private readonly Font[] _bold;
     private readonly bool _builtIn;
+    private readonly LargeGlyphs? _largeRegular;
+    private readonly LargeGlyphs? _largeBold;
 
-    private RaylibFonts(Font[] regular, Font[] bold, bool builtIn, string description)
+    private RaylibFonts(Font[] regular, Font[] bold, bool builtIn, string description, string? regularPath = null, string? boldPath = null)
     {
         _regular = regular;
         _bold = bold;
         _builtIn = builtIn;
         Description = description;
+        if (regularPath is not null)
+        {
+            _largeRegular = new LargeGlyphs(regularPath);
+            _largeBold = boldPath is null || boldPath == regularPath ? _largeRegular : new LargeGlyphs(boldPath);
+        }
     }
 
     /// <summary>Which files were loaded, for the log.</summary>
@@ -59,8 +69,26 @@ internal sealed class RaylibFonts : IDisposable
         return set[^1];
     }
 
+    /// <summary>
+    /// The large-size font of a weight when <paramref name="pixelSize"/> is beyond the atlases, or null
+    /// (the largest atlas will do).
+    /// </summary>
+    public LargeGlyphs? LargeFor(bool bold, float pixelSize) =>
+        pixelSize > AtlasSizes[^1] * LargeFrom ? (bold ? _largeBold : _largeRegular) : null;
+
+    /// <summary>Brings in large letters built since the last frame; once a frame.</summary>
+    public void Update()
+    {
+        _largeRegular?.Update();
+        if (!ReferenceEquals(_largeBold, _largeRegular))
+            _largeBold?.Update();
+    }
+
     public void Dispose()
     {
+        _largeRegular?.Dispose();
+        if (!ReferenceEquals(_largeBold, _largeRegular))
+            _largeBold?.Dispose();
         if (_builtIn)
         {
             Raylib.UnloadTexture(_regular[0].Texture);
@@ -106,7 +134,7 @@ internal sealed class RaylibFonts : IDisposable
             if (_bold is not null && bold is null)
                 _log.Warning($"font {_boldPath} cannot be read: bold text uses {_regularPath}");
             return new RaylibFonts(regular, bold ?? regular, builtIn: false,
-                $"{_regularPath} / {(bold is null ? _regularPath : _boldPath)}");
+                $"{_regularPath} / {(bold is null ? _regularPath : _boldPath)}", _regularPath, bold is null ? _regularPath : _boldPath);
         }
 
         private static Task<FontAtlas?>[] Start(string? path, int[] codepoints) =>

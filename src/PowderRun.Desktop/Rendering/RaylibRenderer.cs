@@ -107,7 +107,10 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         // glyphs are laid out y down from the top-left; flip them into the element's y-up space
         var m = new Matrix3x2(1, 0, 0, -1, 0, 0) * world * _canvasToView;
         float pixelsPerUnit = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
-        var font = _fonts.Pick(label.Bold, label.FontSize * pixelsPerUnit);
+        float pixelSize = label.FontSize * pixelsPerUnit;
+        var font = _fonts.Pick(label.Bold, pixelSize);
+        if (_fonts.LargeFor(label.Bold, pixelSize) is { } large && CoveredByLarge(label, large))
+            font = large.Font;
         var layout = Layout(label, font);
         if (layout.LineCount == 0)
             return;
@@ -205,6 +208,19 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         f[4] = m.M21; f[5] = m.M22; f[6] = 0; f[7] = 0;
         f[8] = 0; f[9] = 0; f[10] = 1; f[11] = 0;
         f[12] = m.M31; f[13] = m.M32; f[14] = 0; f[15] = 1;
+    }
+
+    private bool CoveredByLarge(Text label, LargeGlyphs large)
+    {
+        var layout = _layouts.GetOrCreateValue(label);
+        // the letters are checked once per text and large font, not every frame
+        if (layout.LargeVersion != label.Version || layout.LargeGeneration != large.Generation)
+        {
+            layout.LargeVersion = label.Version;
+            layout.LargeGeneration = large.Generation;
+            layout.LargeCovered = large.Covers(label.Utf8);
+        }
+        return layout.LargeCovered;
     }
 
     private TextLayout Layout(Text label, Font font)

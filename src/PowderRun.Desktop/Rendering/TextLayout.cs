@@ -15,6 +15,11 @@ internal sealed class TextLayout
     public int Version = -1;
     public float FontSize = -1;
     public float BoxWidth = -1;
+    /// <summary>Whether the large font covered the text at this text version and large-font generation.</summary>
+    public int LargeVersion = -1;
+    public int LargeGeneration = -1;
+    public bool LargeCovered;
+
     /// <summary>The atlas the lines were measured with (its texture id).</summary>
     public uint Font;
 
