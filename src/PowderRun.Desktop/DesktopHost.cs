@@ -87,6 +87,7 @@ internal sealed class DesktopHost
         bool paused = false;
         bool shotTaken = false;
         string? screenshot = _options.Screenshot is { } shot ? Path.GetFullPath(shot) : null;
+        var scripted = new ScriptedKeys(_options.Presses);
         long loopStart = Stopwatch.GetTimestamp();
         long lastFrame = loopStart;
         try
@@ -125,6 +126,7 @@ internal sealed class DesktopHost
 
                 // game: input mapped onto the canvas, then one frame
                 RaylibInput.Poll(_host.Input, box);
+                scripted.Apply(_host.Input, running);
                 _host.Tick(realDelta);
                 _audio.Update();
 

@@ -17,6 +17,9 @@ internal sealed record PlayOptions
     public string? Screenshot { get; init; }
     public bool Stats { get; init; }
 
+    /// <summary>Keys pressed at set times into the run.</summary>
+    public IReadOnlyList<ScriptedPress> Presses { get; init; } = [];
+
     /// <summary>A TrueType font to use before the well-known system ones.</summary>
     public string? Font { get; init; }
 }

@@ -13,6 +13,7 @@ internal static class PlayOptionsParser
     public const string Usage =
         "usage: PowderRun.Desktop [--data-dir DIR] [--server URL] [--windowed WxH | --fullscreen]\n" +
         "                         [--screen NAME [--slope N]] [--quit-after SECONDS] [--screenshot FILE]\n" +
+        "                         [--press SECONDS:KEY ...]\n" +
         "                         [--stats] [--font FILE.ttf]\n" +
         "       PowderRun.Desktop course N\n" +
         "       PowderRun.Desktop save [--data-dir DIR]";
@@ -79,6 +80,11 @@ internal static class PlayOptionsParser
                     if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                         return Fail(out error, "--screenshot writes a PNG: give a file name ending in .png");
                     options = options with { Screenshot = file };
+                    break;
+                case "--press":
+                    if (Value() is not { } pressText || !ScriptedPress.TryParse(pressText, out var press))
+                        return Fail(out error, "--press needs SECONDS:KEY, like 3.5:Enter");
+                    options = options with { Presses = [.. options.Presses, press] };
                     break;
                 case "--stats":
                     options = options with { Stats = true };

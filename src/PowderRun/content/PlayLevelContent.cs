@@ -15,18 +15,19 @@ public static class PlayLevelContent
         dialog.AddComponent<OpacityGroup>();
         MenuLook.Dimmer(dialog);
 
-        var window = MenuLook.Picture(dialog, "Window", "panel_options").Element;
-        var title = MenuLook.Label(window, "Title", "", Fonts.Heading, Palette.White, 0, 320, bold: true);
-        MenuLook.Picture(window, "Skier", "skier", 0, 190);
-        var message = MenuLook.Label(window, "Message", "", 40, Palette.Navy, 0, 40, bold: true, wrap: 540, boxHeight: 160);
+        var window = MenuLook.Picture(dialog, "Window", "panel_dialog").Element;
+        var title = MenuLook.Label(window, "Title", "", Fonts.Heading, Palette.White, 0, 222, bold: true);
+        MenuLook.Picture(window, "Skier", "skier", 0, 105).Element.LocalScale = new System.Numerics.Vector3(0.8f, 0.8f, 1f);
+        var message = MenuLook.Label(window, "Message", "", 34, Palette.Navy, 0, -10, bold: true, wrap: 560, boxHeight: 110);
 
-        var scores = MenuLook.Child(window, "FriendsScoresWindow", 0, -80);
-        MenuLook.Label(scores, "Heading", "Friends on this slope", Fonts.Small, Palette.Navy, 0, 40);
+        // the friends' ranking and the invite button share the place between the question and the answers
+        var scores = MenuLook.Child(window, "FriendsScoresWindow", 0, -95);
         var panel = MenuLook.Child(scores, "FriendsScoresPanel", 0, 0);
-        var invite = MenuLook.TextButton(window, "InviteFriends", "button_wide", "Invite Friends", 0, -120, Fonts.Body);
+        var invite = MenuLook.TextButton(window, "InviteFriends", "button_wide", "Invite Friends", 0, -95, Fonts.Body);
+        invite.Element.LocalScale = new System.Numerics.Vector3(0.8f, 0.8f, 1f);
 
-        var ok = MenuLook.TextButton(window, "OK", "button_green", "Ski!", 140, -270, Fonts.Button, Key.Enter, Key.Space);
-        var cancel = MenuLook.TextButton(window, "Cancel", "button_red", "Not Now", -140, -270, Fonts.Body, Key.Escape);
+        var ok = MenuLook.TextButton(window, "OK", "button_green", "Ski!", 140, -195, Fonts.Button, Key.Enter, Key.Space);
+        var cancel = MenuLook.TextButton(window, "Cancel", "button_red", "Not Now", -140, -195, Fonts.Body, Key.Escape);
 
         var play = dialog.AddComponent<UI_PlayLevel>();
         play.Title = title;

@@ -63,9 +63,9 @@ public static class SelectScreen
 
         var cover = MenuLook.Child(select, "LoadingScreen");
         MenuLook.Picture(cover, "Art", "loading_cover").RaycastTarget = true;
-        var loadingText = MenuLook.Label(cover, "LoadingText", "Loading slope...", Fonts.Heading, Palette.White, 0, 120, bold: true).Element;
-        var buildingText = MenuLook.Label(cover, "BuidingText", "Building the course...", Fonts.Heading, Palette.White, 0, 120, bold: true).Element;
-        var progress = MenuLook.Child(cover, "Progress", 0, 20);
+        var loadingText = MenuLook.Label(cover, "LoadingText", "Loading slope...", Fonts.Heading, Palette.White, 0, 330, bold: true).Element;
+        var buildingText = MenuLook.Label(cover, "BuidingText", "Building the course...", Fonts.Heading, Palette.White, 0, 330, bold: true).Element;
+        var progress = MenuLook.Child(cover, "Progress", 0, 230);
         progress.AddComponent<Image>().Sprite = MenuLook.Sprite(root, "progress_track");
         var fill = MenuLook.Child(progress, "Fill", -236, 0);
         var fillImage = fill.AddComponent<Image>();
@@ -74,7 +74,7 @@ public static class SelectScreen
         var slider = progress.AddComponent<Slider>();
         slider.Interactable = false;
         slider.Fill = fill;
-        MenuLook.Picture(cover, "Skier", "skier", 0, -160);
+        MenuLook.Picture(cover, "Skier", "skier", 0, -200);
         cover.SetActive(false);
         yield return 0.5f;
 

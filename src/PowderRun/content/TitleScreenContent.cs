@@ -37,7 +37,7 @@ public static class TitleScreenContent
 
         var buttons = MenuLook.Group(screen.Element, "Buttons").Element;
         var play = MenuLook.TextButton(buttons, "Play", "button_big", "Play", 0, -200, 64, Key.Enter, Key.Space);
-        var options = MenuLook.IconButton(buttons, "Options", "icon_gear", -200, -360, "Options");
+        var options = MenuLook.IconButton(buttons, "Options", "icon_gear", -200, -360, "Options", keys: Key.Tab);
         var help = MenuLook.IconButton(buttons, "Help", "icon_help", 0, -360, "Help", keys: Key.F1);
         var more = MenuLook.IconButton(buttons, "MoreGames", "icon_store", 200, -360, "More Games");
         var connect = MenuLook.TextButton(buttons, "FacebookConnect", "button_wide", "Connect with Friends", 0, -510, Fonts.Small);

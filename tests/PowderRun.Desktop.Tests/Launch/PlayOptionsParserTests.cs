@@ -45,6 +45,13 @@ public class PlayOptionsParserTests
     }
 
     [Fact]
+    public void ScriptedPressesKeepTheirTimesAndKeys()
+    {
+        Assert.True(PlayOptionsParser.TryParse(["--press", "3.5:Enter", "--press", "6:pagedown"], out var options, out string error), error);
+        Assert.Equal([new ScriptedPress(3.5, PowderRun.Engine.Input.Key.Enter), new ScriptedPress(6, PowderRun.Engine.Input.Key.PageDown)], options.Presses);
+    }
+
+    [Fact]
     public void NumbersAreReadTheSameUnderACommaDecimalCulture()
     {
         var saved = System.Globalization.CultureInfo.CurrentCulture;
@@ -81,6 +88,10 @@ public class PlayOptionsParserTests
     [InlineData("--server http://example.org/?q=1", "--server")]
     [InlineData("--data-dir --stats", "--data-dir")]
     [InlineData("--fullscreen --windowed 540x960", "one of --windowed and --fullscreen")]
+    [InlineData("--press 3.5", "--press")]
+    [InlineData("--press -1:Enter", "--press")]
+    [InlineData("--press 2:Jump", "--press")]
+    [InlineData("--press 2:7", "--press")]
     [InlineData("--frobnicate", "unknown argument '--frobnicate'")]
     [InlineData("play", "unknown argument 'play'")]
     public void MistakesAreNamed(string line, string expectedInMessage)
