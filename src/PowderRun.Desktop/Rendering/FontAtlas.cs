@@ -39,6 +39,8 @@ internal sealed unsafe class FontAtlas
         {
             return null;
         }
+        if (!TrueTypeCheck.IsTrueType(data, out _))
+            return null;
         GlyphInfo* glyphs;
         fixed (byte* file = data)
         fixed (int* cps = codepoints)

@@ -53,10 +53,28 @@ internal sealed class RaylibFonts : IDisposable
     /// <summary>Starts rasterising the glyphs on worker threads; no window is needed yet.</summary>
     public static Loading StartLoading(string? requested, ILog log)
     {
+        if (!string.IsNullOrEmpty(requested) && File.Exists(requested) && !ReadsAsTrueType(requested, out string problem))
+        {
+            log.Warning($"font {requested} cannot be used: {problem}");
+            requested = null;
+        }
         var (regularPath, boldPath) = FontLocator.Find(requested, File.Exists);
         if (!string.IsNullOrEmpty(requested) && regularPath != requested)
             log.Warning($"font {requested} not found; using {regularPath ?? "the built-in font"}");
         return new Loading(regularPath, boldPath, Codepoints(), log);
+    }
+
+    private static bool ReadsAsTrueType(string path, out string problem)
+    {
+        try
+        {
+            return TrueTypeCheck.IsTrueType(File.ReadAllBytes(path), out problem);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return false;
+        }
     }
 
     /// <summary>The font to draw a label of <paramref name="pixelSize"/> pixels with.</summary>

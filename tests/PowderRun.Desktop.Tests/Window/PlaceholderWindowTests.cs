@@ -45,6 +45,18 @@ public sealed class PlaceholderWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void AFontFileThatIsNotAFontIsReportedAndTheSystemFontUsed()
+    {
+        string junk = Path.Combine(_dir, "junk.ttf");
+        File.WriteAllBytes(junk, [0, 1, 0, 0, 0, 200, 1, 2, 3, 4, 5, 6]);
+        var result = Run("--screen", "Placeholder", "--font", junk, "--quit-after", "1", "--screenshot", "font.png");
+        Assert.True(result.ExitCode == 0, result.All);
+        Assert.Contains($"font {junk} cannot be used", result.All);
+        var picture = Picture.Load(Path.Combine(_dir, "font.png"));
+        Assert.True(picture.FractionNear(picture.Region(0.1f, 0.49f, 0.9f, 0.57f), Navy, 24) > 0.08, "the title is missing");
+    }
+
+    [WindowFact]
     public void StatsAreNotPrintedUnlessAskedFor()
     {
         var result = Run("--windowed", "540x960", "--quit-after", "0.5");
