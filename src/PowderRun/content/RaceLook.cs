@@ -9,10 +9,9 @@ namespace PowderRun.Content;
 public static class RaceLook
 {
     public static readonly Rgba Snow = Rgba.FromHex("#f4f8fc");
-    public static readonly Rgba Navy = Rgba.FromHex("#1b2a4a");
+    public static readonly Rgba Navy = Palette.Navy;
     public static readonly Rgba PaleBlue = Rgba.FromHex("#dbe8f5");
 
-    public const float HudText = 30f;
     public const float SmallText = 20f;
 
     public static Sprite Sprite(string name) => GameHost.Current.Services.Sprites.Get(name);

@@ -1,3 +1,4 @@
+using PowderRun.Engine.Rendering;
 using PowderRun.Race;
 using PowderRun.State;
 using PowderRun.Tests.State;
@@ -92,6 +93,41 @@ public sealed class RaceHudTests
         Assert.True(stats.BarBottom.LocalPosition.Y < middle - 40);
         race.RunFor(0.55f);
         Assert.True(stats.BarTop.LocalPosition.Y > middle + 40);
+    }
+
+    private sealed class Friends(Sprite? cached, Sprite? fetched) : IFriendDirectory
+    {
+        public bool HasFriends => true;
+        public string FirstName(string id) => id == "77" ? "Ana" : "Unknown";
+        public Sprite? CachedPicture(string id) => cached;
+        public void LoadPicture(string id, Action<Sprite?> done) => done(fetched);
+    }
+
+    [Theory]
+    [InlineData(false, false)] // the picture can't be fetched: the previous one stays
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void TheFriendPanelShowsNameTimeAndPicture(bool cached, bool fetched)
+    {
+        var picture = new Sprite("friend77", new System.Numerics.Vector2(50, 50));
+        var race = RaceHarness.Start(8, () => GlobalVars.FacebookID = "555");
+        UI_FriendBestTime.Friends = new Friends(cached ? picture : null, fetched ? picture : null);
+        try
+        {
+            var panel = race.Game.FriendBestTime;
+            var before = panel.Photo.Sprite;
+            panel.Display("77", 125);
+            Assert.True(panel.Element.ActiveSelf);
+            Assert.Equal("1:25", panel.TimeText.Value);
+            Assert.Equal("Ana", panel.NameText.Value);
+            Assert.Same(cached || fetched ? picture : before, panel.Photo.Sprite);
+            bool logged = race.Headless.Log!.Entries.Any(e => e.Message == "Got Picture 50 x 50");
+            Assert.Equal(fetched && !cached, logged);
+        }
+        finally
+        {
+            UI_FriendBestTime.Friends = null;
+        }
     }
 
     [Fact]
