@@ -98,13 +98,13 @@ public static class GameScreen
         var left = IconButton(game.MoveButtons, "LeftButton", "race/button_left", -245, -530);
         left.Press += game.PRESS_LeftButton;
         left.Release += game.RELEASE_LeftButton;
-        Keys(left.Element, game.PRESS_LeftButton, game.RELEASE_LeftButton, Key.Left, Key.A);
+        Keys(left.Element, game.PRESS_LeftButton, game.RELEASE_LeftButton, Key.Left, Key.A).WorksWhileHeld = true;
         Label(game.MoveButtons, "LeftKeys", "Left / A", -245, -622, SmallText, Navy);
 
         var right = IconButton(game.MoveButtons, "RightButton", "race/button_right", 245, -530);
         right.Press += game.PRESS_RightButton;
         right.Release += game.RELEASE_RightButton;
-        Keys(right.Element, game.PRESS_RightButton, game.RELEASE_RightButton, Key.Right, Key.D);
+        Keys(right.Element, game.PRESS_RightButton, game.RELEASE_RightButton, Key.Right, Key.D).WorksWhileHeld = true;
         Label(game.MoveButtons, "RightKeys", "Right / D", 245, -622, SmallText, Navy);
 
         var jump = IconButton(game.MoveButtons, "JumpButton", "race/button_jump", 0, -530);

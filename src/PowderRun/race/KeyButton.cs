@@ -19,6 +19,9 @@ public sealed class KeyButton : Component
     /// <summary>The button's pointer-up trigger, if it has one.</summary>
     public Action? PointerUp;
 
+    /// <summary>A key already held when the button appears works it too (steering held through "go").</summary>
+    public bool WorksWhileHeld;
+
     /// <summary>When it answers true, a key press is left to the window in front (asked only on a press).</summary>
     public Func<bool>? Blocked;
 
@@ -43,7 +46,8 @@ public sealed class KeyButton : Component
             if (input.WasKeyPressed(Keys[i]))
                 pressed = true;
         }
-        if (!_down && pressed && time.FrameCount != _liveSince && IsLive() && Blocked?.Invoke() != true)
+        bool starts = WorksWhileHeld ? anyDown : pressed && time.FrameCount != _liveSince;
+        if (!_down && starts && IsLive() && Blocked?.Invoke() != true)
         {
             _down = true;
             Down();

@@ -92,6 +92,19 @@ public sealed class SkierMotionTests
     }
 
     [Fact]
+    public void ASteeringKeyHeldThroughTheCountdownSteersFromTheStart()
+    {
+        var race = RaceHarness.Start(7);
+        race.Hold(Key.D);
+        race.RunToStart();
+        race.RunFor(0.4f);
+        Assert.True(race.Game.ButtonRightDown);
+        Assert.True(race.Game.SkierPosition > 4);
+        race.Release(Key.D);
+        Assert.False(race.Game.ButtonRightDown);
+    }
+
+    [Fact]
     public void LeftWinsWhenBothAreHeldEvenAtTheLeftEnd()
     {
         var race = RaceHarness.Start(7);
