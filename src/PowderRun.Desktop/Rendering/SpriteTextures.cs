@@ -14,6 +14,7 @@ internal sealed class SpriteTextures : IDisposable
     private readonly Dictionary<string, SpriteTexture> _textures = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private readonly ILog _log;
+    private readonly RasterQueue? _queue;
 
     /// <param name="artFolder">The folder of <c>*.svg</c> files; sprite names are their paths without ".svg".</param>
     /// <param name="scale">Pixels per canvas unit to rasterise at.</param>
@@ -26,11 +27,12 @@ internal sealed class SpriteTextures : IDisposable
             log.Warning($"art folder {artFolder} is missing: sprites will not be drawn");
             return;
         }
-        foreach (string file in Directory.EnumerateFiles(artFolder, "*.svg", SearchOption.AllDirectories))
-        {
-            string name = Path.ChangeExtension(Path.GetRelativePath(artFolder, file), null).Replace('\\', '/');
-            _rasters[name] = Task.Run(() => SvgRasterizer.Rasterize(file, scale, mipmaps: true));
-        }
+        var files = Directory.EnumerateFiles(artFolder, "*.svg", SearchOption.AllDirectories)
+            .Order(StringComparer.Ordinal)
+            .Select(file => (Path.ChangeExtension(Path.GetRelativePath(artFolder, file), null).Replace('\\', '/'), file));
+        _queue = new RasterQueue(files, scale, RasterQueue.DefaultWorkers);
+        foreach (var (name, raster) in _queue.Rasters)
+            _rasters[name] = raster;
     }
 
     public float Scale { get; }
@@ -61,6 +63,7 @@ internal sealed class SpriteTextures : IDisposable
         if (!raster.IsCompleted)
         {
             Pending++;
+            _queue?.Hurry(sprite.Name);
             return null;
         }
         made = Make(sprite.Name, raster);

@@ -1,0 +1,76 @@
+namespace PowderRun.Desktop.Rendering;
+
+/// <summary>
+/// Rasterises SVG files on a few worker threads of its own, leaving the other cores to the window and the
+/// game. Files start in the order given, except that a file asked for by name goes to the front.
+/// </summary>
+internal sealed class RasterQueue
+{
+    private readonly object _lock = new();
+    private readonly LinkedList<string> _waiting = new();
+    private readonly Dictionary<string, (string Path, LinkedListNode<string> Node, TaskCompletionSource<RasterImage> Done)> _jobs =
+        new(StringComparer.Ordinal);
+    private readonly float _scale;
+
+    public RasterQueue(IEnumerable<(string Name, string Path)> files, float scale, int workers)
+    {
+        _scale = scale;
+        foreach (var (name, path) in files)
+        {
+            var node = _waiting.AddLast(name);
+            _jobs[name] = (path, node, new TaskCompletionSource<RasterImage>(TaskCreationOptions.RunContinuationsAsynchronously));
+        }
+        for (int i = 0; i < workers; i++)
+            new Thread(Work) { IsBackground = true, Name = "art rasteriser" }.Start();
+    }
+
+    /// <summary>The worker count that leaves room for the window's thread and the fonts.</summary>
+    public static int DefaultWorkers => Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+
+    /// <summary>Every file by name, each finishing when its pixels are ready.</summary>
+    public IEnumerable<(string Name, Task<RasterImage> Raster)> Rasters
+    {
+        get
+        {
+            lock (_lock)
+                return _jobs.Select(j => (j.Key, j.Value.Done.Task)).ToArray();
+        }
+    }
+
+    /// <summary>Moves a file that has not started yet to the front of the queue.</summary>
+    public void Hurry(string name)
+    {
+        lock (_lock)
+        {
+            if (_jobs.TryGetValue(name, out var job) && job.Node.List is not null && _waiting.First != job.Node)
+            {
+                _waiting.Remove(job.Node);
+                _waiting.AddFirst(job.Node);
+            }
+        }
+    }
+
+    private void Work()
+    {
+        while (true)
+        {
+            string path;
+            TaskCompletionSource<RasterImage> done;
+            lock (_lock)
+            {
+                if (_waiting.First is not { } first)
+                    return;
+                _waiting.RemoveFirst();
+                (path, _, done) = _jobs[first.Value];
+            }
+            try
+            {
+                done.SetResult(SvgRasterizer.Rasterize(path, _scale, mipmaps: true));
+            }
+            catch (Exception e)
+            {
+                done.SetException(e);
+            }
+        }
+    }
+}
