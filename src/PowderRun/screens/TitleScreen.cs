@@ -43,6 +43,8 @@ public sealed class TitleScreen : Component
     public int LastMusic;
     public AdViewer? Ads;
 
+    private long _bonusShown = long.MinValue;
+
     protected override void Start()
     {
         GlobalVars.Load();
@@ -111,7 +113,19 @@ public sealed class TitleScreen : Component
         }
 
         if (DailyBonusText is not null)
-            DailyBonusText.Value = FormatBonusCountdown(GlobalVars.NextDailyBonusTimeStamp, GlobalVars.LocalNow());
+            ShowBonusCountdown(DailyBonusText, ref _bonusShown);
+    }
+
+    /// <summary>Writes the countdown into <paramref name="label"/> when its whole second changed since <paramref name="shown"/>.</summary>
+    public static void ShowBonusCountdown(Text label, ref long shown)
+    {
+        var now = GlobalVars.LocalNow();
+        long second = (GlobalVars.NextDailyBonusTimeStamp.Ticks - now.Ticks) / TimeSpan.TicksPerSecond;
+        // the text only changes once a second, so it is not rebuilt every frame
+        if (second == shown && label.Value.Length > 0)
+            return;
+        shown = second;
+        label.Value = FormatBonusCountdown(GlobalVars.NextDailyBonusTimeStamp, now);
     }
 
     /// <summary>The daily-bonus countdown from the hours, minutes and seconds components of the wait.</summary>

@@ -50,6 +50,7 @@ public sealed partial class UI_CourseSelect : Component
     private readonly List<UI_CourseSelectOption> _rows = new(GlobalVars.Levels);
     private int _focus = 1;
     private ScreenLoad? _load;
+    private long _bonusShown = long.MinValue;
 
     public IReadOnlyList<UI_CourseSelectOption> Rows => _rows;
 
@@ -112,7 +113,7 @@ public sealed partial class UI_CourseSelect : Component
     {
         HandOutDailyBonus();
         if (DailyBonusText is not null)
-            DailyBonusText.Value = TitleScreen.FormatBonusCountdown(GlobalVars.NextDailyBonusTimeStamp, GlobalVars.LocalNow());
+            TitleScreen.ShowBonusCountdown(DailyBonusText, ref _bonusShown);
         HandleKeys();
     }
 

@@ -45,6 +45,12 @@ internal sealed class RaceHarness
         return harness;
     }
 
+    /// <summary>Drives the race already on screen in a host the test set up itself (a whole session).</summary>
+    public static RaceHarness Attach(HeadlessHost headless) => new(headless)
+    {
+        Game = headless.FindComponent<GameController>() ?? throw new InvalidOperationException("no race on screen"),
+    };
+
     private static IEnumerable<float> SelectStandIn(Element root)
     {
         root.AddChild("Slopes");
