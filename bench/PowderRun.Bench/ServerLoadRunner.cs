@@ -52,7 +52,9 @@ internal sealed class ServerLoadRunner(HttpClient client, Func<int, string> requ
                 {
                     Thread.SpinWait(20);
                 }
-                inFlight.Add(TimedAsync(i));
+                // the pacer only hands requests out, so it keeps to the plan however slow sending gets
+                var n = i;
+                inFlight.Add(Task.Run(() => TimedAsync(n)));
             }
         }, TaskCreationOptions.LongRunning);
         async Task TimedAsync(int n)
