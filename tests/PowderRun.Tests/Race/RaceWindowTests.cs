@@ -171,6 +171,27 @@ public sealed class RaceWindowTests
     }
 
     [Fact]
+    public void EscTwiceInARowLeavesTheRaceRunningAndPausable()
+    {
+        var race = RaceHarness.Start(8);
+        race.RunToStart();
+        race.Headless.PressKey(Key.Escape);
+        race.RunFor(0.6f);
+        race.Headless.PressKey(Key.Escape); // resume
+        race.Headless.PressKey(Key.Escape); // at once again, while the window leaves
+        race.RunFor(0.8f);
+
+        Assert.False(GlobalVars.Paused);
+        Assert.False(race.Pause.Element.ActiveSelf);
+        Assert.True(race.Game.PauseButton.ActiveSelf);
+
+        race.Headless.PressKey(Key.Escape); // and the race can still be paused
+        race.RunFor(0.6f);
+        Assert.True(GlobalVars.Paused);
+        Assert.True(race.Pause.Element.ActiveSelf);
+    }
+
+    [Fact]
     public void OptionsOpenedFromPauseTakeTheKeysUntilClosed()
     {
         var race = RaceHarness.Start(8);
