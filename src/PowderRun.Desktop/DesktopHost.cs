@@ -37,11 +37,13 @@ internal sealed class DesktopHost
     private readonly ILog _log;
     private readonly DateTime _launched;
     private readonly FrameStats _stats;
+    private readonly string _artFolder;
     private readonly RaylibFonts.Loading _fontsLoading;
 
-    public DesktopHost(Task<GameHost> game, PlayOptions options, SpriteTextures textures, RaylibFonts.Loading fonts,
+    public DesktopHost(Task<GameHost> game, PlayOptions options, string artFolder, SpriteTextures textures, RaylibFonts.Loading fonts,
         Task<IAudioBackend> audio, ILog log, DateTime launched, FrameStats stats)
     {
+        _artFolder = artFolder;
         _fontsLoading = fonts;
         _stats = stats;
         _game = game;
@@ -76,6 +78,7 @@ internal sealed class DesktopHost
         _log.Info($"text font: {fonts.Description}");
         _stats.Mark("fonts loaded", SinceLaunch(_launched));
         var renderer = new RaylibRenderer(_textures, fonts);
+        var icon = new WindowIcon(_artFolder);
         var canvas = Raylib.LoadRenderTexture(box.ViewWidth, box.ViewHeight);
         _host = _game.GetAwaiter().GetResult();
         _audio = _audioOpening.GetAwaiter().GetResult();
@@ -140,6 +143,7 @@ internal sealed class DesktopHost
                 Raylib.EndTextureMode();
                 _textures.UploadFinished(budget: 4);
                 fonts.Update();
+                icon.Update();
 
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Bars);

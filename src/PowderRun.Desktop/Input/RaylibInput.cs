@@ -1,3 +1,4 @@
+using System.Numerics;
 using PowderRun.Engine.Input;
 using Raylib_cs;
 
@@ -48,6 +49,10 @@ internal static class RaylibInput
         // a touch counts as the left mouse button at the first finger
         bool touching = Raylib.GetTouchPointCount() > 0;
         var window = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
+        // pointer positions are in screen units, the letterbox in pixels; they differ on high-density screens
+        int screenWidth = Raylib.GetScreenWidth(), screenHeight = Raylib.GetScreenHeight();
+        if (screenWidth > 0 && screenHeight > 0)
+            window *= new Vector2(box.WindowWidth / (float)screenWidth, box.WindowHeight / (float)screenHeight);
         bool down = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
         input.SetPointer(box.WindowToCanvas(window), down);
 

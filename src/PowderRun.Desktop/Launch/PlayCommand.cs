@@ -91,9 +91,10 @@ internal static class PlayCommand
 
         float windowScale = options.Fullscreen ? 2f : MathF.Min(options.Width / Letterbox.CanvasWidth, options.Height / Letterbox.CanvasHeight);
         var fonts = RaylibFonts.StartLoading(options.Font, log);
-        var textures = new SpriteTextures(Path.Combine(programDir, "content", "art"), MathF.Max(MinArtScale, windowScale), log);
+        string artFolder = Path.Combine(programDir, "content", "art");
+        var textures = new SpriteTextures(artFolder, MathF.Max(MinArtScale, windowScale), log);
 
-        return new DesktopHost(game, options, textures, fonts, audio, log, launched, stats).Run();
+        return new DesktopHost(game, options, artFolder, textures, fonts, audio, log, launched, stats).Run();
     }
 
     private static string AppVersion()

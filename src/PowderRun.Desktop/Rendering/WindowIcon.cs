@@ -1,0 +1,41 @@
+using Raylib_cs;
+
+namespace PowderRun.Desktop.Rendering;
+
+/// <summary>The window's icon, drawn from the art's <c>app_icon.svg</c> in the background and set once it is ready.</summary>
+internal sealed class WindowIcon
+{
+    public const string ArtName = "app_icon.svg";
+
+    private Task<RasterImage>? _raster;
+
+    public WindowIcon(string artFolder)
+    {
+        string path = Path.Combine(artFolder, ArtName);
+        if (File.Exists(path))
+            _raster = Task.Run(() => SvgRasterizer.Rasterize(path, 1));
+    }
+
+    /// <summary>Sets the icon when its pixels are ready; cheap to call every frame.</summary>
+    public unsafe void Update()
+    {
+        if (_raster is not { IsCompleted: true } done)
+            return;
+        _raster = null;
+        if (!done.IsCompletedSuccessfully)
+            return;
+        var raster = done.Result;
+        fixed (byte* pixels = raster.Pixels)
+        {
+            // the window system copies the pixels
+            Raylib.SetWindowIcon(new Image
+            {
+                Data = pixels,
+                Width = raster.Width,
+                Height = raster.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            });
+        }
+    }
+}
