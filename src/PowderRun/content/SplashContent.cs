@@ -15,7 +15,7 @@ public static class SplashContent
     {
         var splash = root.AddChild("Splash");
         MenuLook.Picture(splash, "Background", "loading_cover");
-        MenuLook.Fill(splash, "Shade", Night.WithAlpha(0.55f), new Vector2(720, 1280));
+        MenuLook.Fill(splash, "Shade", Night.WithAlpha(0.25f), new Vector2(720, 1280));
 
         var stars = MenuLook.Child(splash, "Stars", 0, 120).AddComponent<ParticleEmitter>();
         stars.Sprite = MenuLook.Sprite(root, "star");
@@ -64,8 +64,8 @@ public static class SplashContent
         sparkles.EndColor = Rgba.White.WithAlpha(0);
 
         var loading = MenuLook.Child(splash, "Loading", 0, -520);
-        MenuLook.Picture(loading, "Flake", "snowflake", -110, 0);
-        MenuLook.Label(loading, "Text", "Loading...", Fonts.Body, Palette.Snow, 20, 0, bold: true);
+        MenuLook.Picture(loading, "Flake", "snowflake", -110, 0).Color = Palette.GateBlue;
+        MenuLook.Label(loading, "Text", "Loading...", Fonts.Body, Palette.Navy, 20, 0, bold: true);
 
         var audio = splash.AddComponent<AudioPlayer>();
         audio.Clip = MenuSounds.Chime;

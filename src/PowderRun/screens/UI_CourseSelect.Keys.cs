@@ -19,8 +19,14 @@ public sealed partial class UI_CourseSelect
 
     private bool OverlayOpen() => IsOverlayOpen?.Invoke() ?? false;
 
-    private void HandleKeys()
+    /// <summary>How quickly a key's scroll glides to its place (per second; about 0.25 s to settle).</summary>
+    public const float GlideRate = 18f;
+
+    private float? _glideTo;
+
+    private void HandleKeys(float dt)
     {
+        Glide(dt);
         var input = Host.Input;
         if (!input.AnyKeyEvent || !ListHasFocus)
             return;
@@ -64,7 +70,7 @@ public sealed partial class UI_CourseSelect
             FocusMarker.LocalPosition = new Vector3(0, -RowHeight * (_focus - 0.5f), 0);
     }
 
-    // scroll just enough to show the whole focused row
+    // scroll just enough to show the whole focused row, gliding there
     private void KeepFocusInView()
     {
         if (ListView is null)
@@ -72,9 +78,31 @@ public sealed partial class UI_CourseSelect
         float top = RowHeight * (_focus - 1);
         float bottom = top + RowHeight;
         float view = ListView.ViewSize.Y;
-        if (top < ListView.Offset)
-            ListView.Offset = top;
-        else if (bottom > ListView.Offset + view)
-            ListView.Offset = bottom - view;
+        float from = _glideTo ?? ListView.Offset;
+        if (top < from)
+            _glideTo = top;
+        else if (bottom > from + view)
+            _glideTo = bottom - view;
+    }
+
+    private void Glide(float dt)
+    {
+        if (_glideTo is not { } target || ListView is null)
+            return;
+        // the wheel, a drag or the scroll bar take over from the keys
+        if (ListView.IsDragging || Host.Input.Wheel != 0)
+        {
+            _glideTo = null;
+            return;
+        }
+        target = Math.Clamp(target, 0f, ListView.Range);
+        float offset = ListView.Offset;
+        float next = offset + (target - offset) * (1f - MathF.Exp(-GlideRate * dt));
+        if (MathF.Abs(target - next) < 0.5f)
+        {
+            next = target;
+            _glideTo = null;
+        }
+        ListView.Offset = next;
     }
 }

@@ -114,7 +114,7 @@ public sealed partial class UI_CourseSelect : Component
         HandOutDailyBonus();
         if (DailyBonusText is not null)
             TitleScreen.ShowBonusCountdown(DailyBonusText, ref _bonusShown);
-        HandleKeys();
+        HandleKeys(time.RealDelta);
     }
 
     private void HandOutDailyBonus()

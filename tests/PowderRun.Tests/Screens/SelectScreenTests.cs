@@ -194,9 +194,13 @@ public class SelectScreenTests
         var select = game.Get<UI_CourseSelect>();
         Assert.Equal(40, select.FocusedLevel);
 
+        float opened = select.ListView!.VerticalValue;
         game.Headless.PressKey(Key.Home);
         Assert.Equal(1, select.FocusedLevel);
-        Assert.Equal(1f, select.ListView!.VerticalValue, 1e-3f);
+        // the list glides up rather than jumping
+        Assert.InRange(select.ListView.VerticalValue, opened + 1e-4f, 1f - 1e-4f);
+        game.Run(0.6f);
+        Assert.Equal(1f, select.ListView.VerticalValue, 1e-3f);
         game.Headless.PressKey(Key.Down);
         game.Headless.PressKey(Key.Down);
         game.Headless.PressKey(Key.PageDown);
@@ -208,6 +212,7 @@ public class SelectScreenTests
 
         game.Headless.PressKey(Key.End);
         Assert.Equal(250, select.FocusedLevel);
+        game.Run(0.6f);
         Assert.Equal(0f, select.ListView.VerticalValue, 1e-3f);
         game.Headless.PressKey(Key.Enter);
         Assert.False(select.PlayLevel!.Element.ActiveSelf);
@@ -217,6 +222,10 @@ public class SelectScreenTests
         game.Headless.PressKey(Key.Enter);
         Assert.True(select.PlayLevel.Element.ActiveSelf);
         Assert.Equal(1, select.PlayLevel.Level);
+        // the Enter that opened the dialog does not also answer it
+        game.Run(2f);
+        Assert.True(select.PlayLevel.Element.ActiveSelf);
+        Assert.False(select.PlayLevel.IsClosing);
 
         // while the dialog is up, the list keeps its focus where it was
         game.Headless.PressKey(Key.Down);
