@@ -81,29 +81,57 @@ public sealed class UI_CourseSelectOption : Component
         };
     }
 
-    /// <summary>Shows the picture of the first friend who has reached this slope and whose picture is at hand.</summary>
+    /// <summary>
+    /// Asks the social side for a friend's picture by identifier; the callback gets null when none came.
+    /// While unset, no picture is asked for and uncached friends keep the template's picture.
+    /// </summary>
+    public static Action<string, Action<Sprite?>>? LoadPicture;
+
+    // the running slot index, shared by the scan and the picture callbacks it starts
+    private int _slot;
+
+    /// <summary>Shows the picture of the first friend who has reached this slope: a cached one, or the first to arrive.</summary>
     public void FillFriendsList()
     {
         FriendsList?.SetActive(true);
+        _slot = 0;
         if (FacebookData.Friends.Count == 0)
             return;
-        int slot = 0;
         foreach (var friend in FacebookData.Friends)
         {
-            if (slot != 0)
+            if (_slot != 0)
                 break;
             if (!friend.TryGetValue("id", out var idValue) || idValue is not string id)
                 continue;
             if (!FacebookData.FriendLevels.TryGetValue(id, out int reached) || reached != Level)
                 continue;
-            var photo = FriendsPhotos[slot];
+            var photo = FriendsPhotos[_slot];
             photo?.Element.SetActive(true);
-            if (FacebookData.FriendImages.TryGetValue(id, out var picture) && photo is not null)
+            if (FacebookData.FriendImages.TryGetValue(id, out var picture))
             {
-                photo.Sprite = picture;
-                slot++;
+                if (photo is not null)
+                    photo.Sprite = picture;
+                _slot++;
+            }
+            else
+            {
+                LoadPicture?.Invoke(id, arrived => OnPicture(id, arrived));
             }
         }
+    }
+
+    private void OnPicture(string id, Sprite? picture)
+    {
+        // a row of a list that has gone since the request keeps nothing
+        if (picture is null || IsDestroyed)
+            return;
+        var log = Host.Services.Log;
+        log.Info("Got Picture " + id);
+        FacebookData.FriendImages.TryAdd(id, picture);
+        log.Info("Got Picture " + picture.Size.X.ToString(CultureInfo.InvariantCulture) + " x " + picture.Size.Y.ToString(CultureInfo.InvariantCulture));
+        if (_slot <= 2 && FriendsPhotos[_slot] is { } photo)
+            photo.Sprite = picture;
+        _slot++;
     }
 
     public void CLICK_Button()
