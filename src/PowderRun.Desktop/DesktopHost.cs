@@ -29,29 +29,34 @@ internal sealed class DesktopHost
     private static readonly Color Bars = new(15, 26, 46, 255);
 
     private readonly Task<GameHost> _game;
-    private GameHost _host = null!;
-    private readonly PlayOptions _options;
-    private readonly SpriteTextures _textures;
     private readonly Task<IAudioBackend> _audioOpening;
-    private IAudioBackend _audio = null!;
+    private readonly RaylibFonts.Loading _fontsLoading;
+    private readonly SpriteTextures _textures;
+    private readonly PlayOptions _options;
+    private readonly string _artFolder;
     private readonly ILog _log;
     private readonly DateTime _launched;
     private readonly FrameStats _stats;
-    private readonly string _artFolder;
-    private readonly RaylibFonts.Loading _fontsLoading;
 
-    public DesktopHost(Task<GameHost> game, PlayOptions options, string artFolder, SpriteTextures textures, RaylibFonts.Loading fonts,
-        Task<IAudioBackend> audio, ILog log, DateTime launched, FrameStats stats)
+    private GameHost _host = null!;
+    private IAudioBackend _audio = null!;
+    private Letterbox _box;
+    private RenderTexture2D _canvas;
+    private bool _focused = true;
+    private bool _paused;
+
+    public DesktopHost(Task<GameHost> game, PlayOptions options, string artFolder, SpriteTextures textures,
+        RaylibFonts.Loading fonts, Task<IAudioBackend> audio, ILog log, DateTime launched, FrameStats stats)
     {
-        _artFolder = artFolder;
-        _fontsLoading = fonts;
-        _stats = stats;
         _game = game;
-        _options = options;
-        _textures = textures;
         _audioOpening = audio;
+        _fontsLoading = fonts;
+        _textures = textures;
+        _options = options;
+        _artFolder = artFolder;
         _log = log;
         _launched = launched;
+        _stats = stats;
     }
 
     /// <summary>Runs until the window closes or --quit-after is up; returns the process exit code.</summary>
@@ -73,28 +78,27 @@ internal sealed class DesktopHost
         if (_options.Fullscreen)
             Raylib.ToggleBorderlessWindowed();
 
-        var box = new Letterbox(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        var fonts = _fontsLoading.Finish();
-        _log.Info($"text font: {fonts.Description}");
-        _stats.Mark("fonts loaded", SinceLaunch(_launched));
-        var renderer = new RaylibRenderer(_textures, fonts);
-        var icon = new WindowIcon(_artFolder);
-        var canvas = Raylib.LoadRenderTexture(box.ViewWidth, box.ViewHeight);
-        _host = _game.GetAwaiter().GetResult();
-        _audio = _audioOpening.GetAwaiter().GetResult();
-        _host.Services.Audio = _audio;
-        _stats.Mark("audio ready", SinceLaunch(_launched));
-
+        _box = new Letterbox(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        _canvas = Raylib.LoadRenderTexture(_box.ViewWidth, _box.ViewHeight);
+        RaylibFonts? fonts = null;
         int exitCode = 0;
-        bool focused = true;
-        bool paused = false;
-        bool shotTaken = false;
-        string? screenshot = _options.Screenshot is { } shot ? Path.GetFullPath(shot) : null;
-        var scripted = new ScriptedKeys(_options.Presses);
-        long loopStart = Stopwatch.GetTimestamp();
-        long lastFrame = loopStart;
         try
         {
+            fonts = _fontsLoading.Finish();
+            _log.Info($"text font: {fonts.Description}");
+            _stats.Mark("fonts loaded", SinceLaunch(_launched));
+            var renderer = new RaylibRenderer(_textures, fonts);
+            var icon = new WindowIcon(_artFolder);
+            _host = _game.GetAwaiter().GetResult();
+            _audio = _audioOpening.GetAwaiter().GetResult();
+            _host.Services.Audio = _audio;
+            _stats.Mark("audio ready", SinceLaunch(_launched));
+
+            bool shotTaken = false;
+            string? screenshot = _options.Screenshot is { } shot ? Path.GetFullPath(shot) : null;
+            var scripted = new ScriptedKeys(_options.Presses);
+            long loopStart = Stopwatch.GetTimestamp();
+            long lastFrame = loopStart;
             while (!Raylib.WindowShouldClose())
             {
                 long frameStart = Stopwatch.GetTimestamp();
@@ -107,37 +111,20 @@ internal sealed class DesktopHost
                 // window: fullscreen key, size, focus
                 if (Raylib.IsKeyPressed(KeyboardKey.F11))
                     Raylib.ToggleBorderlessWindowed();
-                int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
-                if (!box.SameSizeAs(width, height))
-                {
-                    var resized = new Letterbox(width, height);
-                    if (resized.ViewWidth != box.ViewWidth || resized.ViewHeight != box.ViewHeight)
-                    {
-                        Raylib.UnloadRenderTexture(canvas);
-                        canvas = Raylib.LoadRenderTexture(resized.ViewWidth, resized.ViewHeight);
-                    }
-                    box = resized;
-                }
-                bool nowFocused = Raylib.IsWindowFocused();
-                if (nowFocused != focused)
-                {
-                    focused = nowFocused;
-                    paused = !focused;
-                    _log.Info(paused ? "window lost focus: game paused" : "window focused: game resumed");
-                    _host.SetApplicationPaused(paused);
-                }
+                FollowWindowSize();
+                FollowFocus();
 
                 // game: input mapped onto the canvas, then one frame
-                RaylibInput.Poll(_host.Input, box);
+                RaylibInput.Poll(_host.Input, _box);
                 scripted.Apply(_host.Input, running);
                 _host.Tick(realDelta);
                 _audio.Update();
 
                 // drawing: the tree into the canvas picture, the picture letterboxed into the window
-                Raylib.BeginTextureMode(canvas);
+                Raylib.BeginTextureMode(_canvas);
                 Raylib.ClearBackground(Background);
                 _textures.BeginFrame();
-                renderer.Begin(box);
+                renderer.Begin(_box);
                 _host.Draw(renderer);
                 renderer.End();
                 Raylib.EndTextureMode();
@@ -147,9 +134,9 @@ internal sealed class DesktopHost
 
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Bars);
-                Raylib.DrawTexturePro(canvas.Texture,
-                    new Rectangle(0, 0, canvas.Texture.Width, -canvas.Texture.Height),
-                    new Rectangle(box.OffsetX, box.OffsetY, box.ViewWidth, box.ViewHeight),
+                Raylib.DrawTexturePro(_canvas.Texture,
+                    new Rectangle(0, 0, _canvas.Texture.Width, -_canvas.Texture.Height),
+                    new Rectangle(_box.OffsetX, _box.OffsetY, _box.ViewWidth, _box.ViewHeight),
                     Vector2.Zero, 0, Color.White);
 
                 // the frame's CPU time ends here: screenshots and presenting (which waits for the display) are not counted
@@ -182,15 +169,15 @@ internal sealed class DesktopHost
             }
 
             // quitting pauses the game like leaving it would, so it can keep its progress
-            if (!paused)
+            if (!_paused)
                 _host.SetApplicationPaused(true);
             _host.Services.Settings.Save();
         }
         finally
         {
             // GPU resources go before the window that owns them
-            Raylib.UnloadRenderTexture(canvas);
-            fonts.Dispose();
+            Raylib.UnloadRenderTexture(_canvas);
+            fonts?.Dispose();
             _textures.Dispose();
             (_audio as IDisposable)?.Dispose();
             Raylib.CloseWindow();
@@ -199,6 +186,33 @@ internal sealed class DesktopHost
         if (_options.Stats)
             Console.Out.Write(_stats.Report());
         return exitCode;
+    }
+
+    /// <summary>A new size keeps the canvas picture at the window's own resolution, so it is never stretched.</summary>
+    private void FollowWindowSize()
+    {
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        if (_box.SameSizeAs(width, height))
+            return;
+        var resized = new Letterbox(width, height);
+        if (resized.ViewWidth != _box.ViewWidth || resized.ViewHeight != _box.ViewHeight)
+        {
+            Raylib.UnloadRenderTexture(_canvas);
+            _canvas = Raylib.LoadRenderTexture(resized.ViewWidth, resized.ViewHeight);
+        }
+        _box = resized;
+    }
+
+    /// <summary>Leaving the window pauses the game, as going to the background does on a phone.</summary>
+    private void FollowFocus()
+    {
+        bool focused = Raylib.IsWindowFocused();
+        if (focused == _focused)
+            return;
+        _focused = focused;
+        _paused = !focused;
+        _log.Info(_paused ? "window lost focus: game paused" : "window focused: game resumed");
+        _host.SetApplicationPaused(_paused);
     }
 
     public static double SinceLaunch(DateTime launched) => (DateTime.Now - launched).TotalMilliseconds;
