@@ -137,7 +137,9 @@ public sealed partial class GameController
             ScoresToSend?.Invoke(this);
 
         EndCourseWindow.SetActive(true);
-        EndCourseWindow.GetComponent<UI_EndCourse>()!.Open(GlobalVars.Trophies[level], EndCourseFinished);
+        var result = EndCourseWindow.GetComponent<UI_EndCourse>()!;
+        result.Missed = FlagsMissed;
+        result.Open(GlobalVars.Trophies[level], EndCourseFinished);
 
         BestTime.Display();
     }

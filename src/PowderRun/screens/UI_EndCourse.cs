@@ -17,8 +17,10 @@ public sealed class UI_EndCourse : RaceWindow
     public Image TrophyImage = null!;
     /// <summary>Shown in the trophy's place after a failed run.</summary>
     public Element? FailedPicture;
-    /// <summary>The run's time, penalties included.</summary>
+    /// <summary>The run's time, penalties included, and its missed gates.</summary>
     public Text? Summary;
+    /// <summary>Gates the run missed, set by the race before it opens the window (-1: not told).</summary>
+    public int Missed = -1;
     /// <summary>Index 0 a completed run, 1 silver, 2 gold.</summary>
     public Sprite[] Trophies = [];
     public int Trophy;
@@ -33,7 +35,16 @@ public sealed class UI_EndCourse : RaceWindow
         TrophyImage.Element.SetActive(trophy > 0);
         FailedPicture?.SetActive(trophy == 0);
         if (Summary is not null)
-            Summary.Value = "Time " + GlobalVars.FormatTime(GlobalVars.TimeMinutes, GlobalVars.TimeSeconds);
+        {
+            string time = "Time " + GlobalVars.FormatTime(GlobalVars.TimeMinutes, GlobalVars.TimeSeconds);
+            Summary.Value = Missed switch
+            {
+                < 0 => time,
+                0 => time + "   no gates missed",
+                1 => time + "   1 gate missed",
+                _ => time + "   " + Missed.ToString(CultureInfo.InvariantCulture) + " gates missed",
+            };
+        }
         if (trophy > 0)
         {
             Message.Value = "Course complete.";

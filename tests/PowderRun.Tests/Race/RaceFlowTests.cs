@@ -29,6 +29,7 @@ public sealed class RaceFlowTests
         race.RunFor(0.6f);
         Assert.True(race.EndCourse.Element.ActiveSelf);
         Assert.Equal("Earned Gold Trophy", race.EndCourse.TrophyMessage.Value);
+        Assert.Equal("Time " + GlobalVars.FormatTimeCode(time) + "   no gates missed", race.EndCourse.Summary!.Value);
         race.Headless.PressKey(Key.Enter);
         Assert.True(race.RunUntil(() => race.ScreenName == "Select", 3f));
     }
@@ -49,6 +50,7 @@ public sealed class RaceFlowTests
         Assert.Equal(5, GlobalVars.CurrentLevel);
         race.RunFor(0.6f);
         Assert.Equal("You failed to complete the course.", race.EndCourse.Message.Value);
+        Assert.EndsWith(race.Game.FlagsMissed + " gates missed", race.EndCourse.Summary!.Value);
         Assert.False(race.EndCourse.TrophyImage.Element.ActiveSelf);
     }
 
