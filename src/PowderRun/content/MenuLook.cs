@@ -1,4 +1,5 @@
 using System.Numerics;
+using PowderRun.Content.UI;
 using PowderRun.Engine;
 using PowderRun.Engine.Input;
 using PowderRun.Engine.Rendering;
@@ -61,11 +62,13 @@ public static class MenuLook
         float size = Fonts.Button, params Key[] keys)
     {
         var e = Child(parent, name, x, y);
-        e.AddComponent<Image>().Sprite = Sprite(parent, sprite);
+        var face = e.AddComponent<Image>();
+        face.Sprite = Sprite(parent, sprite);
         var button = e.AddComponent<Button>();
         if (keys.Length > 0)
             e.AddComponent<KeyBinding>().Bind(keys);
-        Label(e, "Label", caption, size, Palette.White, 0, 4, bold: true);
+        var label = Label(e, "Label", caption, size, Palette.White, 0, 4, bold: true);
+        Feedback(button, face, label.Element);
         return button;
     }
 
@@ -74,21 +77,28 @@ public static class MenuLook
         string face = "button_round", params Key[] keys)
     {
         var e = Child(parent, name, x, y);
-        e.AddComponent<Image>().Sprite = Sprite(parent, face);
+        var faceImage = e.AddComponent<Image>();
+        faceImage.Sprite = Sprite(parent, face);
         var button = e.AddComponent<Button>();
         if (keys.Length > 0)
             e.AddComponent<KeyBinding>().Bind(keys);
-        Picture(e, "Icon", icon, 0, 4);
+        var iconImage = Picture(e, "Icon", icon, 0, 4);
         if (caption != "")
             Label(e, "Caption", caption, Fonts.Small, Palette.Navy, 0, -80, bold: true);
+        Feedback(button, faceImage, iconImage.Element);
         return button;
     }
 
-    /// <summary>A full-canvas shade that swallows the pointer, so nothing behind a window reacts.</summary>
-    public static Image Dimmer(Element parent, string name = "Dimmer")
+    // a pressed button darkens and its label sinks a little; the pictures are tinted from white
+    private static void Feedback(Button button, Image face, Element label)
     {
-        var image = Picture(parent, name, "dimmer");
-        image.RaycastTarget = true;
-        return image;
+        var feedback = button.Element.AddComponent<ButtonFeedback>();
+        feedback.Target = button;
+        feedback.FaceImage = face;
+        feedback.FaceColor = Palette.White;
+        feedback.Label = label;
     }
+
+    /// <summary>The shared veil that swallows the pointer and Enter/Esc, so nothing behind a window reacts.</summary>
+    public static void Dimmer(Element parent) => PowderRun.Content.UI.Dimmer.Create(parent);
 }

@@ -42,6 +42,8 @@ public static class TitleScreenContent
         var more = MenuLook.IconButton(buttons, "MoreGames", "icon_store", 200, -360, "More Games");
         var connect = MenuLook.TextButton(buttons, "FacebookConnect", "button_wide", "Connect with Friends", 0, -510, Fonts.Small);
         var invite = MenuLook.TextButton(buttons, "FacebookInvite", "button_wide", "Invite Friends", 0, -510, Fonts.Small);
+        MenuLook.Picture(connect.Element, "Icon", "icon_connect", -165, 4).Element.LocalScale = new System.Numerics.Vector3(0.7f, 0.7f, 1f);
+        MenuLook.Picture(invite.Element, "Icon", "icon_invite", -165, 4).Element.LocalScale = new System.Numerics.Vector3(0.7f, 0.7f, 1f);
         var identity = MenuLook.Label(screen.Element, "FacebookIDText", "", 22, Palette.Navy, 0, -570);
 
         var version = MenuLook.Label(screen.Element, "VersionText", "", 22, Palette.Navy, -340, -600, align: TextAlign.Left);
