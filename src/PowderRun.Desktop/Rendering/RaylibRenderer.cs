@@ -81,6 +81,9 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         var bottomLeft = Vector2.Transform(new Vector2(left, bottom), m);
         var bottomRight = Vector2.Transform(new Vector2(right, bottom), m);
         var topRight = Vector2.Transform(new Vector2(right, top), m);
+        // art scrolled out of its view or off the canvas costs nothing to skip
+        if (!Visible(topLeft, bottomLeft, bottomRight, topRight))
+            return;
 
         var color = Premultiplied(tint);
         Rlgl.CheckRenderBatchLimit(4);
@@ -114,27 +117,34 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         var layout = Layout(label, font);
         if (layout.LineCount == 0)
             return;
+
+        float lineStep = label.FontSize * LineHeight;
+        float boxWidth = label.Box.X;
+        float blockTop = label.Box.Y > 0 ? -label.Box.Y / 2 + (label.Box.Y - layout.Height) / 2 : -layout.Height / 2;
+        float left = float.MaxValue, right = float.MinValue;
+        for (int i = 0; i < layout.LineCount; i++)
+        {
+            float x = LineStart(label.Align, boxWidth, layout.LineWidths[i]);
+            left = MathF.Min(left, x);
+            right = MathF.Max(right, x + layout.LineWidths[i]);
+        }
+        // a little below the last line for letters that hang under it
+        float bottom = blockTop + layout.Height + label.FontSize * 0.3f;
+        if (!Visible(Vector2.Transform(new Vector2(left, blockTop), m), Vector2.Transform(new Vector2(right, blockTop), m),
+                Vector2.Transform(new Vector2(left, bottom), m), Vector2.Transform(new Vector2(right, bottom), m)))
+            return;
+
         LoadMatrix(m);
         Rlgl.PushMatrix();
         fixed (float* matrix = _matrix)
             Rlgl.MultMatrixf(matrix);
 
         var tint = Premultiplied(color);
-        float lineStep = label.FontSize * LineHeight;
-        float boxWidth = label.Box.X;
-        float blockTop = label.Box.Y > 0 ? -label.Box.Y / 2 + (label.Box.Y - layout.Height) / 2 : -layout.Height / 2;
         fixed (byte* bytes = layout.Bytes)
         {
             for (int i = 0; i < layout.LineCount; i++)
             {
-                float width = layout.LineWidths[i];
-                float x = label.Align switch
-                {
-                    TextAlign.Left => boxWidth > 0 ? -boxWidth / 2 : 0,
-                    TextAlign.Right => boxWidth > 0 ? boxWidth / 2 - width : -width,
-                    _ => -width / 2,
-                };
-                var position = new Vector2(x, blockTop + i * lineStep);
+                var position = new Vector2(LineStart(label.Align, boxWidth, layout.LineWidths[i]), blockTop + i * lineStep);
                 Raylib.DrawTextEx(font, (sbyte*)(bytes + layout.LineStarts[i]), position, label.FontSize, LetterSpacing, tint);
             }
         }
@@ -181,6 +191,25 @@ internal sealed unsafe class RaylibRenderer : IRenderer
             Raylib.EndScissorMode();
         else
             ApplyClip(_clips[_clipDepth - 1]);
+    }
+
+    /// <summary>Where a line starts across: against the box's side, or the origin when there is no box.</summary>
+    private static float LineStart(TextAlign align, float boxWidth, float width) => align switch
+    {
+        TextAlign.Left => boxWidth > 0 ? -boxWidth / 2 : 0,
+        TextAlign.Right => boxWidth > 0 ? boxWidth / 2 - width : -width,
+        _ => -width / 2,
+    };
+
+    /// <summary>Whether a quad given by its corners in picture pixels meets the current clip (or the picture).</summary>
+    private bool Visible(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        var area = _clipDepth > 0 ? _clips[_clipDepth - 1] : new Rectangle(0, 0, _viewWidth, _viewHeight);
+        float minX = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X));
+        float maxX = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        float minY = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y));
+        float maxY = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        return maxX >= area.X && minX <= area.X + area.Width && maxY >= area.Y && minY <= area.Y + area.Height;
     }
 
     private static void ApplyClip(Rectangle clip)
