@@ -6,7 +6,8 @@ namespace PowderRun.Server.Storage;
 /// <summary>
 /// The store's rules written once in SQL that both databases run: upserts that keep the better
 /// value, so concurrent writers (and several server processes on one database) can never lower a
-/// best time, a trophy or an open slope. Every statement is parameterised.
+/// best time, a trophy or an open slope. The reads over many players at once are each database's
+/// own. Every statement is parameterised.
 /// </summary>
 public abstract class SqlGameStore : IGameStore
 {
