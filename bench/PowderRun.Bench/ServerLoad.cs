@@ -29,7 +29,7 @@ public static class ServerLoad
                 ["--urls", "http://127.0.0.1:0", "--data-dir", dataDir.FullName, "--rate-limit", "0"]);
             using var client = new HttpClient(new SocketsHttpHandler
             {
-                MaxConnectionsPerServer = 1024,
+                MaxConnectionsPerServer = 256,
                 PooledConnectionLifetime = Timeout.InfiniteTimeSpan,
             })
             { BaseAddress = server.BaseAddress, Timeout = TimeSpan.FromSeconds(30) };
