@@ -35,6 +35,12 @@ internal static class PlayCommand
             return 2;
         }
 
+        if (!DisplayCheck.IsAvailable(Environment.GetEnvironmentVariable, out string noDisplay))
+        {
+            Console.Error.WriteLine(noDisplay);
+            return 1;
+        }
+
         string programDir = AppContext.BaseDirectory;
         if (!AppSettingsFile.TryLoad(Path.Combine(programDir, AppSettingsFile.FileName), out var deployment, out error))
         {

@@ -78,6 +78,19 @@ public sealed class PlaceholderWindowTests : IDisposable
     }
 
     [Theory]
+    [InlineData(null, "DISPLAY is not set")]
+    [InlineData(":4999", "the display ':4999' cannot be reached")]
+    public void WithoutADisplayTheProgramSaysSoInsteadOfCrashing(string? display, string message)
+    {
+        if (display is not null && File.Exists("/tmp/.X11-unix/X4999"))
+            display = ":4998";
+        var result = DesktopProgram.Run(display, _dir, Timeout, "--data-dir", _dir, "--quit-after", "1");
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains(display is null ? message : $"the display '{display}' cannot be reached", result.Errors);
+        Assert.Contains("xvfb-run", result.Errors);
+    }
+
+    [Theory]
     [InlineData("--windowed", "huge", "--windowed needs a size")]
     [InlineData("--screen", "Nowhere", "no screen named 'Nowhere'")]
     [InlineData("--bogus", "", "unknown argument '--bogus'")]

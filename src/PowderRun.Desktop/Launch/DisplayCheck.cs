@@ -1,0 +1,47 @@
+using System.Runtime.InteropServices;
+
+namespace PowderRun.Desktop.Launch;
+
+/// <summary>
+/// Finds out before the window opens whether there is a display to open it on: the window layer gives up
+/// on a missing X display by crashing the process instead of reporting it.
+/// </summary>
+internal static unsafe class DisplayCheck
+{
+    public const string NoDisplay =
+        "cannot open a window: no display is available. On a machine without one, run the game under xvfb-run.";
+
+    /// <summary>False, with the reason, when on Linux neither a Wayland nor a reachable X display is there.</summary>
+    public static bool IsAvailable(Func<string, string?> environment, out string problem)
+    {
+        problem = "";
+        if (!OperatingSystem.IsLinux() || environment("WAYLAND_DISPLAY") is { Length: > 0 })
+            return true;
+        string? display = environment("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            problem = NoDisplay + " (DISPLAY is not set)";
+            return false;
+        }
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
+            return true;
+        try
+        {
+            if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open)
+                || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
+                return true;
+            var connection = ((delegate* unmanaged<IntPtr, IntPtr>)open)(IntPtr.Zero);
+            if (connection == IntPtr.Zero)
+            {
+                problem = $"cannot open a window: the display '{display}' cannot be reached. On a machine without one, run the game under xvfb-run.";
+                return false;
+            }
+            ((delegate* unmanaged<IntPtr, int>)close)(connection);
+            return true;
+        }
+        finally
+        {
+            NativeLibrary.Free(x11);
+        }
+    }
+}
