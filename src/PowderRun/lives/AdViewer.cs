@@ -23,6 +23,9 @@ public sealed class AdViewer : Component
 
     private IRewardedAds Service => Host.Services.Ads;
 
+    /// <summary>True from <see cref="ViewAd"/> until the service reports the result.</summary>
+    public bool IsShowing { get; private set; }
+
     protected override void OnEnable()
     {
         Element.KeepAcrossScreens();
@@ -50,11 +53,13 @@ public sealed class AdViewer : Component
     {
         AdCompleteCallback = adCompleteCallback;
         ShowDebug("Showing a rewarded video.");
+        IsShowing = true;
         Service.Show(Placement, HandleShowResult);
     }
 
     private void HandleShowResult(AdResult result)
     {
+        IsShowing = false;
         switch (result)
         {
             case AdResult.Finished:

@@ -6,12 +6,13 @@ namespace PowderRun.Screens;
 
 public sealed partial class UI_CourseSelect
 {
-    /// <summary>True while nothing covers the list: no dialog, message box, window or loading cover.</summary>
+    /// <summary>True while nothing covers the list: no dialog, message box, window, video or loading cover.</summary>
     public bool ListHasFocus =>
         (PlayLevel is null || !PlayLevel.Element.ActiveSelf)
         && (Holder is null || Holder.Children.Count == 0)
         && (LoadingScreen is null || !LoadingScreen.ActiveSelf)
         && _load is null
+        && (Ads is null || !Ads.IsShowing)
         && !OverlayOpen();
 
     /// <summary>Set by the content: true while a window of its own (help, gifts) is open over the list.</summary>

@@ -251,6 +251,25 @@ public class SelectScreenTests
     }
 
     [Fact]
+    public void KeysMeantForTheVideoLeaveTheListAlone()
+    {
+        using var game = OpenSelect(lives: 0);
+        game.Run(0.6f);
+        game.Answer(game.OnlyBox(), ok: true);
+        game.Run(0.6f);
+        Assert.True(game.Ads!.IsShowing);
+
+        game.Headless.PressKey(Key.Escape);
+        game.Headless.PressKey(Key.Enter);
+        game.Run(0.2f);
+
+        Assert.Equal(SelectScreen.Name, game.Host.Screens.CurrentName);
+        Assert.Empty(game.Boxes());
+        game.Ads.End(AdResult.Finished);
+        Assert.Equal(1, GlobalVars.Lives);
+    }
+
+    [Fact]
     public void BackReturnsToTheTitle()
     {
         using var game = OpenSelect();
