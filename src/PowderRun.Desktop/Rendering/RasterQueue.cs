@@ -12,7 +12,7 @@ internal sealed class RasterQueue
         new(StringComparer.Ordinal);
     private readonly float _scale;
 
-    public RasterQueue(IEnumerable<(string Name, string Path)> files, float scale, int workers)
+    public RasterQueue(IEnumerable<(string Name, string Path)> files, float scale)
     {
         _scale = scale;
         foreach (var (name, path) in files)
@@ -20,8 +20,14 @@ internal sealed class RasterQueue
             var node = _waiting.AddLast(name);
             _jobs[name] = (path, node, new TaskCompletionSource<RasterImage>(TaskCreationOptions.RunContinuationsAsynchronously));
         }
+    }
+
+    /// <summary>Starts <paramref name="workers"/> threads that work through the queue and then end.</summary>
+    public RasterQueue Start(int workers)
+    {
         for (int i = 0; i < workers; i++)
             new Thread(Work) { IsBackground = true, Name = "art rasteriser" }.Start();
+        return this;
     }
 
     /// <summary>The worker count that leaves room for the window's thread and the fonts.</summary>
@@ -50,19 +56,27 @@ internal sealed class RasterQueue
         }
     }
 
+    /// <summary>Takes the next file to rasterise off the queue; false when none is left.</summary>
+    internal bool TryTake(out string name, out string path, out TaskCompletionSource<RasterImage> done)
+    {
+        lock (_lock)
+        {
+            if (_waiting.First is not { } first)
+            {
+                (name, path, done) = ("", "", null!);
+                return false;
+            }
+            _waiting.RemoveFirst();
+            name = first.Value;
+            (path, _, done) = _jobs[name];
+            return true;
+        }
+    }
+
     private void Work()
     {
-        while (true)
+        while (TryTake(out _, out string path, out var done))
         {
-            string path;
-            TaskCompletionSource<RasterImage> done;
-            lock (_lock)
-            {
-                if (_waiting.First is not { } first)
-                    return;
-                _waiting.RemoveFirst();
-                (path, _, done) = _jobs[first.Value];
-            }
             try
             {
                 done.SetResult(SvgRasterizer.Rasterize(path, _scale, mipmaps: true));

@@ -30,7 +30,7 @@ internal sealed class SpriteTextures : IDisposable
         var files = Directory.EnumerateFiles(artFolder, "*.svg", SearchOption.AllDirectories)
             .Order(StringComparer.Ordinal)
             .Select(file => (Path.ChangeExtension(Path.GetRelativePath(artFolder, file), null).Replace('\\', '/'), file));
-        _queue = new RasterQueue(files, scale, RasterQueue.DefaultWorkers);
+        _queue = new RasterQueue(files, scale).Start(RasterQueue.DefaultWorkers);
         foreach (var (name, raster) in _queue.Rasters)
             _rasters[name] = raster;
     }

@@ -9,17 +9,24 @@ public sealed class RasterQueueTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [Fact]
-    public async Task AFileAskedForJumpsTheQueue()
+    public void FilesAskedForJumpTheQueueLatestFirst()
     {
-        var files = Enumerable.Range(0, 30).Select(i => ($"art{i:00}", Write($"art{i:00}.svg", 400))).ToArray();
-        var queue = new RasterQueue(files, 1.5f, workers: 1);
-        queue.Hurry("art29");
-        var rasters = queue.Rasters.ToDictionary(r => r.Name, r => r.Raster);
+        var files = Enumerable.Range(0, 6).Select(i => ($"art{i}", $"/art/{i}.svg")).ToArray();
+        var queue = new RasterQueue(files, 1.5f);
+        queue.Hurry("art4");
+        queue.Hurry("art2");
+        queue.Hurry("art2");
+        queue.Hurry("unknown");
 
-        await rasters["art29"].WaitAsync(TimeSpan.FromSeconds(30));
-        int doneBefore = rasters.Count(r => r.Key != "art29" && r.Value.IsCompleted);
-        Assert.True(doneBefore < 10, $"{doneBefore} files were rasterised before the one asked for");
-        await Task.WhenAll(rasters.Values).WaitAsync(TimeSpan.FromSeconds(60));
+        var order = new List<string>();
+        while (queue.TryTake(out string name, out string path, out _))
+        {
+            Assert.Equal($"/art/{name[3..]}.svg", path);
+            order.Add(name);
+            // a file already taken cannot be hurried back in
+            queue.Hurry(name);
+        }
+        Assert.Equal(["art2", "art4", "art0", "art1", "art3", "art5"], order);
     }
 
     [Fact]
@@ -27,7 +34,7 @@ public sealed class RasterQueueTests : IDisposable
     {
         string broken = Path.Combine(_dir, "broken.svg");
         File.WriteAllText(broken, "<svg");
-        var queue = new RasterQueue([("a", Write("a.svg", 10)), ("broken", broken), ("b", Write("b.svg", 10))], 1, workers: 2);
+        var queue = new RasterQueue([("a", Write("a.svg", 10)), ("broken", broken), ("b", Write("b.svg", 10))], 1).Start(workers: 2);
         var rasters = queue.Rasters.ToDictionary(r => r.Name, r => r.Raster);
 
         await Assert.ThrowsAsync<InvalidDataException>(() => rasters["broken"].WaitAsync(TimeSpan.FromSeconds(30)));
