@@ -57,6 +57,16 @@ public sealed class PlaceholderWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void AScreenshotThatCannotBeWrittenFailsTheRun()
+    {
+        string blocked = Path.Combine(_dir, "blocked");
+        File.WriteAllText(blocked, "a file where the folder should be");
+        var result = Run("--quit-after", "0.5", "--screenshot", Path.Combine(blocked, "shot.png"));
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("shot.png", result.Errors);
+    }
+
+    [WindowFact]
     public void StatsAreNotPrintedUnlessAskedFor()
     {
         var result = Run("--windowed", "540x960", "--quit-after", "0.5");
