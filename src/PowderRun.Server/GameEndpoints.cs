@@ -51,7 +51,7 @@ public static class GameEndpoints
             {
                 throw new BadQueryException("Friends must list Count ids");
             }
-            var ids = Distinct(friends.Select(f => CheckedId("Friends", f)));
+            var ids = QueryReader.DistinctIds("Friends", friends);
             return Text(ids.Count == 0 ? "" : Answers.FriendsLevels(ids, await store.GetLevelsAsync(ids)));
         });
 
@@ -119,11 +119,4 @@ public static class GameEndpoints
     }
 
     private static IResult Text(string body) => Results.Text(body, "text/plain; charset=utf-8");
-
-    private static string CheckedId(string key, string id) =>
-        id.Length is >= 1 and <= 20 && QueryReader.IsDigits(id)
-            ? id
-            : throw new BadQueryException($"{key} must hold ids of 1 to 20 decimal digits");
-
-    private static List<string> Distinct(IEnumerable<string> ids) => ids.Distinct(StringComparer.Ordinal).ToList();
 }

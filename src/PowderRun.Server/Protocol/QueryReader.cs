@@ -49,9 +49,12 @@ public sealed class QueryReader(IQueryCollection query)
     /// A list of ids given in "'" and "~", at most 5,000, without repeats; <paramref name="first"/>,
     /// when given, leads the list.
     /// </summary>
-    public IReadOnlyList<string> QuotedIds(string key, string? first = null)
+    public IReadOnlyList<string> QuotedIds(string key, string? first = null) =>
+        DistinctIds(key, QuotedList(key, MaxFriends), first);
+
+    /// <summary>Checks every item of a list as an id and drops repeats, keeping the first of each.</summary>
+    public static IReadOnlyList<string> DistinctIds(string key, IReadOnlyList<string> items, string? first = null)
     {
-        var items = QuotedList(key, MaxFriends);
         var ids = new List<string>(items.Count + 1);
         var seen = new HashSet<string>(items.Count + 1, StringComparer.Ordinal);
         if (first is not null && seen.Add(first))
