@@ -35,44 +35,42 @@ internal sealed class ServerLoadRunner(HttpClient client, Func<int, string> requ
         return new ServerLoadResult(done, errors, watch.Elapsed, []);
     }
 
-    /// <summary>Starts requests at <paramref name="perSecond"/> for <paramref name="duration"/> without waiting for answers.</summary>
-    public async Task<ServerLoadResult> OpenLoopAsync(double perSecond, TimeSpan duration)
+    /// <summary>
+    /// Sends <paramref name="perSecond"/> requests a second for <paramref name="duration"/> on a
+    /// fixed plan, spread over <paramref name="clients"/> clients that each take every so many planned
+    /// starts. A request sent late because its client was still waiting counts from its planned start.
+    /// </summary>
+    public async Task<ServerLoadResult> OpenLoopAsync(double perSecond, TimeSpan duration, int clients = 128)
     {
         var latencies = new ConcurrentBag<double>();
         var errors = 0;
-        var inFlight = new List<Task>();
         var total = (int)(perSecond * duration.TotalSeconds);
         var watch = Stopwatch.StartNew();
-        var pacer = Task.Factory.StartNew(() =>
+        var workers = Enumerable.Range(0, clients).Select(client => Task.Run(async () =>
         {
-            for (var i = 0; i < total; i++)
+            for (var n = client; n < total; n += clients)
             {
-                var planned = i / perSecond;
-                while (watch.Elapsed.TotalSeconds < planned)
+                var planned = n / perSecond;
+                // timers wake late by up to a millisecond, so wake early and send a little ahead
+                var ahead = planned - watch.Elapsed.TotalSeconds - 0.001;
+                if (ahead > 0)
                 {
-                    Thread.SpinWait(20);
+                    await Task.Delay(TimeSpan.FromSeconds(ahead));
                 }
-                // the pacer only hands requests out, so it keeps to the plan however slow sending gets
-                var n = i;
-                inFlight.Add(Task.Run(() => TimedAsync(n)));
+                var start = watch.Elapsed.TotalSeconds;
+                var ok = await SendAsync(n);
+                var latency = (watch.Elapsed.TotalSeconds - Math.Min(planned, start)) * 1000;
+                if (ok)
+                {
+                    latencies.Add(latency);
+                }
+                else
+                {
+                    Interlocked.Increment(ref errors);
+                }
             }
-        }, TaskCreationOptions.LongRunning);
-        async Task TimedAsync(int n)
-        {
-            var ok = await SendAsync(n);
-            var latency = (watch.Elapsed.TotalSeconds - n / perSecond) * 1000;
-            if (ok)
-            {
-                latencies.Add(latency);
-            }
-            else
-            {
-                Interlocked.Increment(ref errors);
-            }
-        }
-
-        await pacer;
-        await Task.WhenAll(inFlight);
+        }));
+        await Task.WhenAll(workers);
         return new ServerLoadResult(latencies.Count, errors, watch.Elapsed, [.. latencies]);
     }
 
