@@ -122,6 +122,11 @@ public sealed class PlaceholderWindowTests : IDisposable
         // the blue button below it with white letters on it
         Assert.True(picture.FractionNear(picture.Region(0, 0, 0.08f, 0.04f), Snow, 6) > 0.95, "snow in the corner");
         Assert.True(picture.FractionNear(picture.Region(0.2f, 0.2f, 0.8f, 0.45f), Mountain, 10) > 0.05, "mountains of the emblem");
+        // the art is the right way round: the emblem's sun is up on the right with sky where a mirror would
+        // put it, and its red flag is low on the left
+        Assert.True(picture.FractionNear(picture.Region(0.61f, 0.245f, 0.64f, 0.263f), "#fafcfe", 12) > 0.9, "the sun, up on the right");
+        Assert.True(picture.FractionNear(picture.Region(0.36f, 0.245f, 0.39f, 0.263f), "#cfe6f7", 6) > 0.9, "sky where a mirror would put the sun");
+        Assert.True(picture.FractionNear(picture.Region(0.376f, 0.374f, 0.388f, 0.380f), "#d83a3a", 16) > 0.8, "the red flag, low on the left");
         var titleBand = picture.Region(0.1f, 0.49f, 0.9f, 0.57f).ToArray();
         double title = picture.FractionNear(titleBand, Navy, 24);
         Assert.True(title is > 0.08 and < 0.7, $"title letters cover {title:P0} of their band");
