@@ -7,7 +7,8 @@ namespace PowderRun.Bench;
 /// The game server's load benchmark: `dotnet run -c Release --project bench/PowderRun.Bench --
 /// server-load [--seconds N]`. It starts the server on loopback over a fresh SQLite store with the
 /// rate limit off, measures the peak requests per second of Ranked scores with 200 friends and of
-/// Score send, then the p50/p99 latency at 70% of each peak.
+/// Score send, then the p50/p99 latency at 70% of each peak and at the target rate (20,000 reads and
+/// 2,000 writes a second).
 /// </summary>
 public static class ServerLoad
 {
@@ -42,12 +43,12 @@ public static class ServerLoad
 
             Console.WriteLine($"PowderRun server load, SQLite, {Environment.ProcessorCount} cores, {duration.TotalSeconds:0} s per run, loopback");
             Console.WriteLine($"{"request",-26} {"clients",7} {"peak/s",9} {"rate/s",9} {"p50 ms",8} {"p99 ms",8} {"errors",7} {"server µs",10} {"client µs",10}");
-            await MeasureAsync(server, "Ranked scores, 200 friends", new ServerLoadRunner(client, _ => ranked), duration);
+            await MeasureAsync(server, "Ranked scores, 200 friends", new ServerLoadRunner(client, _ => ranked), duration, 20_000);
             await MeasureAsync(server, "Score send", new ServerLoadRunner(client, n =>
                 "ForGames/PowderRun/ScoreSend.php?ID=" + (300000000000000L + n % 50000).ToString(CultureInfo.InvariantCulture)
                 + "&Course=" + (1 + n % 250).ToString(CultureInfo.InvariantCulture)
                 + "&Time=" + (100 + n % 3 * 100 + n % 59).ToString(CultureInfo.InvariantCulture)
-                + "&Trophy=" + (1 + n % 3).ToString(CultureInfo.InvariantCulture)), duration);
+                + "&Trophy=" + (1 + n % 3).ToString(CultureInfo.InvariantCulture)), duration, 2_000);
             return 0;
         }
         finally
@@ -56,7 +57,9 @@ public static class ServerLoad
         }
     }
 
-    private static async Task MeasureAsync(ServerLoadProcess server, string name, ServerLoadRunner runner, TimeSpan duration)
+    // the target rate is paced as well, to show the latency there
+    private static async Task MeasureAsync(ServerLoadProcess server, string name, ServerLoadRunner runner, TimeSpan duration,
+        double targetRate)
     {
         await runner.ClosedLoopAsync(32, TimeSpan.FromSeconds(1));
         ServerLoadResult? best = null;
@@ -79,6 +82,12 @@ public static class ServerLoad
         var paced = await runner.OpenLoopAsync(rate, duration);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{name,-26} {bestClients,7} {best.PerSecond,9:0} {rate,9:0} {paced.Percentile(50),8:0.00} {paced.Percentile(99),8:0.00} {best.Errors + paced.Errors,7} {serverCpu,10:0} {clientCpu,10:0}"));
+        if (targetRate < rate)
+        {
+            var atTarget = await runner.OpenLoopAsync(targetRate, duration);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{"  at the target rate",-26} {"",7} {"",9} {targetRate,9:0} {atTarget.Percentile(50),8:0.00} {atTarget.Percentile(99),8:0.00} {atTarget.Errors,7}"));
+        }
     }
 
     private static async Task SeedAsync(HttpClient client, string player, string[] friends)
