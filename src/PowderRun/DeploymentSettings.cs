@@ -24,6 +24,19 @@ public sealed record DeploymentSettings
     /// <summary>Salt of the enciphered saved game (its UTF-8 bytes lead every stored text).</summary>
     public string SaveSalt { get; init; } = "Tr7pLwQnXd";
 
+    /// <summary>
+    /// Why these settings cannot be used, or null when they can. The saved game's cipher needs a
+    /// password and a salt of at least 8 UTF-8 bytes (its first 8 bytes are the IV).
+    /// </summary>
+    public string? Problem()
+    {
+        if (string.IsNullOrEmpty(SavePassword))
+            return "SavePassword must not be empty";
+        if (System.Text.Encoding.UTF8.GetByteCount(SaveSalt ?? "") < 8)
+            return "SaveSalt must be at least 8 bytes of UTF-8";
+        return null;
+    }
+
     /// <summary>The settings in force; the composition root replaces them at start-up.</summary>
     public static DeploymentSettings Current { get; set; } = new();
 }

@@ -31,6 +31,12 @@ internal static class AppSettingsFile
             using var stream = File.OpenRead(path);
             settings = JsonSerializer.Deserialize<DeploymentSettings>(stream, Json)
                 ?? throw new JsonException("the file holds null instead of an object");
+            if (settings.Problem() is { } problem)
+            {
+                error = $"{path}: cannot use the deployment settings: {problem}";
+                settings = new DeploymentSettings();
+                return false;
+            }
             return true;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)

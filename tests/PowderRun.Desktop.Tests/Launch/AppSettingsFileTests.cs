@@ -46,6 +46,8 @@ public sealed class AppSettingsFileTests : IDisposable
     [InlineData("{ \"GameServer\": null }")]
     [InlineData("{ \"GameSrever\": \"http://x/\" }")]
     [InlineData("{ \"AdsEnabled\": \"maybe\" }")]
+    [InlineData("{ \"SaveSalt\": \"short\" }")]
+    [InlineData("{ \"SavePassword\": \"\" }")]
     public void ABrokenFileIsAnErrorNamingTheFile(string content)
     {
         string path = Write(content);
