@@ -74,4 +74,18 @@ public class GiftTests
         Assert.Equal(2, answers.Sum(int.Parse));
         Assert.Equal("1", await server.OkAsync(Paths.GiftCount("22")));
     }
+
+    [Theory, SqliteStore, PostgresStore]
+    public async Task AGiftOpenedTwiceAtOnceIsOpenedOnce(StoreKind store)
+    {
+        await using var server = await RunningServer.StartAsync(store);
+        await server.OkAsync(Paths.SendTry("11", "22"));
+        var gift = int.Parse(System.Text.RegularExpressions.Regex.Match(await server.OkAsync(Paths.Gifts("22")), @"\(ID=(\d+)\)").Groups[1].Value);
+
+        var answers = await Task.WhenAll(Enumerable.Range(0, 10).Select(_ => server.GetAsync(Paths.OpenGift(gift))));
+
+        Assert.Single(answers, a => a.Status == HttpStatusCode.OK);
+        Assert.Equal(9, answers.Count(a => a.Status == HttpStatusCode.NotFound));
+        Assert.Equal("0", await server.OkAsync(Paths.GiftCount("22")));
+    }
 }
