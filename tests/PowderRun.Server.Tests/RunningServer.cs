@@ -35,7 +35,15 @@ public sealed class RunningServer : IAsyncDisposable
     public static async Task<RunningServer> StartAsync(StoreKind store, params string[] extraArgs)
     {
         var (storeArgs, cleanUp) = await NewStoreAsync(store);
-        return await StartAsync([.. storeArgs, .. extraArgs], cleanUp, new FakeTimeProvider(DateTimeOffset.Parse("2026-01-05T10:00:00Z")));
+        try
+        {
+            return await StartAsync([.. storeArgs, .. extraArgs], cleanUp, new FakeTimeProvider(DateTimeOffset.Parse("2026-01-05T10:00:00Z")));
+        }
+        catch
+        {
+            await cleanUp();
+            throw;
+        }
     }
 
     /// <summary>Arguments for a new empty store, and what removes it afterwards.</summary>
