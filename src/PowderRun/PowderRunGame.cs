@@ -23,4 +23,20 @@ public static class PowderRunGame
             host.Screens.Register(name, build);
         host.Screens.SetFirst(Content.Screens.First);
     }
+
+    /// <summary>
+    /// Starts the game on a named screen instead of the splash. That screen then brings up the elements the
+    /// splash would have made (the try timer, the daily bonus, the ad viewer), unless they already run.
+    /// </summary>
+    public static void StartAt(GameHost host, string screen)
+    {
+        host.Screens.SetFirst(screen);
+        if (screen == Content.Screens.First)
+            return;
+        foreach (var (name, build) in Content.Screens.Table)
+        {
+            if (name == screen)
+                host.Screens.Register(name, FirstScreen.WithPersistentElements(build));
+        }
+    }
 }

@@ -87,7 +87,7 @@ internal static class PlayCommand
                 // A screen started directly skips the start-up screens that load the saved game; without this
                 // load, the race's save would write a fresh player's state over the real one.
                 GlobalVars.Load();
-                host.Screens.SetFirst(screen);
+                PowderRunGame.StartAt(host, screen);
             }
             if (options.Slope is { } slope)
                 GlobalVars.PlayLevel = slope;

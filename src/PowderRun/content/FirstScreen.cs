@@ -22,9 +22,14 @@ public static class FirstScreen
             yield return 0.2f + 0.8f * step;
     }
 
-    /// <summary>The timers, helpers and the ad viewer that live from the first screen to the last.</summary>
+    /// <summary>
+    /// The timers, helpers and the ad viewer that live from the first screen to the last. Nothing is added
+    /// when they are already running, so a screen may ask for them each time it is built.
+    /// </summary>
     public static void AddPersistentElements(Element root)
     {
+        if (root.Host.FindWithTag(AdsTag) is not null)
+            return;
         root.AddChild("Game System").AddComponent<ZEMGameSystem>();
         root.AddChild("Next Life").AddComponent<NextLife>();
         root.AddChild("Daily Bonus").AddComponent<DailyBonusController>();
@@ -33,4 +38,11 @@ public static class FirstScreen
         ads.AddComponent<AdViewer>();
         // the social sync and the gift poller join these elements here once they exist
     }
+
+    /// <summary>A screen's builder that first brings up the persistent elements, for a game started on that screen.</summary>
+    public static ScreenBuilder WithPersistentElements(ScreenBuilder build) => root =>
+    {
+        AddPersistentElements(root);
+        return build(root);
+    };
 }
