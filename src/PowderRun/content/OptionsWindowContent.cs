@@ -1,5 +1,6 @@
 using System.Numerics;
 using PowderRun.Content.Audio;
+using PowderRun.Content.UI;
 using PowderRun.Engine;
 using PowderRun.Engine.Input;
 using PowderRun.Engine.UI;
@@ -23,8 +24,8 @@ public static class OptionsWindowContent
         var panel = MenuLook.Picture(window, "Panel", "panel_options").Element;
         MenuLook.Label(panel, "Title", "Options", Fonts.Heading, Palette.White, 0, 320, bold: true);
 
-        var music = Switch(panel, "Music", "icon_music", "Music", 150);
-        var sound = Switch(panel, "SoundEffects", "icon_sound", "Sound Effects", 10);
+        var music = Switch(panel, "Music", "icon_music", "Music", 150, "M");
+        var sound = Switch(panel, "SoundEffects", "icon_sound", "Sound Effects", 10, "S");
 
         var more = MenuLook.TextButton(panel, "MoreGames", "button_wide", "More Games", 0, -140, Fonts.Body);
         MenuLook.Picture(more.Element, "Icon", "icon_store", -160, 4).Element.LocalScale = new Vector3(0.7f, 0.7f, 1);
@@ -41,7 +42,15 @@ public static class OptionsWindowContent
         return window;
     }
 
-    private static Toggle Switch(Element panel, string name, string icon, string caption, float y)
+    // the key that flips a switch, shown as a small cap under it
+    private static void KeyCap(Element row, string key, float x, float y)
+    {
+        var cap = MenuLook.Child(row, "Key", x, y);
+        RoundedBox.Create(cap, "Cap", new Vector2(34, 30), 7, Palette.PanelBand);
+        MenuLook.Label(cap, "Letter", key, Fonts.Small, Palette.Navy, 0, 2, bold: true);
+    }
+
+    private static Toggle Switch(Element panel, string name, string icon, string caption, float y, string key)
     {
         var row = MenuLook.Child(panel, name + " Row", 0, y);
         MenuLook.Picture(row, "Icon", icon, -220, 0);
@@ -51,6 +60,7 @@ public static class OptionsWindowContent
         var on = MenuLook.Picture(e, "On", "toggle_on").Element;
         var toggle = e.AddComponent<Toggle>();
         toggle.Checkmark = on;
+        KeyCap(row, key, 180, -60);
         return toggle;
     }
 }

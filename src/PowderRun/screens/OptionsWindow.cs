@@ -1,5 +1,6 @@
 using PowderRun.Engine;
 using PowderRun.Engine.Audio;
+using PowderRun.Engine.Input;
 using PowderRun.Engine.UI;
 using PowderRun.State;
 using ZEMGS;
@@ -8,7 +9,7 @@ namespace PowderRun.Screens;
 
 /// <summary>
 /// The options window: music and sound switches that act at once, Save to keep them and close, and the
-/// store link. Inert while it fades in (1 s) and out (1 s).
+/// store link. Inert while it fades in (1 s) and out (1 s). M and S flip the switches from the keyboard.
 /// </summary>
 public sealed class OptionsWindow : Component
 {
@@ -17,6 +18,8 @@ public sealed class OptionsWindow : Component
     public AudioClip? ButtonSound;
     public AudioPlayer? SoundPlayer;
     public bool SettingUp = true;
+    public Key MusicKey = Key.M;
+    public Key SoundKey = Key.S;
 
     protected override void Start()
     {
@@ -26,6 +29,22 @@ public sealed class OptionsWindow : Component
         if (SoundEffects is not null)
             SoundEffects.IsOn = GlobalVars.Sound == 1;
         SoundPlayer = Element.GetComponent<AudioPlayer>();
+    }
+
+    protected override void Update(in FrameTime time)
+    {
+        if (SettingUp)
+            return;
+        if (Host.Input.WasKeyPressed(MusicKey))
+            Flip(Music);
+        if (Host.Input.WasKeyPressed(SoundKey))
+            Flip(SoundEffects);
+    }
+
+    private static void Flip(Toggle? toggle)
+    {
+        if (toggle is { Interactable: true, IsActiveAndEnabled: true })
+            toggle.IsOn = !toggle.IsOn;
     }
 
     public void SELECT_Music()

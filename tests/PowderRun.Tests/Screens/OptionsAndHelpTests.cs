@@ -65,6 +65,29 @@ public class OptionsAndHelpTests
         Assert.Equal(1, GlobalVars.Music);
     }
 
+    [Fact]
+    public void MAndSFlipTheSwitchesFromTheKeyboardOnceTheWindowIsUp()
+    {
+        var (game, options, _) = OpenOptions();
+        using var __ = game;
+
+        game.Headless.PressKey(PowderRun.Engine.Input.Key.M);
+        Assert.True(options.Music!.IsOn);
+        Assert.Equal(1, GlobalVars.Music);
+
+        game.Run(1.1f);
+        game.Headless.PressKey(PowderRun.Engine.Input.Key.M);
+        Assert.False(options.Music.IsOn);
+        Assert.Equal(0, GlobalVars.Music);
+        game.Headless.PressKey(PowderRun.Engine.Input.Key.S);
+        Assert.False(options.SoundEffects!.IsOn);
+        Assert.Equal(0, GlobalVars.Sound);
+        game.Headless.PressKey(PowderRun.Engine.Input.Key.M);
+        Assert.True(options.Music.IsOn);
+        Assert.Equal(1, GlobalVars.Music);
+        Assert.Equal(1f, GlobalVars.MusicVolume);
+    }
+
     [Theory]
     [InlineData(0, true, 1f)]
     [InlineData(1, false, -1f)]
