@@ -5,6 +5,7 @@ using PowderRun.Engine.Audio;
 using PowderRun.Engine.Input;
 using PowderRun.Engine.UI;
 using PowderRun.Lives;
+using PowderRun.Social;
 using PowderRun.State;
 using PowderRun.Toolkit;
 using ZEMGS;
@@ -21,6 +22,8 @@ public sealed partial class UI_CourseSelect : Component
     public const string DisplayNextBonus = "Daily Bonus In: {0}:{1:00}:{2:00}";
     public const string RaceScreen = "Game";
     public const string BackScreen = "Title Screen";
+    public const string GiftsNeedFriendsText = "Friends can send you extra tries as gifts. Connect with Friends on the title screen to receive them here.";
+    public const string GiftsNotYetText = "Gifts from your friends will show up here. None have arrived yet.";
 
     /// <summary>Rows moved by PageUp and PageDown.</summary>
     public const int PageRows = 6;
@@ -174,7 +177,11 @@ public sealed partial class UI_CourseSelect : Component
         if (GlobalVars.Sound > 0)
             PlayButtonSound();
         if (GiftWindowTemplate is null)
+        {
+            // the gifts window arrives with the social features; until then the button says so
+            OpenMessageBox("Gifts", FacebookData.LoggedIn ? GiftsNotYetText : GiftsNeedFriendsText, null, "OK", "");
             return;
+        }
         var window = GiftWindowTemplate.Create(Element);
         window.WorldPosition = Vector3.Zero;
         window.LocalScale = Vector3.One;

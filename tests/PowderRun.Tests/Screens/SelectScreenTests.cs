@@ -29,6 +29,26 @@ public class SelectScreenTests
     }
 
     [Theory]
+    [InlineData(false, UI_CourseSelect.GiftsNeedFriendsText)]
+    [InlineData(true, UI_CourseSelect.GiftsNotYetText)]
+    public void TheGiftButtonExplainsWhereGiftsComeFromWhileThereIsNoGiftsWindow(bool loggedIn, string message)
+    {
+        using var game = OpenSelect();
+        PowderRun.Social.FacebookData.LoggedIn = loggedIn;
+        var gifts = game.Headless.Find("Select/Top/Gifts")!.GetComponent<Button>()!;
+
+        Assert.True(game.Headless.Click(gifts));
+        game.Run(0.6f);
+
+        var box = game.OnlyBox();
+        Assert.Equal("Gifts", box.Title!.Value);
+        Assert.Equal(message, box.Message!.Value);
+        game.Answer(box, ok: true);
+        game.Run(1f);
+        Assert.Empty(game.Boxes());
+    }
+
+    [Theory]
     [InlineData(1, 1, 0)]
     [InlineData(3, 3, 2)]
     [InlineData(251, 0, 250)]
