@@ -1,10 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using PowderRun.Content;
-using PowderRun.Engine;
-using PowderRun.Engine.Audio;
 using PowderRun.Engine.Hosting;
 using PowderRun.Engine.Rendering;
-using PowderRun.Engine.UI;
 using PowderRun.Race;
 using PowderRun.State;
 
@@ -24,25 +21,10 @@ public class RaceFrameBench
     private GameController _game = null!;
     private readonly NullRenderer _renderer = new();
 
-    private sealed class NoSoundDevice : IAudioBackend
-    {
-        public bool IsAvailable => false;
-        public int Play(AudioClip clip, float volume, bool loop) => 0;
-        public void Stop(int voice) { }
-        public bool IsPlaying(int voice) => false;
-        public void Update() { }
-    }
-
     [IterationSetup]
     public void StartRace()
     {
-        // Without a sound device, as on a machine with none: the test double's play log would allocate.
-        _headless = new HeadlessHost(new GameServices { Audio = new NoSoundDevice() }, _renderer);
-        PowderRunGame.Configure(_headless.Host);
-        GlobalVars.ResetToInitial(new DateTime(2026, 1, 10, 12, 0, 0));
-        GlobalVars.Times = new int[GlobalVars.Levels + 1];
-        GlobalVars.Trophies = new int[GlobalVars.Levels + 1];
-        GlobalVars.Lives = 3;
+        _headless = BenchGame.Launch(_renderer);
         GlobalVars.PlayLevel = 50;
         GlobalVars.CurrentLevel = 50;
         _headless.Host.Screens.Load(GameScreen.Name);
@@ -62,25 +44,5 @@ public class RaceFrameBench
     {
         _headless.Host.Tick(Frame);
         _headless.Host.Draw(_renderer);
-    }
-
-    private sealed class NullRenderer : IRenderer
-    {
-        public void DrawSprite(Sprite? sprite, in System.Numerics.Matrix3x2 world, System.Numerics.Vector2 size,
-            System.Numerics.Vector2 pivot, Rgba tint)
-        {
-        }
-
-        public void DrawText(Text label, in System.Numerics.Matrix3x2 world, Rgba color)
-        {
-        }
-
-        public void PushClip(in System.Numerics.Matrix3x2 world, System.Numerics.Vector2 size)
-        {
-        }
-
-        public void PopClip()
-        {
-        }
     }
 }

@@ -1,7 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using PowderRun.Content;
-using PowderRun.Engine;
-using PowderRun.Engine.Audio;
 using PowderRun.Engine.Hosting;
 using PowderRun.Engine.Rendering;
 using PowderRun.State;
@@ -19,23 +17,9 @@ public class SelectBench
     private HeadlessHost _headless = null!;
     private readonly NullRenderer _renderer = new();
 
-    private sealed class NoSoundDevice : IAudioBackend
-    {
-        public bool IsAvailable => false;
-        public int Play(AudioClip clip, float volume, bool loop) => 0;
-        public void Stop(int voice) { }
-        public bool IsPlaying(int voice) => false;
-        public void Update() { }
-    }
-
     private void Launch()
     {
-        _headless = new HeadlessHost(new GameServices { Audio = new NoSoundDevice() }, _renderer);
-        PowderRunGame.Configure(_headless.Host);
-        GlobalVars.ResetToInitial(new DateTime(2026, 1, 10, 12, 0, 0));
-        GlobalVars.Times = new int[GlobalVars.Levels + 1];
-        GlobalVars.Trophies = new int[GlobalVars.Levels + 1];
-        GlobalVars.Lives = 3;
+        _headless = BenchGame.Launch(_renderer);
         GlobalVars.CurrentLevel = 120;
         for (int slope = 1; slope < 120; slope++)
             GlobalVars.Trophies[slope] = 1 + slope % 3;
