@@ -18,17 +18,25 @@ internal static class TimePanelSlide
             t => topBarOpacity.Alpha = t.CurrentValue, _ => BottomBarDown(topBar, bottomBar));
     }
 
-    public static void BottomBarDown(Element topBar, Element bottomBar)
+    public static void BottomBarDown(Element topBar, Element bottomBar) =>
+        SlideOut(bottomBar, topBar, null, Seconds, null);
+
+    /// <summary>
+    /// The bar comes out from behind <paramref name="behind"/> to where the content placed it, then
+    /// <paramref name="then"/> runs.
+    /// </summary>
+    public static void SlideOut(Element bar, Element behind, object? key, float seconds, Action? then)
     {
-        var home = bottomBar.LocalPosition;
-        float from = topBar.LocalPosition.Y;
-        bottomBar.LocalPosition = new Vector3(home.X, from, home.Z);
-        bottomBar.SetActive(true);
-        TweenFactory.Tween(null, from, home.Y, Seconds, TweenScaleFunctions.Linear,
+        var home = bar.LocalPosition;
+        float from = behind.LocalPosition.Y;
+        bar.LocalPosition = new Vector3(home.X, from, home.Z);
+        bar.SetActive(true);
+        TweenFactory.Tween(key, from, home.Y, seconds, TweenScaleFunctions.Linear,
             t =>
             {
-                var p = bottomBar.LocalPosition;
-                bottomBar.LocalPosition = new Vector3(p.X, t.CurrentValue, p.Z);
-            }, null);
+                var p = bar.LocalPosition;
+                bar.LocalPosition = new Vector3(p.X, t.CurrentValue, p.Z);
+            },
+            then is null ? null : _ => then());
     }
 }

@@ -65,18 +65,6 @@ public sealed class UI_SkierStats : Component
     }
 
     /// <summary>The bar comes out from behind the middle bar to where the content placed it.</summary>
-    private void SlideOut(Element bar, string key, Action? then)
-    {
-        var home = bar.LocalPosition;
-        float from = BarMiddle.LocalPosition.Y;
-        bar.LocalPosition = new Vector3(home.X, from, home.Z);
-        bar.SetActive(true);
-        TweenFactory.Tween(key, from, home.Y, SlideSeconds, TweenScaleFunctions.Linear,
-            t =>
-            {
-                var p = bar.LocalPosition;
-                bar.LocalPosition = new Vector3(p.X, t.CurrentValue, p.Z);
-            },
-            _ => then?.Invoke());
-    }
+    private void SlideOut(Element bar, string key, Action? then) =>
+        TimePanelSlide.SlideOut(bar, BarMiddle, key, SlideSeconds, then);
 }
