@@ -58,38 +58,20 @@ public sealed class Element
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set
-        {
-            if (_localPosition == value)
-                return;
-            _localPosition = value;
-            MarkWorldDirty();
-        }
+        set => SetTransformPart(ref _localPosition, value);
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set
-        {
-            if (_localScale == value)
-                return;
-            _localScale = value;
-            MarkWorldDirty();
-        }
+        set => SetTransformPart(ref _localScale, value);
     }
 
     /// <summary>Rotation in degrees; z is the rotation used in 2D (counter-clockwise, y up).</summary>
     public Vector3 LocalEulerAngles
     {
         get => _localEuler;
-        set
-        {
-            if (_localEuler == value)
-                return;
-            _localEuler = value;
-            MarkWorldDirty();
-        }
+        set => SetTransformPart(ref _localEuler, value);
     }
 
     /// <summary>Maps this element's local canvas units to canvas units; cached until a transform above changes.</summary>
@@ -147,6 +129,14 @@ public sealed class Element
     }
 
     // A dirty element's descendants are always dirty too, so the walk stops at the first dirty one.
+    private void SetTransformPart(ref Vector3 part, Vector3 value)
+    {
+        if (part == value)
+            return;
+        part = value;
+        MarkWorldDirty();
+    }
+
     private void MarkWorldDirty()
     {
         if (_worldDirty)
