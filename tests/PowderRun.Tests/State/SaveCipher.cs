@@ -31,13 +31,19 @@ internal static class SaveCipher
         return t;
     }
 
-    public static string Encipher(string plain)
+    private static DES Des(byte[] iv)
     {
-        using var des = DES.Create();
+        var des = DES.Create();
         des.Mode = CipherMode.CBC;
         des.Padding = PaddingMode.PKCS7;
         des.Key = s_key;
-        des.IV = s_salt[..8];
+        des.IV = iv;
+        return des;
+    }
+
+    public static string Encipher(string plain)
+    {
+        using var des = Des(s_salt[..8]);
         using var encryptor = des.CreateEncryptor();
         byte[] input = Encoding.UTF8.GetBytes(plain);
         byte[] cipher = encryptor.TransformFinalBlock(input, 0, input.Length);
@@ -48,11 +54,7 @@ internal static class SaveCipher
     {
         byte[] all = Convert.FromBase64String(stored);
         Assert.Equal(s_salt, all[..s_salt.Length]);
-        using var des = DES.Create();
-        des.Mode = CipherMode.CBC;
-        des.Padding = PaddingMode.PKCS7;
-        des.Key = s_key;
-        des.IV = all[..8];
+        using var des = Des(all[..8]);
         using var decryptor = des.CreateDecryptor();
         byte[] plain = decryptor.TransformFinalBlock(all, s_salt.Length, all.Length - s_salt.Length);
         return Encoding.UTF8.GetString(plain);
