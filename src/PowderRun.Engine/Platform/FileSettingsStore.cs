@@ -10,9 +10,8 @@ namespace PowderRun.Engine.Platform;
 /// never half of one. A file that cannot be read is moved aside ("settings.json.broken-&lt;time&gt;"), a
 /// warning is logged and the store starts empty.
 /// </summary>
-public sealed class FileSettingsStore : ISettingsStore
+public sealed class FileSettingsStore : SettingsStoreBase
 {
-    private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
     private readonly ILog _log;
     private readonly TimeProvider _clock;
     private bool _unreadFileInPlace;
@@ -31,21 +30,8 @@ public sealed class FileSettingsStore : ISettingsStore
     /// <summary>Where an unreadable file was moved at start-up, or null.</summary>
     public string? BrokenFileKeptAt { get; private set; }
 
-    public bool HasKey(string key) => _values.ContainsKey(key);
-
-    public string? GetString(string key) => _values.TryGetValue(key, out var v) ? v : null;
-
-    public void SetString(string key, string value)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        ArgumentNullException.ThrowIfNull(value);
-        _values[key] = value;
-    }
-
-    public void DeleteKey(string key) => _values.Remove(key);
-
     /// <summary>Writes the file atomically. A failure is logged as an error; the values stay in memory.</summary>
-    public void Save()
+    public override void Save()
     {
         // A file that could be neither read nor moved aside is never overwritten: it may be the only copy.
         if (_unreadFileInPlace)
@@ -83,7 +69,7 @@ public sealed class FileSettingsStore : ISettingsStore
         using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
             writer.WriteStartObject();
-            foreach (var pair in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
+            foreach (var pair in Entries.OrderBy(p => p.Key, StringComparer.Ordinal))
                 writer.WriteString(pair.Key, pair.Value);
             writer.WriteEndObject();
         }
@@ -108,11 +94,11 @@ public sealed class FileSettingsStore : ISettingsStore
 
         try
         {
-            Parse(bytes, _values);
+            Parse(bytes, Entries);
         }
         catch (Exception e) when (e is JsonException or FormatException or DecoderFallbackException or InvalidOperationException or ArgumentException)
         {
-            _values.Clear();
+            Entries.Clear();
             KeepAside(e.Message);
         }
     }
