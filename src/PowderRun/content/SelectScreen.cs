@@ -1,5 +1,6 @@
 using System.Numerics;
 using PowderRun.Content.Audio;
+using PowderRun.Content.UI;
 using PowderRun.Engine;
 using PowderRun.Engine.Input;
 using PowderRun.Engine.UI;
@@ -28,7 +29,8 @@ public static class SelectScreen
         windPlayer.Loop = true;
         wind.AddComponent<BackgroundSound>();
 
-        // the list
+        // the list, on a pale sheet so the mountains behind do not show through the gaps between rows
+        RoundedBox.Create(MenuLook.Child(select, "ListSheet", -8, -130), "Sheet", new Vector2(696, 996), 24, Palette.Snow);
         var viewport = MenuLook.Child(select, "Viewport", -8, -130);
         var view = viewport.AddComponent<ScrollView>();
         view.ViewSize = new Vector2(680, 980);
