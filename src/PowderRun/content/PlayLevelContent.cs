@@ -15,19 +15,23 @@ public static class PlayLevelContent
         dialog.AddComponent<OpacityGroup>();
         MenuLook.Dimmer(dialog);
 
-        var window = MenuLook.Picture(dialog, "Window", "panel_dialog").Element;
-        var title = MenuLook.Label(window, "Title", "", Fonts.Heading, Palette.White, 0, 222, bold: true);
-        MenuLook.Picture(window, "Skier", "skier", 0, 105).Element.LocalScale = new System.Numerics.Vector3(0.8f, 0.8f, 1f);
-        var message = MenuLook.Label(window, "Message", "", 34, Palette.Navy, 0, -10, bold: true, wrap: 560, boxHeight: 110);
+        var panel = MenuLook.Picture(dialog, "Window", "panel_dialog");
+        var window = panel.Element;
+        var top = MenuLook.Child(window, "Top");
+        var title = MenuLook.Label(top, "Title", "", Fonts.Heading, Palette.White, 0, 222, bold: true);
+        MenuLook.Picture(top, "Skier", "skier", 0, 105).Element.LocalScale = new System.Numerics.Vector3(0.8f, 0.8f, 1f);
+        var message = MenuLook.Label(top, "Message", "", 34, Palette.Navy, 0, -10, bold: true, wrap: 560, boxHeight: 110);
 
-        // the friends' ranking and the invite button share the place between the question and the answers
+        // the friends' ranking and the invite button share the place between the question and the answers;
+        // without them the window is shorter and the answers sit under the question
         var scores = MenuLook.Child(window, "FriendsScoresWindow", 0, -95);
-        var panel = MenuLook.Child(scores, "FriendsScoresPanel", 0, 0);
+        var friends = MenuLook.Child(scores, "FriendsScoresPanel", 0, 0);
         var invite = MenuLook.TextButton(window, "InviteFriends", "button_wide", "Invite Friends", 0, -95, Fonts.Body);
         invite.Element.LocalScale = new System.Numerics.Vector3(0.8f, 0.8f, 1f);
 
-        var ok = MenuLook.TextButton(window, "OK", "button_green", "Ski!", 140, -195, Fonts.Button, Key.Enter, Key.Space);
-        var cancel = MenuLook.TextButton(window, "Cancel", "button_red", "Not Now", -140, -195, Fonts.Body, Key.Escape);
+        var answers = MenuLook.Child(window, "Answers");
+        var ok = MenuLook.TextButton(answers, "OK", "button_green", "Ski!", 140, -195, Fonts.Button, Key.Enter, Key.Space);
+        var cancel = MenuLook.TextButton(answers, "Cancel", "button_red", "Not Now", -140, -195, Fonts.Button, Key.Escape);
 
         var play = dialog.AddComponent<UI_PlayLevel>();
         play.Title = title;
@@ -37,7 +41,12 @@ public static class PlayLevelContent
         play.Window = window;
         play.Button_InviteFriends = invite.Element;
         play.FriendsScoresWindow = scores;
-        play.FriendsScoresPanel = panel;
+        play.FriendsScoresPanel = friends;
+        play.Panel = panel;
+        play.FullPanel = panel.Sprite;
+        play.CompactPanel = MenuLook.Sprite(parent, "panel_dialog_short");
+        play.Top = top;
+        play.Answers = answers;
         ok.Click += play.CLICK_OK;
         cancel.Click += play.CLICK_Cancel;
         invite.Click += play.CLICK_Invite;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using PowderRun.Engine;
 using PowderRun.Engine.Audio;
+using PowderRun.Engine.Rendering;
 using PowderRun.Engine.UI;
 using PowderRun.Social;
 using PowderRun.State;
@@ -28,6 +29,13 @@ public sealed class UI_PlayLevel : Component
     public Element? FriendsScoresWindow;
     public Element? FriendsScoresPanel;
     public Template? FriendsScoresTemplate;
+    /// <summary>The window's picture, tall with the friends' area and short without it.</summary>
+    public Image? Panel;
+    public Sprite? FullPanel;
+    public Sprite? CompactPanel;
+    /// <summary>The title, picture and question, and the answer buttons: drawn together when the window is short.</summary>
+    public Element? Top;
+    public Element? Answers;
     public AudioPlayer? SoundPlayer;
     public int Level;
     public DONE_PlaySlope? Finished;
@@ -63,6 +71,7 @@ public sealed class UI_PlayLevel : Component
         if (Title is not null)
             Title.Value = string.Format(CultureInfo.InvariantCulture, DisplayCourseTitle, Level);
 
+        LayOut(compact: !GlobalVars.UsingFacebook());
         if (GlobalVars.UsingFacebook())
         {
             FriendsScoresWindow?.SetActive(true);
@@ -88,6 +97,24 @@ public sealed class UI_PlayLevel : Component
 
         if (GlobalVars.UsingFacebook() && FacebookData.Friends.Count > 0)
             FillFriends();
+    }
+
+    /// <summary>True while the window is short, with no friends' area.</summary>
+    public bool IsCompact { get; private set; }
+
+    private void LayOut(bool compact)
+    {
+        IsCompact = compact;
+        var full = FullPanel?.Size ?? Vector2.Zero;
+        var small = CompactPanel?.Size ?? full;
+        if (Panel is not null && FullPanel is not null && CompactPanel is not null)
+            Panel.Sprite = compact ? CompactPanel : FullPanel;
+        // the short window loses the band between question and answers: its top and bottom move in by half
+        float shift = compact ? (full.Y - small.Y) / 2f : 0f;
+        if (Top is not null)
+            Top.LocalPosition = new Vector3(0, -shift, 0);
+        if (Answers is not null)
+            Answers.LocalPosition = new Vector3(0, shift, 0);
     }
 
     public void CLICK_OK()

@@ -50,6 +50,30 @@ public class PlayLevelTests
     }
 
     [Fact]
+    public void TheWindowIsShortWithoutTheFriendsAreaAndTallAgainWhenItShows()
+    {
+        var (game, select) = OpenSelect();
+        using var _ = game;
+        var play = select.PlayLevel!;
+
+        select.AskToPlay(2);
+        Assert.True(play.IsCompact);
+        Assert.Same(play.CompactPanel, play.Panel!.Sprite);
+        Assert.True(play.CompactPanel!.Size.Y < play.FullPanel!.Size.Y);
+        Assert.True(play.Answers!.LocalPosition.Y > 0, "the answers move up under the question");
+        Assert.True(play.Top!.LocalPosition.Y < 0, "the title follows the shorter window's top down");
+
+        GlobalVars.FacebookID = "100";
+        play.CLICK_Cancel();
+        game.Run(2f);
+        select.AskToPlay(2);
+        Assert.False(play.IsCompact);
+        Assert.Same(play.FullPanel, play.Panel.Sprite);
+        Assert.Equal(0f, play.Answers.LocalPosition.Y);
+        Assert.Equal(0f, play.Top.LocalPosition.Y);
+    }
+
+    [Fact]
     public void ALoggedInPlayerWithoutFriendsSeesTheInviteButtonAndNoRankingIsAsked()
     {
         var (game, select) = OpenSelect();
