@@ -68,7 +68,7 @@ public sealed class OfflineSessionTests : IDisposable
             // slope 1, as a player presses it, then the dialog's OK
             ClickThrough(game, select.Rows[0].Element.GetComponent<Button>()!);
             game.Run(0.6f);
-            ClickThrough(game, select.PlayLevel!.Window!.Find("OK")!.GetComponent<Button>()!);
+            ClickThrough(game, select.PlayLevel!.Window!.Find("Answers/OK")!.GetComponent<Button>()!);
             Assert.True(game.RunUntil(() => game.Host.Screens.CurrentName == GameScreen.Name, 5f), "the race never loaded");
             Assert.Equal(1, GlobalVars.PlayLevel);
 
