@@ -12,13 +12,13 @@ public static class HelpWindowContent
 {
     public const string Page1Text =
         "Steer your skier down the slope and pass every gate between its two flags.\n\n" +
-        "Left / Right arrows or A / D: turn left or right\n" +
-        "Up or Space: jump over a mogul\n" +
+        "Left / Right arrows or A / D: steer\n" +
+        "Up or Space: jump moguls and logs\n" +
         "Esc: pause the race\n\n" +
-        "On a touch screen, use the left and right buttons to turn and the middle one to jump.";
+        "On a touch screen, the left and right buttons steer and the middle one jumps.";
 
     public const string Page2Text =
-        "Every missed gate adds 3 seconds to your time. Crashing into a tree, or into a mogul without jumping, knocks you down for a moment.\n\n" +
+        "Every missed gate adds 3 seconds to your time. Hitting a tree, or a mogul or log without jumping, knocks you down for a moment.\n\n" +
         "Trophies: gold for no missed gate, silver for one, \"Complete\" for two or three. " +
         "Miss no more than three to open the next slope.\n\n" +
         "Each race costs one try. Tries come back one every 20 minutes, up to 3. " +
