@@ -26,6 +26,7 @@ public static class RewardedVideoContent
         var mug = MenuLook.Picture(stage, "Mug", "ad_mug", 0, 900).Element;
         var steam = MenuLook.Group(mug, "Steam", -10, 230, 0f).Element;
         MenuLook.Picture(steam, "Puffs", "ad_steam");
+        // the flakes start behind the top bar, which is opaque, so they appear from under it
         var flakes = MenuLook.Child(stage, "Flakes", 0, 700).AddComponent<ParticleEmitter>();
         flakes.Sprite = MenuLook.Sprite(parent, "snowflake");
         flakes.Rate = 10;
