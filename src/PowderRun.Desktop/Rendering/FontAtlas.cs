@@ -47,15 +47,63 @@ internal sealed unsafe class FontAtlas
             glyphs = Raylib.LoadFontData(file, data.Length, pixelSize, cps, codepoints.Length, FontType.Default);
         if (glyphs == null)
             return null;
-        Rectangle* recs = null;
-        var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, pixelSize, Padding, 0);
-        if (image.Data == null || recs == null)
-        {
-            Raylib.UnloadFontData(glyphs, codepoints.Length);
-            return null;
-        }
-        Premultiply(ref image);
+        var image = Pack(glyphs, codepoints.Length, out var recs);
         return new FontAtlas(pixelSize, codepoints.Length, glyphs, recs, image);
+    }
+
+    public int AtlasWidth => _image.Width;
+    public int AtlasHeight => _image.Height;
+
+    /// <summary>Where glyph <paramref name="index"/>'s pixels are on the atlas (before <see cref="Upload"/>).</summary>
+    public Rectangle GlyphRect(int index) => _recs[index];
+
+    /// <summary>The coverage (0-255) of an atlas pixel (before <see cref="Upload"/>).</summary>
+    public byte CoverageAt(int x, int y) => ((byte*)_image.Data)[2 * ((long)y * _image.Width + x) + 1];
+
+    /// <summary>The coverage of a pixel of glyph <paramref name="index"/>'s own image.</summary>
+    public byte GlyphCoverageAt(int index, int x, int y)
+    {
+        var glyph = _glyphs[index].Image;
+        return ((byte*)glyph.Data)[(long)y * glyph.Width + x];
+    }
+
+    /// <summary>
+    /// Copies the glyph images onto one white atlas with coverage in alpha, premultiplied (grey = coverage).
+    /// The atlas is made as large as the glyphs need, so no glyph is ever left without a place.
+    /// </summary>
+    private static Image Pack(GlyphInfo* glyphs, int count, out Rectangle* recs)
+    {
+        var sizes = new (int Width, int Height)[count];
+        for (int i = 0; i < count; i++)
+        {
+            if (glyphs[i].Image.Data != null && glyphs[i].Image.Format != PixelFormat.UncompressedGrayscale)
+                Raylib.ImageFormat(ref glyphs[i].Image, PixelFormat.UncompressedGrayscale);
+            sizes[i] = glyphs[i].Image.Data == null ? (0, 0) : (glyphs[i].Image.Width, glyphs[i].Image.Height);
+        }
+        var places = GlyphPacker.Pack(sizes, Padding, out int width, out int height);
+        // raylib's allocator, as the font frees these when it is unloaded
+        recs = (Rectangle*)Raylib.MemAlloc((uint)(sizeof(Rectangle) * Math.Max(1, count)));
+        long bytes = (long)width * height * 2;
+        byte* pixels = (byte*)Raylib.MemAlloc((uint)bytes);
+        System.Runtime.InteropServices.NativeMemory.Clear(pixels, (nuint)bytes);
+        for (int i = 0; i < count; i++)
+        {
+            var (x, y) = places[i];
+            var (w, h) = sizes[i];
+            recs[i] = new Rectangle(x, y, w, h);
+            byte* source = (byte*)glyphs[i].Image.Data;
+            for (int row = 0; row < h; row++)
+            {
+                byte* line = pixels + 2 * ((long)(y + row) * width + x);
+                for (int col = 0; col < w; col++)
+                {
+                    byte coverage = source[(long)row * w + col];
+                    line[2 * col] = coverage;
+                    line[2 * col + 1] = coverage;
+                }
+            }
+        }
+        return new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
     }
 
     /// <summary>Makes the font on the window's thread; the atlas gives its glyph tables to it.</summary>
@@ -78,19 +126,5 @@ internal sealed unsafe class FontAtlas
         _recs = null;
         _glyphs = null;
         return font;
-    }
-
-    /// <summary>The atlas is white with coverage in alpha; premultiplied, the grey channel becomes the coverage.</summary>
-    private static void Premultiply(ref Image image)
-    {
-        if (image.Format != PixelFormat.UncompressedGrayAlpha)
-        {
-            Raylib.ImageAlphaPremultiply(ref image);
-            return;
-        }
-        byte* p = (byte*)image.Data;
-        long pixels = (long)image.Width * image.Height;
-        for (long i = 0; i < pixels; i++)
-            p[2 * i] = p[2 * i + 1];
     }
 }
