@@ -21,8 +21,10 @@ public static class TitleScreenContent
 
         var screen = MenuLook.Group(title, "Screen");
         MenuLook.Picture(screen.Element, "Background", "bg_snow");
-        LivesContent.Add(screen.Element, -210, 570);
-        var bonus = LivesContent.AddBonusCountdown(screen.Element, 150, 570);
+        // the tries and daily-bonus badges leave with the buttons when Play is pressed
+        var badges = MenuLook.Group(screen.Element, "Badges").Element;
+        LivesContent.Add(badges, -210, 570);
+        var bonus = LivesContent.AddBonusCountdown(badges, 150, 570);
         yield return 0.3f;
 
         var logo = MenuLook.Group(screen.Element, "ZEMRedavaLogo", 0, 410).Element;
@@ -58,6 +60,7 @@ public static class TitleScreenContent
         component.Title = gameTitle;
         component.ZEMRedavaLogo = logo;
         component.Buttons = buttons;
+        component.Badges = badges;
         component.ButtonSound = MenuSounds.Click;
         component.MusicEndSound = MenuSounds.Jingle;
         component.OptionsScreen = OptionsWindowContent.Template;

@@ -23,6 +23,8 @@ public sealed class TitleScreen : Component
     public const string FirstYear = "2014";
 
     public OpacityGroup? Screen;
+    /// <summary>The tries and daily-bonus badges: shown with the screen, gone with the buttons.</summary>
+    public Element? Badges;
     public Element? Title;
     public Element? ZEMRedavaLogo;
     public Element? Buttons;
@@ -271,9 +273,14 @@ public sealed class TitleScreen : Component
     // exit: buttons fade, title and logo zoom past the viewer, screen fade, then "Select"
 
     private void FadeButtonsOut() =>
-        TweenFactory.Tween("FadeButtonsOut", 1f, 0f, 0.5f, TweenScaleFunctions.Linear, t => SetAlpha(Buttons, t.CurrentValue), _ =>
+        TweenFactory.Tween("FadeButtonsOut", 1f, 0f, 0.5f, TweenScaleFunctions.Linear, t =>
+        {
+            SetAlpha(Buttons, t.CurrentValue);
+            SetAlpha(Badges, t.CurrentValue);
+        }, _ =>
         {
             Buttons?.SetActive(false);
+            Badges?.SetActive(false);
             ZoomTitleOut();
         });
 

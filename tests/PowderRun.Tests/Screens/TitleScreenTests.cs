@@ -85,6 +85,24 @@ public class TitleScreenTests
         Assert.True(game.RunUntil(() => game.Host.Screens.CurrentName == SelectScreen.Name, 0.6f));
     }
 
+    [Fact]
+    public void TheTriesAndBonusBadgesLeaveWithTheButtonsWhenPlayIsPressed()
+    {
+        using var game = OpenTitle();
+        var title = game.Get<TitleScreen>();
+        game.Run(3.6f);
+        Assert.True(title.Badges!.ActiveInHierarchy);
+        Assert.Equal(1f, Alpha(title.Badges));
+
+        Assert.True(game.Headless.Click(ButtonOf(game, "Play")));
+        game.Run(0.25f);
+        Assert.InRange(Alpha(title.Badges), 0.3f, 0.7f);
+        Assert.Equal(Alpha(title.Buttons), Alpha(title.Badges), 1e-4f);
+        game.Run(0.35f);
+        Assert.False(title.Badges.ActiveSelf);
+        Assert.Equal(TitleScreenContent.Name, game.Host.Screens.CurrentName);
+    }
+
     [Theory]
     [InlineData(AdResult.Finished, 5, false)]
     [InlineData(AdResult.Skipped, 3, true)]
