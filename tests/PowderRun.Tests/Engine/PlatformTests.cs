@@ -46,6 +46,45 @@ public sealed class PlatformTests : IDisposable
         Assert.Single(log.Warnings, w => w.Contains("refused"));
     }
 
+    [Theory]
+    [InlineData("market://search?q=pub:Zemora%20Games")]
+    [InlineData("market://details?id=powderrun")]
+    [InlineData("https://example.org")]
+    [InlineData("mailto:help@example.org?subject=Hi%20there")]
+    public void TheOpenerIsGivenTheAddressExactlyAsWritten(string url)
+    {
+        Assert.Equal(url, SystemUrlOpener.ArgumentFor(url));
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(3, false)]
+    public void AnOpenerThatFailsIsAWarningAndNotOpened(int exitCode, bool opened)
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        string seen = Path.Combine(_folder, "seen.txt");
+        string script = Path.Combine(_folder, "opener.sh");
+        File.WriteAllText(script, $"#!/bin/sh\nprintf '%s|%s' \"$1\" \"$#\" > '{seen}'\nexit {exitCode}\n");
+        File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var log = new MemoryLog();
+
+        Assert.Equal(opened, new SystemUrlOpener(log, script).Open("market://search?q=pub:Zemora%20Games"));
+
+        Assert.Equal("market://search?q=pub:Zemora%20Games|1", File.ReadAllText(seen));
+        Assert.Empty(log.Errors);
+        Assert.Equal(opened ? 0 : 1, log.Warnings.Count(w => w.Contains("could not open 'market://search?q=pub:Zemora%20Games'")));
+    }
+
+    [Fact]
+    public void AMissingOpenerIsAWarningAndNotOpened()
+    {
+        var log = new MemoryLog();
+        Assert.False(new SystemUrlOpener(log, Path.Combine(_folder, "no-such-opener")).Open("https://example.org/"));
+        Assert.Empty(log.Errors);
+        Assert.Single(log.Warnings, w => w.Contains("could not open"));
+    }
+
     [Fact]
     public void SvgSpritesAreNamedByPathAndSizedByTheirDeclaredSize()
     {
