@@ -28,6 +28,11 @@ internal sealed class PointerDispatcher(GameHost host)
             Call(lost, Op.Cancel, p);
         }
 
+        // up then down again since the last frame: the earlier press ends first, where it was let go
+        bool releasedFirst = input.PointerReleasedBeforePress;
+        if (releasedFirst)
+            Release(input.PointerReleasePosition);
+
         if (input.PointerPressed)
         {
             _captured = null;
@@ -57,13 +62,8 @@ internal sealed class PointerDispatcher(GameHost host)
             Call(_captured, Op.Drag, p);
         }
 
-        if (input.PointerReleased && _captured is not null)
-        {
-            var captured = _captured;
-            _captured = null;
-            bool over = HitTest(p, out _, out var now) && now == captured;
-            Call(captured, over ? Op.UpOver : Op.UpOutside, p);
-        }
+        if (input.PointerReleased && !releasedFirst)
+            Release(input.PointerReleasePosition);
 
         if (input.Wheel != 0f)
         {
@@ -76,6 +76,16 @@ internal sealed class PointerDispatcher(GameHost host)
 
         if (input.AnyKeyEvent)
             DispatchKeys(input);
+    }
+
+    private void Release(Vector2 p)
+    {
+        if (_captured is null)
+            return;
+        var captured = _captured;
+        _captured = null;
+        bool over = HitTest(p, out _, out var now) && now == captured;
+        Call(captured, over ? Op.UpOver : Op.UpOutside, p);
     }
 
     private static bool IsStillValid(IPointerTarget t) => t is Component c && c.IsActiveAndEnabled && t.AcceptsPointer;

@@ -20,6 +20,7 @@ public sealed class InputState
     private bool _pointerDownPending;
     private bool _pointerPressedPending;
     private bool _pointerReleasedPending;
+    private Vector2 _releasePositionPending;
     private float _wheelPending;
     private bool _anyKeyEvent;
 
@@ -34,6 +35,15 @@ public sealed class InputState
     /// <summary>The pointer went up since the previous frame.</summary>
     public bool PointerReleased { get; private set; }
 
+    /// <summary>Where the pointer was when it last went up, in canvas units.</summary>
+    public Vector2 PointerReleasePosition { get; private set; }
+
+    /// <summary>
+    /// The pointer went up and then down again since the previous frame: the release belongs to the earlier
+    /// press and comes before this frame's press.
+    /// </summary>
+    public bool PointerReleasedBeforePress => PointerPressed && PointerReleased && PointerDown;
+
     /// <summary>Wheel notches this frame, positive away from the user (scrolls content down the list's top).</summary>
     public float Wheel { get; private set; }
 
@@ -46,7 +56,10 @@ public sealed class InputState
         if (down && !_pointerDownPending)
             _pointerPressedPending = true;
         else if (!down && _pointerDownPending)
+        {
             _pointerReleasedPending = true;
+            _releasePositionPending = canvasPosition;
+        }
         _pointerDownPending = down;
     }
 
@@ -85,6 +98,7 @@ public sealed class InputState
         PointerDown = _pointerDownPending;
         PointerPressed = _pointerPressedPending;
         PointerReleased = _pointerReleasedPending;
+        PointerReleasePosition = _pointerReleasedPending ? _releasePositionPending : _pointerPending;
         _pointerPressedPending = false;
         _pointerReleasedPending = false;
         Wheel = _wheelPending;

@@ -38,6 +38,33 @@ public class InputTests
     }
 
     [Fact]
+    public void APressAndReleaseBetweenTwoFramesIsStillAClick()
+    {
+        AddButton(Root, "ok", Vector2.Zero);
+        _h.Input.SetPointer(Vector2.Zero, true);
+        _h.Input.SetPointer(Vector2.Zero, false);
+        _h.Step();
+        Assert.Equal(["ok.Press", "ok.Release", "ok.Click"], _events);
+        _h.Step();
+        Assert.Equal(3, _events.Count);
+    }
+
+    [Fact]
+    public void AReleaseThenPressBetweenTwoFramesEndsTheOldPressBeforeTheNewOne()
+    {
+        AddButton(Root, "first", Vector2.Zero);
+        AddButton(Root, "second", new Vector2(300, 0));
+        _h.Input.SetPointer(Vector2.Zero, true);
+        _h.Step();
+        _h.Input.SetPointer(Vector2.Zero, false);
+        _h.Input.SetPointer(new Vector2(300, 0), true);
+        _h.Step();
+        _h.Input.SetPointer(new Vector2(300, 0), false);
+        _h.Step();
+        Assert.Equal(["first.Press", "first.Release", "first.Click", "second.Press", "second.Release", "second.Click"], _events);
+    }
+
+    [Fact]
     public void ReleasingAwayFromTheButtonReleasesWithoutAClick()
     {
         AddButton(Root, "ok", Vector2.Zero);
