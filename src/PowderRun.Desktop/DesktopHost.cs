@@ -180,6 +180,7 @@ internal sealed class DesktopHost
             fonts?.Dispose();
             _textures.Dispose();
             (_audio as IDisposable)?.Dispose();
+            RaylibInput.Close();
             Raylib.CloseWindow();
         }
 

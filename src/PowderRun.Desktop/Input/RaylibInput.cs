@@ -44,8 +44,27 @@ internal static class RaylibInput
 
     private static readonly bool[] Down = new bool[Enum.GetValues<Key>().Max(k => (int)k) + 1];
 
+    private static X11ButtonEvents? _deviceButtons;
+    private static bool _deviceButtonsTried;
+    private static bool _wasDown;
+
+    /// <summary>Stops listening to the device's own button events; when the window closes.</summary>
+    public static void Close()
+    {
+        _deviceButtons?.Dispose();
+        _deviceButtons = null;
+    }
+
+    private static bool InsideWindow(Vector2 window, in Letterbox box) =>
+        window.X >= 0 && window.Y >= 0 && window.X < box.WindowWidth && window.Y < box.WindowHeight;
+
     public static void Poll(InputState input, in Letterbox box)
     {
+        if (!_deviceButtonsTried)
+        {
+            _deviceButtonsTried = true;
+            _deviceButtons = X11ButtonEvents.TryOpen();
+        }
         // a touch counts as the left mouse button at the first finger
         bool touching = Raylib.GetTouchPointCount() > 0;
         var window = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
@@ -54,7 +73,13 @@ internal static class RaylibInput
         if (screenWidth > 0 && screenHeight > 0)
             window *= new Vector2(box.WindowWidth / (float)screenWidth, box.WindowHeight / (float)screenHeight);
         bool down = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
-        input.SetPointer(box.WindowToCanvas(window), down);
+        var canvas = box.WindowToCanvas(window);
+        var (presses, releases) = _deviceButtons?.Drain() ?? (0, 0);
+        // a click that began and ended between two frames, over this window while it has the focus
+        if (QuickClicks.Missed(presses, releases, down, _wasDown) && Raylib.IsWindowFocused() && InsideWindow(window, box))
+            input.SetPointer(canvas, true);
+        _wasDown = down;
+        input.SetPointer(canvas, down);
 
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0)
