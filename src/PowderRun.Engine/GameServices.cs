@@ -1,6 +1,7 @@
 using PowderRun.Engine.Audio;
 using PowderRun.Engine.Platform;
 using PowderRun.Engine.Rendering;
+using PowderRun.Engine.Social;
 
 namespace PowderRun.Engine;
 
@@ -25,6 +26,9 @@ public sealed class GameServices
     public IUrlOpener UrlOpener { get; set; } = new RecordingUrlOpener();
 
     public IRewardedAds Ads { get; set; } = new NoAds();
+
+    /// <summary>The social-network client: sign-in, the player's token, graph queries.</summary>
+    public ISocialNetwork Social { get; set; } = new NoSocialNetwork();
 
     public DeviceType DeviceType { get; set; } = DeviceType.Desktop;
 

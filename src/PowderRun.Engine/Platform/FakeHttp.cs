@@ -11,9 +11,13 @@ public sealed class FakeHttp : IHttp, IFrameClocked
     private readonly List<FakeRoute> _routes = [];
     private readonly List<(HttpRequest Request, FakeRoute? Route, int FramesLeft)> _pending = [];
     private readonly List<string> _requests = [];
+    private readonly List<string> _bearers = [];
 
     /// <summary>Every address asked for, in order.</summary>
     public IReadOnlyList<string> Requests => _requests;
+
+    /// <summary>The bearer token each request of <see cref="Requests"/> carried (empty for none), in the same order.</summary>
+    public IReadOnlyList<string> Bearers => _bearers;
 
     public FakeHttp Route(string urlPrefix, string body, int delayFrames = 0)
     {
@@ -35,10 +39,13 @@ public sealed class FakeHttp : IHttp, IFrameClocked
 
     public void ClearRoutes() => _routes.Clear();
 
-    public HttpRequest Get(string url)
+    public HttpRequest Get(string url) => Get(url, "");
+
+    public HttpRequest Get(string url, string bearerToken)
     {
         var request = new HttpRequest(url ?? "");
         _requests.Add(url ?? "");
+        _bearers.Add(bearerToken ?? "");
         FakeRoute? best = null;
         for (int i = _routes.Count - 1; i >= 0; i--)
         {

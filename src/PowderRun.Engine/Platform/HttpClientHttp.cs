@@ -17,7 +17,9 @@ public sealed class HttpClientHttp : IHttp, IDisposable
         _client = client ?? throw new ArgumentNullException(nameof(client));
     }
 
-    public HttpRequest Get(string url)
+    public HttpRequest Get(string url) => Get(url, "");
+
+    public HttpRequest Get(string url, string bearerToken)
     {
         var request = new HttpRequest(url ?? "");
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
@@ -25,15 +27,18 @@ public sealed class HttpClientHttp : IHttp, IDisposable
             request.Fail($"not an http or https address: '{url}'");
             return request;
         }
-        _ = RunAsync(uri, request);
+        _ = RunAsync(uri, bearerToken, request);
         return request;
     }
 
-    private async Task RunAsync(Uri uri, HttpRequest request)
+    private async Task RunAsync(Uri uri, string bearerToken, HttpRequest request)
     {
         try
         {
-            using var response = await _client.GetAsync(uri).ConfigureAwait(false);
+            using var message = new HttpRequestMessage(HttpMethod.Get, uri);
+            if (!string.IsNullOrEmpty(bearerToken))
+                message.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", bearerToken);
+            using var response = await _client.SendAsync(message).ConfigureAwait(false);
             var body = await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
             if (response.IsSuccessStatusCode)
                 request.Succeed(body);

@@ -5,4 +5,10 @@ public interface IHttp
 {
     /// <summary>Starts a GET; never throws (a bad address comes back as a failed request).</summary>
     HttpRequest Get(string url);
+
+    /// <summary>
+    /// Starts a GET that carries <c>Authorization: Bearer <paramref name="bearerToken"/></c> (a plain GET when
+    /// the token is empty). The token is a secret: implementations never log it.
+    /// </summary>
+    HttpRequest Get(string url, string bearerToken);
 }

@@ -11,5 +11,8 @@ public sealed class Sprite(string name, Vector2 size)
 
     public object? BackendHandle { get; set; }
 
+    /// <summary>For a picture fetched at run time (a friend's photo): its PNG file, which the backend decodes when first drawn.</summary>
+    public byte[]? EncodedImage { get; init; }
+
     public override string ToString() => Name;
 }

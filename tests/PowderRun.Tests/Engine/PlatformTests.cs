@@ -161,12 +161,13 @@ public sealed class PlatformTests : IDisposable
         listener.Start();
         var serve = Task.Run(async () =>
         {
-            for (int i = 0; i < 2; i++)
+            for (int i = 0; i < 3; i++)
             {
                 var ctx = await listener.GetContextAsync();
-                var ok = ctx.Request.Url!.AbsolutePath == "/ok";
+                var path = ctx.Request.Url!.AbsolutePath;
+                var ok = path != "/missing";
                 ctx.Response.StatusCode = ok ? 200 : 404;
-                var body = Encoding.UTF8.GetBytes(ok ? "Zürich~1" : "nope");
+                var body = Encoding.UTF8.GetBytes(path == "/who" ? ctx.Request.Headers["Authorization"] ?? "none" : ok ? "Zürich~1" : "nope");
                 await ctx.Response.OutputStream.WriteAsync(body);
                 ctx.Response.Close();
             }
@@ -176,10 +177,12 @@ public sealed class PlatformTests : IDisposable
         var ok = http.Get($"http://127.0.0.1:{port}/ok");
         var missing = http.Get($"http://127.0.0.1:{port}/missing");
         var bad = http.Get("ftp://example.org/file");
+        var who = http.Get($"http://127.0.0.1:{port}/who", "tok-123");
 
-        Assert.True(SpinWait.SpinUntil(() => ok.IsDone && missing.IsDone, TimeSpan.FromSeconds(10)));
+        Assert.True(SpinWait.SpinUntil(() => ok.IsDone && missing.IsDone && who.IsDone, TimeSpan.FromSeconds(10)));
         Assert.Null(ok.Error);
         Assert.Equal("Zürich~1", ok.Text);
+        Assert.Equal("Bearer tok-123", who.Text);
         Assert.StartsWith("HTTP 404", missing.Error);
         Assert.True(bad.IsDone);
         Assert.Contains("not an http", bad.Error);

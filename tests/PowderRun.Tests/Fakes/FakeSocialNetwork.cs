@@ -1,0 +1,152 @@
+using PowderRun.Engine.Rendering;
+using PowderRun.Engine.Social;
+
+namespace PowderRun.Tests.Fakes;
+
+/// <summary>
+/// A scripted social network for headless tests. Graph answers are routed by path prefix (the longest
+/// matching one wins; unrouted paths fail); the login does what <see cref="LoginGives"/>,
+/// <see cref="LoginCancels"/> or <see cref="LoginFails"/> said; a <see cref="StoredLogin"/> logs in during
+/// <see cref="Initialize"/>. With <see cref="HoldAnswers"/> set, calls stay open until <see cref="ReleaseHeld"/>.
+/// </summary>
+public sealed class FakeSocialNetwork : ISocialNetwork
+{
+    private readonly List<(string Prefix, Action<SocialResult> Answer)> _routes = [];
+    private readonly List<Action> _held = [];
+    private readonly List<FakeSocialCall> _calls = [];
+    private Action<SocialResult> _login = r => r.Cancel();
+
+    public bool IsInitialized { get; set; }
+
+    public bool IsLoggedIn => CurrentAccessToken is not null;
+
+    public SocialAccessToken? CurrentAccessToken { get; set; }
+
+    /// <summary>A login kept from an earlier run: <see cref="Initialize"/> opens it.</summary>
+    public SocialAccessToken? StoredLogin { get; set; }
+
+    /// <summary>Leaves every call open until <see cref="ReleaseHeld"/>, as a slow network would.</summary>
+    public bool HoldAnswers { get; set; }
+
+    /// <summary>Every call made, in order.</summary>
+    public IReadOnlyList<FakeSocialCall> Calls => _calls;
+
+    /// <summary>The graph paths asked for, in order.</summary>
+    public IEnumerable<string> GraphPaths => _calls.Where(c => c.Kind == "graph").Select(c => c.Path);
+
+    public int Activations { get; private set; }
+
+    public static SocialAccessToken Token(string userId, string token = "fake-token") =>
+        new(userId, ["public_profile", "user_friends"], token);
+
+    public FakeSocialNetwork LoginGives(SocialAccessToken token)
+    {
+        _login = r =>
+        {
+            CurrentAccessToken = token;
+            r.Succeed("");
+        };
+        return this;
+    }
+
+    public FakeSocialNetwork LoginCancels()
+    {
+        _login = r => r.Cancel();
+        return this;
+    }
+
+    public FakeSocialNetwork LoginFails(string error)
+    {
+        _login = r => r.Fail(error);
+        return this;
+    }
+
+    public FakeSocialNetwork Graph(string pathPrefix, string answer) => Route(pathPrefix, r => r.Succeed(answer));
+
+    public FakeSocialNetwork GraphError(string pathPrefix, string error) => Route(pathPrefix, r => r.Fail(error));
+
+    public FakeSocialNetwork GraphPicture(string pathPrefix, Sprite picture) => Route(pathPrefix, r => r.SucceedPicture(picture));
+
+    /// <summary>Answers every call held so far, in the order they were made.</summary>
+    public void ReleaseHeld()
+    {
+        var held = _held.ToList();
+        _held.Clear();
+        foreach (var answer in held)
+            answer();
+    }
+
+    public SocialResult Initialize()
+    {
+        _calls.Add(new FakeSocialCall("initialize", "", GraphMethod.Get, null));
+        return Answer(r =>
+        {
+            IsInitialized = true;
+            if (StoredLogin is { } stored)
+                CurrentAccessToken = stored;
+            r.Succeed("");
+        });
+    }
+
+    public SocialResult LogInWithReadPermissions(IReadOnlyList<string> permissions)
+    {
+        _calls.Add(new FakeSocialCall("login", string.Join(",", permissions), GraphMethod.Get, null));
+        return Answer(_login);
+    }
+
+    public SocialResult GraphQuery(string pathAndQuery, GraphMethod method = GraphMethod.Get, IReadOnlyDictionary<string, string>? form = null)
+    {
+        _calls.Add(new FakeSocialCall("graph", pathAndQuery, method, form?.ToDictionary()));
+        return Answer(RouteFor(pathAndQuery));
+    }
+
+    public void ActivateApp() => Activations++;
+
+    public SocialResult AppRequest(string message, IReadOnlyList<string> to, string title, string data)
+    {
+        var form = new Dictionary<string, string> { ["message"] = message, ["to"] = string.Join(",", to), ["title"] = title, ["data"] = data };
+        _calls.Add(new FakeSocialCall("apprequest", "/me/apprequests", GraphMethod.Post, form));
+        return Answer(RouteFor("/me/apprequests"));
+    }
+
+    public SocialResult FeedShare(string toId, string link, string linkName, string linkCaption, string linkDescription, string picture, string mediaSource)
+    {
+        var form = new Dictionary<string, string>
+        {
+            ["to"] = toId, ["link"] = link, ["name"] = linkName, ["caption"] = linkCaption,
+            ["description"] = linkDescription, ["picture"] = picture, ["source"] = mediaSource,
+        };
+        _calls.Add(new FakeSocialCall("feed", "/me/feed", GraphMethod.Post, form));
+        return Answer(RouteFor("/me/feed"));
+    }
+
+    public SocialResult ShareLink(string link, string title, string description, string picture)
+    {
+        var form = new Dictionary<string, string> { ["link"] = link, ["title"] = title, ["description"] = description, ["picture"] = picture };
+        _calls.Add(new FakeSocialCall("sharelink", "/dialog/invite", GraphMethod.Get, form));
+        return Answer(RouteFor("/dialog/invite"));
+    }
+
+    private FakeSocialNetwork Route(string prefix, Action<SocialResult> answer)
+    {
+        _routes.Add((prefix, answer));
+        return this;
+    }
+
+    private Action<SocialResult> RouteFor(string path)
+    {
+        var best = _routes.Where(r => path.StartsWith(r.Prefix, StringComparison.Ordinal))
+            .OrderByDescending(r => r.Prefix.Length).Select(r => r.Answer).FirstOrDefault();
+        return best ?? (r => r.Fail($"no route for '{path}'"));
+    }
+
+    private SocialResult Answer(Action<SocialResult> answer)
+    {
+        var result = new SocialResult();
+        if (HoldAnswers)
+            _held.Add(() => answer(result));
+        else
+            answer(result);
+        return result;
+    }
+}
