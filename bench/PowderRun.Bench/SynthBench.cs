@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using PowderRun.Content;
 using PowderRun.Content.Audio;
 using PowderRun.Engine.Audio;
 
@@ -30,5 +29,7 @@ public class SynthBench
     public float[] SixteenSecondLoop() => Synth.Sequence(_loop, SynthWave.Triangle, SynthEnvelope.Pluck, length: 16f);
 
     [Benchmark]
-    public AudioClip Click() => PlaceholderSounds.Click();
+    public AudioClip Click() => Synth.Clip("click", Synth.Mix(
+        Synth.Shape(Synth.Sweep(SynthWave.Square, 1400, 500, 0.05f, volume: 0.35f), new SynthEnvelope(0.001f, 0.02f, 0.3f, 0.025f)),
+        Synth.Shape(Synth.LowPass(Synth.Noise(0.03f, volume: 0.5f, seed: 3), 3000), new SynthEnvelope(0.0005f, 0.01f, 0.2f, 0.015f))));
 }

@@ -1,7 +1,7 @@
 namespace PowderRun.Engine;
 
-// Services that keep time by frames (the headless stand-ins); the host advances them once per frame.
-internal interface IFrameClocked
+/// <summary>A service that keeps time by frames (a headless stand-in); the host advances it once per frame.</summary>
+public interface IFrameClocked
 {
     void AdvanceFrame(float realDelta);
 }

@@ -12,7 +12,6 @@ public static class Screens
         (FirstScreen.Name, FirstScreen.Build),
         (TitleScreenContent.Name, TitleScreenContent.Build),
         (SelectScreen.Name, SelectScreen.Build),
-        (PlaceholderScreen.Name, PlaceholderScreen.Build),
         (GameScreen.Name, GameScreen.Build),
     ];
 

@@ -231,18 +231,33 @@ public sealed class PlatformTests : IDisposable
     }
 
     [Fact]
-    public void TheDefaultServicesSuitHeadlessRuns()
+    public void TheProductDefaultsAreTheRealServicesAndTheSettingsStoreMustBeGiven()
     {
         var services = new GameServices();
-        Assert.IsType<MemorySettingsStore>(services.Settings);
-        Assert.IsType<FakeHttp>(services.Http);
-        Assert.IsType<MemoryLog>(services.Log);
+        Assert.IsType<HttpClientHttp>(services.Http);
+        Assert.IsType<DebugLog>(services.Log);
+        Assert.IsType<SystemUrlOpener>(services.UrlOpener);
+        Assert.False(services.Audio.IsAvailable);
+        var missing = Assert.Throws<InvalidOperationException>(() => services.Settings);
+        Assert.Contains("Settings is not set", missing.Message);
         Assert.False(services.Ads.IsReady("rewardedVideo"));
         AdResult? result = null;
         services.Ads.Show("rewardedVideo", r => result = r);
         Assert.Equal(AdResult.Failed, result);
         Assert.InRange(services.Random.Range(3, 4), 3, 3);
         Assert.Equal(5, services.Random.Range(5, 5));
+    }
+
+    [Fact]
+    public void TheHeadlessHostFillsOnlyTheServicesLeftUnset()
+    {
+        var http = new FakeHttp();
+        var headless = new HeadlessHost(new GameServices { Http = http });
+        Assert.Same(http, headless.Services.Http);
+        Assert.NotNull(headless.Settings);
+        Assert.NotNull(headless.Log);
+        Assert.NotNull(headless.Audio);
+        Assert.IsType<RecordingUrlOpener>(headless.Services.UrlOpener);
     }
 
     private static int FreePort()

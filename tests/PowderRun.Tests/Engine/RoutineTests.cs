@@ -1,5 +1,6 @@
 using PowderRun.Engine;
 using PowderRun.Engine.Hosting;
+using PowderRun.Engine.Platform;
 
 namespace PowderRun.Tests.Engine;
 
@@ -203,7 +204,7 @@ public class RoutineTests
     [Fact]
     public void AFailingRoutineIsLoggedAndTheOthersGoOn()
     {
-        var services = new GameServices();
+        var services = new GameServices { Log = new MemoryLog() };
         var host = new GameHost(services);
         var runner = host.CreateRoot("r").AddComponent<Runner>();
         var frames = new List<int>();

@@ -1,12 +1,10 @@
-using PowderRun.Engine.Audio;
-
-namespace PowderRun.Desktop.Audio;
+namespace PowderRun.Engine.Audio;
 
 /// <summary>
 /// Stands in when there is no sound device: nothing is heard, but each voice plays for its clip's length
 /// (a looping one until stopped), so a game waiting for a sound to end goes on as it would with sound.
 /// </summary>
-internal sealed class DeviceLessAudio(TimeProvider? clock = null) : IAudioBackend
+public sealed class DeviceLessAudio(TimeProvider? clock = null) : IAudioBackend
 {
     private readonly TimeProvider _clock = clock ?? TimeProvider.System;
     private readonly Dictionary<int, (long EndsAt, bool Loop)> _voices = [];

@@ -1,26 +1,25 @@
 namespace PowderRun.Desktop.Tests.Window;
 
 [Collection(WindowCollection.Name)]
-public sealed class PlaceholderWindowTests : IDisposable
+public sealed class WindowPictureTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
-    private const string Snow = "#e6f2fb";
     private const string Navy = "#1b2a4a";
     private const string ButtonBlue = "#2e6fd8";
-    private const string Mountain = "#7f9fc4";
+    private const string GiftRed = "#d83a3a";
 
     private readonly DisplayFixture _display;
     private readonly string _dir = Directory.CreateTempSubdirectory("powderrun-window-").FullName;
 
-    public PlaceholderWindowTests(DisplayFixture display) => _display = display;
+    public WindowPictureTests(DisplayFixture display) => _display = display;
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [WindowFact]
-    public void ShowsThePlaceholderAt540x960() => ShowsThePlaceholder(540, 960);
+    public void ShowsTheSlopeListAt540x960() => ShowsTheSlopeList(540, 960);
 
     [WindowFact]
-    public void ShowsThePlaceholderAt1080x1920() => ShowsThePlaceholder(1080, 1920);
+    public void ShowsTheSlopeListAt1080x1920() => ShowsTheSlopeList(1080, 1920);
 
     [WindowFact]
     public void LetterboxesALandscapeWindow()
@@ -29,7 +28,7 @@ public sealed class PlaceholderWindowTests : IDisposable
         // the canvas is 304 pixels wide in the middle; the bars either side are dark
         Assert.True(picture.FractionNear(picture.Region(0, 0, 0.3f, 1), "#0f1a2e", 8) > 0.99, "left bar");
         Assert.True(picture.FractionNear(picture.Region(0.7f, 0, 1, 1), "#0f1a2e", 8) > 0.99, "right bar");
-        Assert.True(picture.FractionNear(picture.Region(0.35f, 0, 0.65f, 0.05f), Snow, 6) > 0.9, "the snow between the bars");
+        Assert.True(picture.FractionNear(picture.Region(0.35f, 0, 0.65f, 0.02f), Navy, 6) > 0.9, "the header between the bars");
     }
 
     [WindowFact]
@@ -49,11 +48,11 @@ public sealed class PlaceholderWindowTests : IDisposable
     {
         string junk = Path.Combine(_dir, "junk.ttf");
         File.WriteAllBytes(junk, [0, 1, 0, 0, 0, 200, 1, 2, 3, 4, 5, 6]);
-        var result = Run("--screen", "Placeholder", "--font", junk, "--quit-after", "1", "--screenshot", "font.png");
+        var result = Run("--screen", "Select", "--font", junk, "--quit-after", "1", "--screenshot", "font.png");
         Assert.True(result.ExitCode == 0, result.All);
         Assert.Contains($"font {junk} cannot be used", result.All);
         var picture = Picture.Load(Path.Combine(_dir, "font.png"));
-        Assert.True(picture.FractionNear(picture.Region(0.1f, 0.49f, 0.9f, 0.57f), Navy, 24) > 0.08, "the title is missing");
+        Assert.True(picture.FractionNear(picture.Region(0.24f, 0.25f, 0.52f, 0.29f), Navy, 24) > 0.08, "the first row's name is missing");
     }
 
     [WindowFact]
@@ -112,36 +111,33 @@ public sealed class PlaceholderWindowTests : IDisposable
         Assert.Contains(message, result.Errors);
     }
 
-    private void ShowsThePlaceholder(int width, int height)
+    private void ShowsTheSlopeList(int width, int height)
     {
         var picture = Shoot(width, height);
         Assert.Equal((width, height), (picture.Width, picture.Height));
         Assert.True(picture.ColourVariety() > 40, $"only {picture.ColourVariety()} colours: a blank frame?");
 
-        // snow at the top corners, the emblem's mountains above the title, navy letters in the title's band,
-        // the blue button below it with white letters on it
-        Assert.True(picture.FractionNear(picture.Region(0, 0, 0.08f, 0.04f), Snow, 6) > 0.95, "snow in the corner");
-        Assert.True(picture.FractionNear(picture.Region(0.2f, 0.2f, 0.8f, 0.45f), Mountain, 10) > 0.05, "mountains of the emblem");
-        // the art is the right way round: the emblem's sun is up on the right with sky where a mirror would
-        // put it, and its red flag is low on the left
-        Assert.True(picture.FractionNear(picture.Region(0.61f, 0.245f, 0.64f, 0.263f), "#fafcfe", 12) > 0.9, "the sun, up on the right");
-        Assert.True(picture.FractionNear(picture.Region(0.36f, 0.245f, 0.39f, 0.263f), "#cfe6f7", 6) > 0.9, "sky where a mirror would put the sun");
-        Assert.True(picture.FractionNear(picture.Region(0.376f, 0.374f, 0.388f, 0.380f), "#d83a3a", 16) > 0.8, "the red flag, low on the left");
-        var titleBand = picture.Region(0.1f, 0.49f, 0.9f, 0.57f).ToArray();
-        double title = picture.FractionNear(titleBand, Navy, 24);
+        // the navy header with its white title, the first row's blue play button and navy name below it
+        Assert.True(picture.FractionNear(picture.Region(0.3f, 0, 0.7f, 0.025f), Navy, 6) > 0.95, "the header's navy");
+        var titleBand = picture.Region(0.2f, 0.035f, 0.8f, 0.08f).ToArray();
+        double title = picture.FractionNear(titleBand, "#ffffff", 24);
         Assert.True(title is > 0.08 and < 0.7, $"title letters cover {title:P0} of their band");
-        // sharp letters: about 0.25 when drawn at the window's size, 0.4 when a 720 x 1280 picture is stretched to fit
-        double blur = Picture.EdgeToInk(titleBand, Snow, Navy, 5);
-        Assert.True(blur < 0.32, $"the title's edges are blurred: {blur:0.000} edge pixels per ink pixel");
-        var buttonBand = picture.Region(0.3f, 0.7f, 0.7f, 0.77f).ToArray();
-        Assert.True(picture.FractionNear(buttonBand, ButtonBlue, 16) > 0.3, "the button's blue");
-        Assert.True(picture.FractionNear(buttonBand, "#ffffff", 20) > 0.02, "the button's white label");
+        // sharp letters in a large window: about 0.25 drawn at the window's size, more when a 720 x 1280
+        // picture is stretched to fit (small windows have too few ink pixels to tell)
+        double blur = Picture.EdgeToInk(titleBand, Navy, "#ffffff", 5);
+        if (width >= 1080)
+            Assert.True(blur < 0.32, $"the title's edges are blurred: {blur:0.000} edge pixels per ink pixel");
+        Assert.True(picture.FractionNear(picture.Region(0.11f, 0.255f, 0.19f, 0.29f), ButtonBlue, 16) > 0.5, "the first row's play button");
+        Assert.True(picture.FractionNear(picture.Region(0.24f, 0.25f, 0.52f, 0.29f), Navy, 24) > 0.08, "the first row's name");
+        // the art is the right way round: the gift's red is up on the right, and nothing red where a mirror would put it
+        Assert.True(picture.FractionNear(picture.Region(0.86f, 0.035f, 0.94f, 0.085f), GiftRed, 24) > 0.2, "the gift, up on the right");
+        Assert.True(picture.FractionNear(picture.Region(0.06f, 0.035f, 0.14f, 0.085f), GiftRed, 24) < 0.01, "red where a mirror would put the gift");
     }
 
     private Picture Shoot(int width, int height)
     {
         // a relative screenshot path lands in the program's working folder
-        var result = Run("--screen", "Placeholder", "--windowed", $"{width}x{height}", "--quit-after", "1", "--screenshot", "shot.png");
+        var result = Run("--screen", "Select", "--windowed", $"{width}x{height}", "--quit-after", "1", "--screenshot", "shot.png");
         Assert.True(result.ExitCode == 0, result.All);
         string shot = Path.Combine(_dir, "shot.png");
         Assert.True(File.Exists(shot), "no screenshot was written:\n" + result.All);

@@ -1,7 +1,6 @@
-using PowderRun.Desktop.Audio;
 using PowderRun.Engine.Audio;
 
-namespace PowderRun.Desktop.Tests.Audio;
+namespace PowderRun.Tests.Audio;
 
 public class DeviceLessAudioTests
 {

@@ -8,9 +8,10 @@ using PowderRun.Engine.UI;
 namespace PowderRun.Engine.Hosting;
 
 /// <summary>
-/// The game host without a window, for tests and tools: it records the drawing, plays no sound, keeps
-/// settings in memory, answers HTTP from routes and logs to memory (each replaceable through the services
-/// given). Exceptions in components are thrown to the caller, so a faulty component fails the test.
+/// The game host without a window, for tests and benchmarks: it records the drawing, plays no sound, keeps
+/// settings in memory, answers HTTP from routes, logs to memory and records the addresses it would open
+/// (each only where the services given leave it unset). Exceptions in components are thrown to the
+/// caller, so a faulty component fails the test.
 /// </summary>
 public sealed class HeadlessHost
 {
@@ -19,6 +20,7 @@ public sealed class HeadlessHost
     public HeadlessHost(GameServices? services = null, IRenderer? renderer = null)
     {
         Services = services ?? new GameServices();
+        Services.SetUnset(new MemorySettingsStore(), new FakeHttp(), new SilentAudio(), new MemoryLog(), new RecordingUrlOpener());
         Renderer = renderer ?? new RecordingRenderer();
         Host = new GameHost(Services) { CatchExceptions = false };
     }
