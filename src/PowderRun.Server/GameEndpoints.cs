@@ -55,15 +55,8 @@ public static class GameEndpoints
             return Text(ids.Count == 0 ? "" : Answers.FriendsLevels(ids, await store.GetLevelsAsync(ids)));
         });
 
-        app.MapGet(Game + "FriendsLevelScoresRankedGet.php", async (HttpRequest request, IGameStore store) =>
-        {
-            var q = new QueryReader(request.Query);
-            var player = q.PlayerId("ID");
-            var slope = q.Slope("Course");
-            var ids = q.QuotedIds("FriendsList", first: player);
-            var times = await store.GetSlopeTimesAsync(slope, ids);
-            return Text(Answers.RankedScores(Ranking.Rank(times)));
-        });
+        app.MapGet(Game + "FriendsLevelScoresRankedGet.php", (HttpContext context, IGameStore store) =>
+            RankedScoresRead.AnswerAsync(context, store));
 
         app.MapGet(Game + "GetGiftCount.php", async (HttpRequest request, IGameStore store) =>
             Text(Answers.Number(await store.CountGiftsAsync(new QueryReader(request.Query).PlayerId("ID")))));

@@ -37,42 +37,71 @@ public static class Answers
         return text.ToString();
     }
 
-    /// <summary>count~rank~id~time~trophy~… in rank order.</summary>
-    public static string RankedScores(IReadOnlyList<Ranking.Place> places)
+    /// <summary>The length in bytes of <see cref="WriteRankedScores"/>'s answer.</summary>
+    public static int RankedScoresLength(ReadOnlySpan<RankedTime> places, ReadOnlySpan<int> ranks)
     {
-        if (places.Count == 0)
+        if (places.Length == 0)
         {
-            return "0";
+            return 1;
         }
-        // a record is at most 4 + 20 + 10 + 1 characters and 4 separators
-        var buffer = ArrayPool<char>.Shared.Rent(12 + places.Count * 40);
-        try
+        var length = Digits(places.Length) + 1;
+        for (var i = 0; i < places.Length; i++)
         {
-            var length = Write(buffer, 0, places.Count);
-            foreach (var place in places)
+            length += Digits(ranks[i]) + places[i].Player.Length + Digits(places[i].TimeCode) + Digits(places[i].Trophy) + 4;
+        }
+        return length;
+    }
+
+    /// <summary>
+    /// count~rank~id~time~trophy~… in rank order ("0" when there are none), written as UTF-8 straight
+    /// into <paramref name="into"/>, exactly <see cref="RankedScoresLength"/> bytes.
+    /// </summary>
+    public static void WriteRankedScores(IBufferWriter<byte> into, ReadOnlySpan<RankedTime> places, ReadOnlySpan<int> ranks)
+    {
+        if (places.Length == 0)
+        {
+            into.Write("0"u8);
+            return;
+        }
+        into.Advance(Write(into.GetSpan(MaxRecord), 0, places.Length));
+        for (var i = 0; i < places.Length; i++)
+        {
+            var span = into.GetSpan(MaxRecord);
+            var length = Write(span, 0, ranks[i]);
+            // ids are decimal digits, one byte each
+            foreach (var c in places[i].Player.Span)
             {
-                length = Write(buffer, length, place.Rank);
-                place.Entry.Player.CopyTo(buffer.AsSpan(length));
-                length += place.Entry.Player.Length;
-                buffer[length++] = '~';
-                length = Write(buffer, length, place.Entry.TimeCode);
-                length = Write(buffer, length, place.Entry.Trophy);
+                span[length++] = (byte)c;
             }
-            return new string(buffer, 0, length);
-        }
-        finally
-        {
-            ArrayPool<char>.Shared.Return(buffer);
+            span[length++] = (byte)'~';
+            length = Write(span, length, places[i].TimeCode);
+            length = Write(span, length, places[i].Trophy);
+            into.Advance(length);
         }
     }
 
+    // rank, time and trophy of up to 11 characters each, a 20-digit id and 4 separators
+    private const int MaxRecord = 3 * 11 + 20 + 4;
+
     // writes a number and its "~"; returns the new length
-    private static int Write(char[] buffer, int length, int value)
+    private static int Write(Span<byte> buffer, int length, int value)
     {
-        value.TryFormat(buffer.AsSpan(length), out var written, default, CultureInfo.InvariantCulture);
+        value.TryFormat(buffer[length..], out var written, default, CultureInfo.InvariantCulture);
         length += written;
-        buffer[length] = '~';
+        buffer[length] = (byte)'~';
         return length + 1;
+    }
+
+    // the numbers written are never negative
+    private static int Digits(int value)
+    {
+        var digits = 1;
+        while (value >= 10)
+        {
+            value /= 10;
+            digits++;
+        }
+        return digits;
     }
 
     /// <summary>count~(ID=…)(From=…)(Type=…)(Quanity=…)~… with the key spelled as the game reads it.</summary>

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using Microsoft.Extensions.Primitives;
 
@@ -87,10 +88,7 @@ public sealed class QueryReader(IQueryCollection query)
 
     private static string CheckId(string key, string id)
     {
-        if (id.Length is < 1 or > 20 || !IsDigits(id))
-        {
-            throw new BadQueryException($"{key} must hold ids of 1 to 20 decimal digits");
-        }
+        CheckId(key, id.AsSpan());
         return id;
     }
 
@@ -123,32 +121,71 @@ public sealed class QueryReader(IQueryCollection query)
 
     private static List<string> Items(string key, string text, int maxItems, bool quoted)
     {
-        var items = new List<string>(Math.Min(maxItems, text.Length / 4 + 1));
-        var rest = text.AsSpan();
-        // the last separator is optional: "11~22~" and "11~22" list the same two items
-        while (rest.Length > 0)
+        var places = ArrayPool<Range>.Shared.Rent(MostItems(text, maxItems));
+        try
         {
-            var end = rest.IndexOf('~');
-            var piece = end < 0 ? rest : rest[..end];
-            rest = end < 0 ? [] : rest[(end + 1)..];
-            if (items.Count == maxItems)
+            var count = CutList(key, text, maxItems, quoted, places);
+            var items = new List<string>(count);
+            for (var i = 0; i < count; i++)
+            {
+                items.Add(text[places[i]]);
+            }
+            return items;
+        }
+        finally
+        {
+            ArrayPool<Range>.Shared.Return(places);
+        }
+    }
+
+    /// <summary>The most items a list text can hold, given its length and the list's limit (one over it, to tell).</summary>
+    public static int MostItems(string text, int maxItems) => Math.Min(maxItems + 1, text.Length / 2 + 1);
+
+    /// <summary>
+    /// Cuts a list into the places of its items in <paramref name="text"/> (quotes left out), checking
+    /// its form; <paramref name="places"/> must hold <see cref="MostItems"/>. Returns how many items.
+    /// </summary>
+    public static int CutList(string key, string text, int maxItems, bool quoted, Span<Range> places)
+    {
+        var count = 0;
+        var at = 0;
+        // the last separator is optional: "11~22~" and "11~22" list the same two items
+        while (at < text.Length)
+        {
+            var end = text.IndexOf('~', at);
+            if (end < 0)
+            {
+                end = text.Length;
+            }
+            var (start, stop) = (at, end);
+            at = end + 1;
+            if (count == maxItems)
             {
                 throw new BadQueryException($"{key} lists more than {maxItems} items");
             }
             if (quoted)
             {
-                if (piece.Length < 2 || piece[0] != '\'' || piece[^1] != '\'')
+                if (stop - start < 2 || text[start] != '\'' || text[stop - 1] != '\'')
                 {
                     throw new BadQueryException($"{key} must list items in quotes, as '11'~'22'");
                 }
-                piece = piece[1..^1];
+                (start, stop) = (start + 1, stop - 1);
             }
-            if (piece.Length == 0)
+            if (stop == start)
             {
                 throw new BadQueryException($"{key} has an empty item");
             }
-            items.Add(piece.ToString());
+            places[count++] = new Range(start, stop);
         }
-        return items;
+        return count;
+    }
+
+    /// <summary>Checks an id: 1 to 20 decimal digits.</summary>
+    public static void CheckId(string key, ReadOnlySpan<char> id)
+    {
+        if (id.Length is < 1 or > 20 || !IsDigits(id))
+        {
+            throw new BadQueryException($"{key} must hold ids of 1 to 20 decimal digits");
+        }
     }
 }

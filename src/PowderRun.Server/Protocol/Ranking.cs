@@ -10,44 +10,61 @@ public static class Ranking
 
     public static IReadOnlyList<Place> Rank(IEnumerable<PlayerTime> times)
     {
-        var ordered = times.ToArray();
-        // sort on a number key (time, then id length); only runs of equal keys need comparing ids
-        var keys = new long[ordered.Length];
-        for (var i = 0; i < ordered.Length; i++)
+        var entries = times.Select(t => new RankedTime(t.Player.AsMemory(), t.TimeCode, t.Trophy)).ToArray();
+        var ranks = new int[entries.Length];
+        var count = Rank(entries, ranks);
+        var places = new Place[count];
+        for (var i = 0; i < count; i++)
         {
-            keys[i] = ((long)ordered[i].TimeCode << 8) | (uint)Math.Min(ordered[i].Player.Length, 255);
-        }
-        Array.Sort(keys, ordered);
-        for (var start = 0; start < ordered.Length;)
-        {
-            var end = start + 1;
-            while (end < ordered.Length && keys[end] == keys[start])
-            {
-                end++;
-            }
-            if (end - start > 1)
-            {
-                Array.Sort(ordered, start, end - start, Comparer<PlayerTime>.Create(FasterFirst));
-            }
-            start = end;
-        }
-        var places = new Place[ordered.Length];
-        for (var i = 0; i < ordered.Length; i++)
-        {
-            var rank = i > 0 && ordered[i].TimeCode == ordered[i - 1].TimeCode ? places[i - 1].Rank : i + 1;
-            places[i] = new Place(rank, ordered[i]);
+            places[i] = new Place(ranks[i], new PlayerTime(entries[i].Player.ToString(), entries[i].TimeCode, entries[i].Trophy));
         }
         return places;
     }
 
-    // equal times are listed in id order (as numbers) so the answer is the same every time
-    private static int FasterFirst(PlayerTime a, PlayerTime b)
+    /// <summary>
+    /// Sorts <paramref name="times"/> into rank order in place, keeping one entry per id, and writes
+    /// each place's rank into <paramref name="ranks"/>; returns how many places there are.
+    /// </summary>
+    public static int Rank(Span<RankedTime> times, Span<int> ranks)
     {
-        var order = a.TimeCode.CompareTo(b.TimeCode);
-        if (order == 0)
+        // an id listed twice was looked up twice, maybe on both sides of a write: keep one of its entries
+        times.Sort(new ById());
+        var count = 0;
+        for (var i = 0; i < times.Length; i++)
         {
-            order = a.Player.Length.CompareTo(b.Player.Length);
+            if (count == 0 || !times[i].Player.Span.SequenceEqual(times[count - 1].Player.Span))
+            {
+                times[count++] = times[i];
+            }
         }
-        return order != 0 ? order : string.CompareOrdinal(a.Player, b.Player);
+        times = times[..count];
+        times.Sort(new FasterFirst());
+        for (var i = 0; i < count; i++)
+        {
+            ranks[i] = i > 0 && times[i].TimeCode == times[i - 1].TimeCode ? ranks[i - 1] : i + 1;
+        }
+        return count;
+    }
+
+    // ids in order as numbers: shorter first, then digit by digit
+    private static int CompareIds(RankedTime a, RankedTime b)
+    {
+        var order = a.Player.Length.CompareTo(b.Player.Length);
+        return order != 0 ? order : a.Player.Span.SequenceCompareTo(b.Player.Span);
+    }
+
+    private readonly struct ById : IComparer<RankedTime>
+    {
+        public int Compare(RankedTime a, RankedTime b) => CompareIds(a, b);
+    }
+
+    // equal times are listed in id order so the answer is the same every time
+    private readonly struct FasterFirst : IComparer<RankedTime>
+    {
+        public int Compare(RankedTime a, RankedTime b)
+        {
+            var order = a.TimeCode.CompareTo(b.TimeCode);
+            return order != 0 ? order : CompareIds(a, b);
+        }
     }
 }

@@ -24,6 +24,13 @@ public interface IGameStore : IAsyncDisposable
     /// <summary>The time and trophy of each listed player who has a time on the slope.</summary>
     Task<IReadOnlyList<PlayerTime>> GetSlopeTimesAsync(int slope, IReadOnlyList<string> players);
 
+    /// <summary>
+    /// The copy in memory of every player's records, once it holds every write committed before the
+    /// call (on any server sharing the database); null when it cannot, and then the reads go to
+    /// <see cref="GetSlopeTimesAsync"/>.
+    /// </summary>
+    ValueTask<ScoreIndex?> CurrentIndexAsync();
+
     /// <summary>How many gifts wait unopened for the player.</summary>
     Task<int> CountGiftsAsync(string player);
 

@@ -58,6 +58,8 @@ public sealed class PostgresGameStore(string connectionString, ILogger<PostgresG
             return levels;
         });
 
+    public override ValueTask<ScoreIndex?> CurrentIndexAsync() => ValueTask.FromResult<ScoreIndex?>(null);
+
     public override Task<IReadOnlyList<PlayerTime>> GetSlopeTimesAsync(int slope, IReadOnlyList<string> players) =>
         Reads.RunAsync<IReadOnlyList<PlayerTime>>(async session =>
         {

@@ -6,25 +6,41 @@ namespace PowderRun.Server.Storage;
 /// A copy in memory of every player's slope records and highest open slope, for the reads that look
 /// at hundreds of players at once (rankings, friends' levels). It is filled from the database at
 /// start-up and changed only with values the database returned, after their transaction committed,
-/// so it never shows a write that is not durable. Only the writer changes it; readers see each
+/// so it never shows a write that is not durable. Only one thread at a time changes it; readers see each
 /// player's records either before or after a change, never half of one.
 /// </summary>
-internal sealed class ScoreIndex
+public sealed class ScoreIndex
 {
-    private readonly ConcurrentDictionary<string, Entry> _players = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, Entry> _players;
+    private readonly ConcurrentDictionary<string, Entry>.AlternateLookup<ReadOnlySpan<char>> _bySpan;
 
-    /// <summary>Sets a slope's record to the values stored for it.</summary>
-    public void SetScore(string player, int slope, int timeCode, int trophy)
+    public ScoreIndex()
+    {
+        _players = new(StringComparer.Ordinal);
+        _bySpan = _players.GetAlternateLookup<ReadOnlySpan<char>>();
+    }
+
+    /// <summary>
+    /// Merges into a slope's record values the database stored for it. A stored record only ever
+    /// gets better, so keeping the better of the two makes the order values arrive in harmless.
+    /// </summary>
+    internal void SetScore(string player, int slope, int timeCode, int trophy)
     {
         var entry = _players.GetOrAdd(player, _ => new Entry());
         var records = entry.Records;
-        var packed = Pack(slope, timeCode, trophy);
         var at = Find(records, slope);
         long[] next;
         if (at >= 0)
         {
+            var old = records[at];
+            // 0 never replaces a time
+            if (timeCode == 0 || (TimeOf(old) != 0 && TimeOf(old) < timeCode))
+            {
+                timeCode = TimeOf(old);
+            }
+            trophy = Math.Max(trophy, TrophyOf(old));
             next = (long[])records.Clone();
-            next[at] = packed;
+            next[at] = Pack(slope, timeCode, trophy);
         }
         else
         {
@@ -32,14 +48,18 @@ internal sealed class ScoreIndex
             var insert = ~at;
             next = new long[records.Length + 1];
             Array.Copy(records, next, insert);
-            next[insert] = packed;
+            next[insert] = Pack(slope, timeCode, trophy);
             Array.Copy(records, insert, next, insert + 1, records.Length - insert);
         }
         entry.Records = next;
     }
 
-    /// <summary>Sets a player's highest open slope to the value stored for it.</summary>
-    public void SetLevel(string player, int level) => _players.GetOrAdd(player, _ => new Entry()).Level = level;
+    /// <summary>Raises a player's highest open slope to the value stored for it (never lowers it).</summary>
+    internal void SetLevel(string player, int level)
+    {
+        var entry = _players.GetOrAdd(player, _ => new Entry());
+        entry.Level = Math.Max(entry.Level, level);
+    }
 
     /// <summary>The time and trophy on the slope of each listed player who has a time there.</summary>
     public IReadOnlyList<PlayerTime> SlopeTimes(int slope, IReadOnlyList<string> players)
@@ -58,6 +78,29 @@ internal sealed class ScoreIndex
             }
         }
         return times;
+    }
+
+    /// <summary>
+    /// Writes the time and trophy on the slope of each listed player who has a time there into
+    /// <paramref name="into"/> (as long as the list); returns how many. Ids are looked up as they
+    /// stand in the request's text, without a string each.
+    /// </summary>
+    public int SlopeTimes(int slope, ReadOnlySpan<ReadOnlyMemory<char>> players, Span<RankedTime> into)
+    {
+        var count = 0;
+        foreach (var player in players)
+        {
+            if (_bySpan.TryGetValue(player.Span, out var entry))
+            {
+                var records = entry.Records;
+                var at = Find(records, slope);
+                if (at >= 0 && TimeOf(records[at]) > 0)
+                {
+                    into[count++] = new RankedTime(player, TimeOf(records[at]), TrophyOf(records[at]));
+                }
+            }
+        }
+        return count;
     }
 
     /// <summary>The highest open slope of each listed player the store knows.</summary>

@@ -132,6 +132,8 @@ public abstract class SqlGameStore : IGameStore
 
     public abstract Task<IReadOnlyList<PlayerTime>> GetSlopeTimesAsync(int slope, IReadOnlyList<string> players);
 
+    public abstract ValueTask<ScoreIndex?> CurrentIndexAsync();
+
     public Task<int> CountGiftsAsync(string player) =>
         Reads.RunAsync(async session =>
             Convert.ToInt32(await session.Command(CountGifts, ("@player", player)).ExecuteScalarAsync()));

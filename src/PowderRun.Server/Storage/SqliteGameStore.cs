@@ -56,6 +56,9 @@ public sealed class SqliteGameStore(string dataDir, ILogger<SqliteGameStore> log
     public override Task<IReadOnlyList<PlayerLevel>> GetLevelsAsync(IReadOnlyList<string> players) =>
         Task.FromResult(_index.Levels(players));
 
+    // only this process writes the file, and the copy changes right after each commit
+    public override ValueTask<ScoreIndex?> CurrentIndexAsync() => ValueTask.FromResult<ScoreIndex?>(_index);
+
     public override Task<IReadOnlyList<PlayerTime>> GetSlopeTimesAsync(int slope, IReadOnlyList<string> players) =>
         Task.FromResult(_index.SlopeTimes(slope, players));
 

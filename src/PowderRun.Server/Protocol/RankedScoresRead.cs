@@ -1,0 +1,72 @@
+using System.Buffers;
+using PowderRun.Server.Storage;
+
+namespace PowderRun.Server.Protocol;
+
+/// <summary>
+/// Answers Ranked scores, the read a game sends for every slope it shows: the friend list is read as
+/// places in the query's own text, ids are looked up without a string each, and the answer is written
+/// as UTF-8 straight into the response, so a read leaves no garbage per friend.
+/// </summary>
+public static class RankedScoresRead
+{
+    private const string ListKey = "FriendsList";
+
+    public static async Task AnswerAsync(HttpContext context, IGameStore store)
+    {
+        var query = new QueryReader(context.Request.Query);
+        var player = query.PlayerId("ID");
+        var slope = query.Slope("Course");
+        var list = query.Text(ListKey);
+        var most = QueryReader.MostItems(list, QueryReader.MaxFriends) + 1;
+        var places = ArrayPool<Range>.Shared.Rent(most);
+        var ids = ArrayPool<ReadOnlyMemory<char>>.Shared.Rent(most);
+        var found = ArrayPool<RankedTime>.Shared.Rent(most);
+        var ranks = ArrayPool<int>.Shared.Rent(most);
+        var count = 0;
+        try
+        {
+            // the player leads the list; an id given twice is ranked once
+            ids[count++] = player.AsMemory();
+            var listed = QueryReader.CutList(ListKey, list, QueryReader.MaxFriends, quoted: true, places);
+            for (var i = 0; i < listed; i++)
+            {
+                var id = list.AsMemory(places[i]);
+                QueryReader.CheckId(ListKey, id.Span);
+                ids[count++] = id;
+            }
+            var times = await FindAsync(store, slope, ids, count, found);
+            var ranked = Ranking.Rank(found.AsSpan(0, times), ranks);
+            var response = context.Response;
+            response.ContentType = "text/plain; charset=utf-8";
+            response.ContentLength = Answers.RankedScoresLength(found.AsSpan(0, ranked), ranks.AsSpan(0, ranked));
+            Answers.WriteRankedScores(response.BodyWriter, found.AsSpan(0, ranked), ranks.AsSpan(0, ranked));
+            await response.BodyWriter.FlushAsync(context.RequestAborted);
+        }
+        finally
+        {
+            ArrayPool<Range>.Shared.Return(places);
+            // the pieces point into this request's text: let it go with the request
+            ArrayPool<ReadOnlyMemory<char>>.Shared.Return(ids, clearArray: true);
+            ArrayPool<RankedTime>.Shared.Return(found, clearArray: true);
+            ArrayPool<int>.Shared.Return(ranks);
+        }
+    }
+
+    // from the copy in memory when the store has one that is up to date, else from the database
+    private static async ValueTask<int> FindAsync(IGameStore store, int slope, ReadOnlyMemory<char>[] ids, int count,
+        RankedTime[] found)
+    {
+        if (await store.CurrentIndexAsync() is { } index)
+        {
+            return index.SlopeTimes(slope, ids.AsSpan(0, count), found);
+        }
+        var distinct = QueryReader.DistinctIds(ListKey, [.. ids.Take(count).Select(id => id.ToString())]);
+        var times = await store.GetSlopeTimesAsync(slope, distinct);
+        for (var i = 0; i < times.Count; i++)
+        {
+            found[i] = new RankedTime(times[i].Player.AsMemory(), times[i].TimeCode, times[i].Trophy);
+        }
+        return times.Count;
+    }
+}
