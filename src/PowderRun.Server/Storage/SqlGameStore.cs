@@ -11,12 +11,14 @@ namespace PowderRun.Server.Storage;
 /// </summary>
 public abstract class SqlGameStore : IGameStore
 {
-    private const string UpsertLevel =
+    /// <summary>Raises a player's open slope; answers the level stored.</summary>
+    protected const string UpsertLevel =
         "INSERT INTO players (id, level) VALUES (@player, @level) ON CONFLICT (id) DO UPDATE SET "
         + "level = CASE WHEN excluded.level > players.level THEN excluded.level ELSE players.level END RETURNING level";
 
-    // 0 never replaces a time; a lower time replaces a higher one or none
-    private const string UpsertScore =
+    /// <summary>Merges one slope's record; answers the time and trophy stored. 0 never replaces a
+    /// time; a lower time replaces a higher one or none.</summary>
+    protected const string UpsertScore =
         "INSERT INTO scores (player, slope, time_code, trophy) VALUES (@player, @slope, @time, @trophy) "
         + "ON CONFLICT (player, slope) DO UPDATE SET "
         + "time_code = CASE WHEN excluded.time_code <> 0 AND (scores.time_code = 0 OR excluded.time_code < scores.time_code) "
@@ -34,7 +36,7 @@ public abstract class SqlGameStore : IGameStore
     private const string ListGifts =
         "SELECT id, from_player, type, quantity FROM gifts WHERE to_player = @player AND opened = 0 ORDER BY id";
 
-    private const string MarkOpened = "UPDATE gifts SET opened = 1 WHERE id = @id AND opened = 0";
+    private const string MarkOpened = "UPDATE gifts SET opened = 1 WHERE id = @id AND opened = 0 RETURNING id";
 
     private const string InsertGift =
         "INSERT INTO gifts (to_player, from_player, type, quantity, opened, sent_at) "
@@ -56,6 +58,12 @@ public abstract class SqlGameStore : IGameStore
         _log = log;
         _clock = clock;
     }
+
+    /// <summary>The statement that merges a slope's record, answering time and trophy first.</summary>
+    protected virtual string UpsertScoreSql => UpsertScore;
+
+    /// <summary>The statement that raises an open slope, answering the level first.</summary>
+    protected virtual string UpsertLevelSql => UpsertLevel;
 
     /// <summary>Opens a new connection ready for use.</summary>
     protected abstract Task<DbConnection> OpenConnectionAsync(bool forWriting);
@@ -100,33 +108,32 @@ public abstract class SqlGameStore : IGameStore
     }
 
     public Task SendScoreAsync(string player, SlopeScore score) =>
-        Writes.WriteAsync(async session =>
-        {
-            await MergeScoreAsync(session, player, score);
-            await RaiseLevelAsync(session, player, score.Trophy > 0 ? score.Slope + 1 : 1);
-            return true;
-        });
+        Writes.WriteAsync([MergeScore(player, score), RaiseLevel(player, score.Trophy > 0 ? score.Slope + 1 : 1)],
+            (session, rows) =>
+            {
+                Stored(session, player, score.Slope, rows[0]);
+                LevelStored(session, player, rows[1][0][0]);
+                return true;
+            });
 
-    public Task<IReadOnlyList<SlopeScore>> SyncScoresAsync(string player, IReadOnlyList<SlopeScore> scores) =>
-        Writes.WriteAsync<IReadOnlyList<SlopeScore>>(async session =>
+    public Task<IReadOnlyList<SlopeScore>> SyncScoresAsync(string player, IReadOnlyList<SlopeScore> scores)
+    {
+        // a slope without time or trophy holds nothing worth keeping
+        var merged = scores.Where(score => score.TimeCode != 0 || score.Trophy != 0).ToArray();
+        var statements = merged.Select(score => MergeScore(player, score))
+            .Append(RaiseLevel(player, scores.Count + 1))
+            .Append(new Statement(FinishedRecords, 3, ("@player", player)))
+            .ToArray();
+        return Writes.WriteAsync<IReadOnlyList<SlopeScore>>(statements, (session, rows) =>
         {
-            foreach (var score in scores)
+            for (var i = 0; i < merged.Length; i++)
             {
-                // a slope without time or trophy holds nothing worth keeping
-                if (score.TimeCode != 0 || score.Trophy != 0)
-                {
-                    await MergeScoreAsync(session, player, score);
-                }
+                Stored(session, player, merged[i].Slope, rows[i]);
             }
-            await RaiseLevelAsync(session, player, scores.Count + 1);
-            var records = new List<SlopeScore>();
-            await using var reader = await session.Command(FinishedRecords, ("@player", player)).ExecuteReaderAsync();
-            while (await reader.ReadAsync())
-            {
-                records.Add(new SlopeScore(reader.GetInt32(0), reader.GetInt32(1), reader.GetInt32(2)));
-            }
-            return records;
+            LevelStored(session, player, rows[merged.Length][0][0]);
+            return [.. rows[^1].Select(r => new SlopeScore(r[0], r[1], r[2]))];
         });
+    }
 
     public abstract Task<IReadOnlyList<PlayerLevel>> GetLevelsAsync(IReadOnlyList<string> players);
 
@@ -151,11 +158,11 @@ public abstract class SqlGameStore : IGameStore
         });
 
     public Task<bool> OpenGiftAsync(int giftId) =>
-        Writes.WriteAsync(async session =>
-            await session.Command(MarkOpened, ("@id", giftId)).ExecuteNonQueryAsync() == 1);
+        Writes.WriteAsync([new Statement(MarkOpened, 1, ("@id", giftId))], (_, rows) => rows[0].Count == 1);
 
     public Task<int> SendGiftAsync(string from, string to, int type, int quantity) =>
-        Writes.WriteAsync(session => InsertGiftAsync(session, from, to, type, quantity, Now()));
+        Writes.WriteAsync([new Statement(InsertGift, 1, ("@to", to), ("@from", from), ("@type", type),
+            ("@quantity", quantity), ("@now", Now()))], (_, rows) => rows[0][0][0]);
 
     public Task<int> SendGiftsToAllAsync(string from, IReadOnlyList<string> friends, DateTimeOffset now, TimeSpan cooldown) =>
         Writes.WriteAsync(async session =>
@@ -199,24 +206,13 @@ public abstract class SqlGameStore : IGameStore
 
     private long Now() => _clock.GetUtcNow().ToUnixTimeMilliseconds();
 
-    private async Task MergeScoreAsync(StoreSession session, string player, SlopeScore score)
-    {
-        var command = session.Command(UpsertScore, ("@player", player), ("@slope", score.Slope),
-            ("@time", score.TimeCode), ("@trophy", score.Trophy));
-        int time, trophy;
-        await using (var stored = await command.ExecuteReaderAsync())
-        {
-            await stored.ReadAsync();
-            (time, trophy) = (stored.GetInt32(0), stored.GetInt32(1));
-        }
-        ScoreStored(session, player, new SlopeScore(score.Slope, time, trophy));
-    }
+    private Statement MergeScore(string player, SlopeScore score) =>
+        new(UpsertScoreSql, 2, ("@player", player), ("@slope", score.Slope), ("@time", score.TimeCode), ("@trophy", score.Trophy));
 
-    private async Task RaiseLevelAsync(StoreSession session, string player, int level)
-    {
-        var stored = Convert.ToInt32(await session.Command(UpsertLevel, ("@player", player), ("@level", level)).ExecuteScalarAsync());
-        LevelStored(session, player, stored);
-    }
+    private Statement RaiseLevel(string player, int level) => new(UpsertLevelSql, 1, ("@player", player), ("@level", level));
+
+    private void Stored(StoreSession session, string player, int slope, List<int[]> rows) =>
+        ScoreStored(session, player, new SlopeScore(slope, rows[0][0], rows[0][1]));
 
     private static async Task<int> InsertGiftAsync(StoreSession session, string from, string to, int type, int quantity, long at) =>
         Convert.ToInt32(await session.Command(InsertGift, ("@to", to), ("@from", from), ("@type", type),

@@ -46,6 +46,67 @@ internal sealed class StoreSession(DbConnection connection) : IAsyncDisposable
         return command;
     }
 
+    /// <summary>
+    /// Runs the statements in order inside the current transaction and returns each one's rows: all
+    /// in one round trip where the database takes batches, else one after the other.
+    /// </summary>
+    public async Task<List<int[]>[]> RunAsync(IReadOnlyList<Statement> statements)
+    {
+        var rows = new List<int[]>[statements.Count];
+        if (!Connection.CanCreateBatch)
+        {
+            for (var i = 0; i < statements.Count; i++)
+            {
+                var statement = statements[i];
+                await using var reader = await Command(statement.Sql, statement.Parameters).ExecuteReaderAsync();
+                rows[i] = await ReadRowsAsync(reader, statement.Columns);
+            }
+            return rows;
+        }
+        await using var batch = Connection.CreateBatch();
+        batch.Transaction = Transaction;
+        foreach (var statement in statements)
+        {
+            var command = batch.CreateBatchCommand();
+            command.CommandText = statement.Sql;
+            foreach (var (name, value) in statement.Parameters)
+            {
+                var parameter = command.CreateParameter();
+                parameter.ParameterName = name;
+                parameter.Value = value;
+                command.Parameters.Add(parameter);
+            }
+            batch.BatchCommands.Add(command);
+        }
+        await using (var reader = await batch.ExecuteReaderAsync())
+        {
+            for (var i = 0; i < statements.Count; i++)
+            {
+                if (i > 0 && !await reader.NextResultAsync())
+                {
+                    throw new InvalidOperationException($"statement {i + 1} of a batch of {statements.Count} gave no answer");
+                }
+                rows[i] = await ReadRowsAsync(reader, statements[i].Columns);
+            }
+        }
+        return rows;
+    }
+
+    private static async Task<List<int[]>> ReadRowsAsync(DbDataReader reader, int columns)
+    {
+        var rows = new List<int[]>(1);
+        while (await reader.ReadAsync())
+        {
+            var row = new int[columns];
+            for (var c = 0; c < columns; c++)
+            {
+                row[c] = reader.GetInt32(c);
+            }
+            rows.Add(row);
+        }
+        return rows;
+    }
+
     public async ValueTask DisposeAsync()
     {
         foreach (var command in _commands.Values)

@@ -6,7 +6,8 @@ namespace PowderRun.Server.Storage;
 /// <summary>
 /// Every write goes through one writer: it takes all the writes waiting, applies them in one
 /// transaction, commits, and only then answers each of them. One durable commit thus serves many
-/// requests. When a batch fails, its writes are retried one by one so that a bad write fails alone.
+/// requests. Writes given as statements go to the database together, in one round trip where it
+/// takes batches. When a batch fails, its writes are retried one by one so that a bad write fails alone.
 /// </summary>
 internal sealed class WriteQueue : IAsyncDisposable
 {
@@ -27,14 +28,26 @@ internal sealed class WriteQueue : IAsyncDisposable
     }
 
     /// <summary>Queues a write; the task completes after the transaction holding it has committed.</summary>
-    public Task<T> WriteAsync<T>(Func<StoreSession, Task<T>> apply)
+    public Task<T> WriteAsync<T>(Func<StoreSession, Task<T>> apply) =>
+        Queue<T>(new PendingWrite(null, null, async s => await apply(s), NewDone()));
+
+    /// <summary>
+    /// Queues a write made of statements, run with the other writes' statements;
+    /// <paramref name="finish"/> reads their rows inside the transaction. The task completes after it
+    /// has committed.
+    /// </summary>
+    public Task<T> WriteAsync<T>(Statement[] statements, Func<StoreSession, List<int[]>[], T> finish) =>
+        Queue<T>(new PendingWrite(statements, (s, rows) => finish(s, rows), null, NewDone()));
+
+    private static TaskCompletionSource<object?> NewDone() => new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    private Task<T> Queue<T>(PendingWrite write)
     {
-        var done = new TaskCompletionSource<object?>(TaskCreationOptions.RunContinuationsAsynchronously);
-        if (!_channel.Writer.TryWrite(new PendingWrite(async s => await apply(s), done)))
+        if (!_channel.Writer.TryWrite(write))
         {
             throw new ObjectDisposedException(nameof(WriteQueue));
         }
-        return Cast<T>(done.Task);
+        return Cast<T>(write.Done.Task);
     }
 
     private static async Task<T> Cast<T>(Task<object?> task) => (T)(await task)!;
@@ -57,10 +70,7 @@ internal sealed class WriteQueue : IAsyncDisposable
                 await using (var transaction = await session.Connection.BeginTransactionAsync())
                 {
                     session.Transaction = transaction;
-                    for (var i = 0; i < batch.Count; i++)
-                    {
-                        results[i] = await batch[i].Apply(session);
-                    }
+                    await ApplyAllAsync(session, batch, results);
                     await transaction.CommitAsync();
                 }
                 session.Transaction = null;
@@ -91,7 +101,7 @@ internal sealed class WriteQueue : IAsyncDisposable
             await using (var transaction = await session.Connection.BeginTransactionAsync())
             {
                 session.Transaction = transaction;
-                result = await write.Apply(session);
+                result = await write.ApplyAsync(session);
                 await transaction.CommitAsync();
             }
             session.Transaction = null;
@@ -102,6 +112,36 @@ internal sealed class WriteQueue : IAsyncDisposable
         {
             await ForgetSessionAsync();
             write.Done.TrySetException(error);
+        }
+    }
+
+    // the statements of every write in one go, then the writes that need answers between statements
+    private static async Task ApplyAllAsync(StoreSession session, List<PendingWrite> batch, object?[] results)
+    {
+        var statements = new List<Statement>();
+        foreach (var write in batch)
+        {
+            statements.AddRange(write.Statements ?? []);
+        }
+        if (statements.Count > 0)
+        {
+            var rows = await session.RunAsync(statements);
+            var at = 0;
+            for (var i = 0; i < batch.Count; i++)
+            {
+                if (batch[i].Statements is { } own)
+                {
+                    results[i] = batch[i].Finish!(session, rows[at..(at + own.Length)]);
+                    at += own.Length;
+                }
+            }
+        }
+        for (var i = 0; i < batch.Count; i++)
+        {
+            if (batch[i].Apply is { } apply)
+            {
+                results[i] = await apply(session);
+            }
         }
     }
 
@@ -139,5 +179,14 @@ internal sealed class WriteQueue : IAsyncDisposable
         await ForgetSessionAsync();
     }
 
-    private sealed record PendingWrite(Func<StoreSession, Task<object?>> Apply, TaskCompletionSource<object?> Done);
+    // either statements and what reads their rows, or a write that runs its own commands
+    private sealed record PendingWrite(
+        Statement[]? Statements,
+        Func<StoreSession, List<int[]>[], object?>? Finish,
+        Func<StoreSession, Task<object?>>? Apply,
+        TaskCompletionSource<object?> Done)
+    {
+        public async Task<object?> ApplyAsync(StoreSession session) =>
+            Apply is { } apply ? await apply(session) : Finish!(session, await session.RunAsync(Statements!));
+    }
 }
