@@ -6,6 +6,8 @@ namespace PowderRun.Server.Storage;
 
 /// <summary>
 /// The same schema and rules on PostgreSQL, for when several server processes share one database.
+/// The reads over many players come from a copy in memory that every server keeps true to the
+/// database (<see cref="RecordListener"/>), and from the database itself while that copy cannot.
 /// </summary>
 public sealed class PostgresGameStore(string connectionString, ILogger<PostgresGameStore> log, TimeProvider clock)
     : SqlGameStore(log, clock)
@@ -13,7 +15,29 @@ public sealed class PostgresGameStore(string connectionString, ILogger<PostgresG
     // any fixed number: server processes starting together take turns creating the schema
     private const long SchemaLock = 0x506f776465;
 
-    private readonly NpgsqlDataSource _dataSource = NpgsqlDataSource.Create(connectionString);
+    private readonly NpgsqlDataSource _dataSource = NpgsqlDataSource.Create(Prepared(connectionString));
+    private readonly ScoreIndex _index = new();
+    private RecordListener? _listener;
+
+    // every stored record is announced to the servers sharing the database, when its transaction commits
+    protected override string UpsertScoreSql { get; } =
+        "WITH s AS (" + UpsertScore + ", player, slope) SELECT time_code, trophy, pg_notify(" + RecordListener.ChannelSql
+        + ", concat_ws(' ', 's', player, slope, time_code, trophy)) FROM s";
+
+    protected override string UpsertLevelSql { get; } =
+        "WITH l AS (" + UpsertLevel + ", id) SELECT level, pg_notify(" + RecordListener.ChannelSql
+        + ", concat_ws(' ', 'l', id, level)) FROM l";
+
+    // the writer's and readers' statements are the same few texts: let the connections keep them prepared
+    private static string Prepared(string connectionString)
+    {
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        if (builder.MaxAutoPrepare == 0)
+        {
+            builder.MaxAutoPrepare = 32;
+        }
+        return builder.ConnectionString;
+    }
 
     protected override IReadOnlyList<string> SchemaStatements { get; } =
     [
@@ -43,10 +67,26 @@ public sealed class PostgresGameStore(string connectionString, ILogger<PostgresG
         await command.ExecuteNonQueryAsync();
     }
 
-    protected override ValueTask DisposeResourcesAsync() => _dataSource.DisposeAsync();
+    private protected override async Task AfterSchemaAsync(DbConnection connection)
+    {
+        _listener = new RecordListener(_dataSource, _index, log);
+        await _listener.StartAsync();
+    }
 
-    public override Task<IReadOnlyList<PlayerLevel>> GetLevelsAsync(IReadOnlyList<string> players) =>
-        Reads.RunAsync<IReadOnlyList<PlayerLevel>>(async session =>
+    protected override async ValueTask DisposeResourcesAsync()
+    {
+        if (_listener is not null)
+        {
+            await _listener.DisposeAsync();
+        }
+        await _dataSource.DisposeAsync();
+    }
+
+    public override async ValueTask<ScoreIndex?> CurrentIndexAsync() =>
+        _listener is not null && await _listener.CatchUpAsync() ? _index : null;
+
+    public override async Task<IReadOnlyList<PlayerLevel>> GetLevelsAsync(IReadOnlyList<string> players) =>
+        await CurrentIndexAsync() is { } index ? index.Levels(players) : await Reads.RunAsync<IReadOnlyList<PlayerLevel>>(async session =>
         {
             var levels = new List<PlayerLevel>(players.Count);
             var command = session.Command("SELECT id, level FROM players WHERE id = ANY(@ids)", ("@ids", Array(players)));
@@ -57,8 +97,6 @@ public sealed class PostgresGameStore(string connectionString, ILogger<PostgresG
             }
             return levels;
         });
-
-    public override ValueTask<ScoreIndex?> CurrentIndexAsync() => ValueTask.FromResult<ScoreIndex?>(null);
 
     public override Task<IReadOnlyList<PlayerTime>> GetSlopeTimesAsync(int slope, IReadOnlyList<string> players) =>
         Reads.RunAsync<IReadOnlyList<PlayerTime>>(async session =>

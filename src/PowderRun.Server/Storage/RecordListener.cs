@@ -1,0 +1,241 @@
+using System.Globalization;
+using Microsoft.Extensions.Logging;
+using Npgsql;
+
+namespace PowderRun.Server.Storage;
+
+/// <summary>
+/// Keeps a <see cref="ScoreIndex"/> true to a PostgreSQL database that several servers write: every
+/// stored record is announced on a channel by the statement that stored it (delivered only when its
+/// transaction commits, in commit order), and one connection listens, after loading every record
+/// once. A read first waits for a marker this server sends through the same channel: once it comes
+/// back, every write committed before the read began has been applied.
+/// </summary>
+internal sealed class RecordListener : IAsyncDisposable
+{
+    /// <summary>
+    /// The channel the stored records are announced on, as SQL: one per schema, since channels are
+    /// shared by the whole database (hashed, as channel names are short).
+    /// </summary>
+    public const string ChannelSql = "'powderrun_' || md5(current_schema())";
+
+    // a read that waits longer than this goes to the database instead
+    private static readonly TimeSpan MarkerWait = TimeSpan.FromSeconds(2);
+
+    private readonly NpgsqlDataSource _dataSource;
+    private readonly ScoreIndex _index;
+    private readonly ILogger _log;
+    private readonly string _token = Guid.NewGuid().ToString("N");
+    private readonly CancellationTokenSource _stop = new();
+    private readonly SemaphoreSlim _markerWanted = new(0);
+    private readonly Lock _gate = new();
+    private TaskCompletionSource<bool>? _nextMarker;
+    private volatile Marker? _marker;
+    private volatile string? _channel;
+    private volatile bool _live;
+    private Task? _listening;
+    private Task? _marking;
+
+    public RecordListener(NpgsqlDataSource dataSource, ScoreIndex index, ILogger log)
+    {
+        _dataSource = dataSource;
+        _index = index;
+        _log = log;
+    }
+
+    /// <summary>Starts listening and returns once every record is loaded.</summary>
+    public async Task StartAsync()
+    {
+        var loaded = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        _listening = Task.Run(() => ListenAsync(loaded));
+        _marking = Task.Run(MarkAsync);
+        await loaded.Task;
+    }
+
+    /// <summary>
+    /// True once the copy holds every write committed before the call; false when the listening
+    /// connection is down or slow, and the read should go to the database.
+    /// </summary>
+    public async ValueTask<bool> CatchUpAsync()
+    {
+        if (!_live)
+        {
+            return false;
+        }
+        Task<bool> wait;
+        var send = false;
+        // reads that arrive while a marker is on its way wait for the next one, which they all share
+        lock (_gate)
+        {
+            if (_nextMarker is null)
+            {
+                _nextMarker = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+                send = true;
+            }
+            wait = _nextMarker.Task;
+        }
+        if (send)
+        {
+            _markerWanted.Release();
+        }
+        return await wait;
+    }
+
+    private async Task ListenAsync(TaskCompletionSource loaded)
+    {
+        while (!_stop.IsCancellationRequested)
+        {
+            try
+            {
+                await using var connection = await _dataSource.OpenConnectionAsync(_stop.Token);
+                connection.Notification += (_, e) => Apply(e.Payload);
+                await using (var name = new NpgsqlCommand("SELECT " + ChannelSql, connection))
+                {
+                    _channel = (string)(await name.ExecuteScalarAsync(_stop.Token))!;
+                }
+                await using (var listen = new NpgsqlCommand($"LISTEN \"{_channel.Replace("\"", "\"\"", StringComparison.Ordinal)}\"", connection))
+                {
+                    await listen.ExecuteNonQueryAsync(_stop.Token);
+                }
+                // records announced while these load are applied as well; the index keeps the better value
+                await LoadAsync(connection);
+                _live = true;
+                loaded.TrySetResult();
+                while (true)
+                {
+                    await connection.WaitAsync(_stop.Token);
+                }
+            }
+            catch (OperationCanceledException) when (_stop.IsCancellationRequested)
+            {
+                break;
+            }
+            catch (Exception error)
+            {
+                _live = false;
+                _marker?.Done.TrySetResult(false);
+                if (!loaded.Task.IsCompleted)
+                {
+                    loaded.TrySetException(error);
+                    return;
+                }
+                _log.LogWarning(error, "Lost the database's record announcements; reading from the database until they are back");
+                await Task.Delay(TimeSpan.FromSeconds(1), _stop.Token).ContinueWith(_ => { });
+            }
+        }
+        _live = false;
+    }
+
+    private async Task LoadAsync(NpgsqlConnection connection)
+    {
+        await using (var scores = new NpgsqlCommand("SELECT player, slope, time_code, trophy FROM scores", connection))
+        await using (var reader = await scores.ExecuteReaderAsync(_stop.Token))
+        {
+            while (await reader.ReadAsync(_stop.Token))
+            {
+                _index.SetScore(reader.GetString(0), reader.GetInt32(1), reader.GetInt32(2), reader.GetInt32(3));
+            }
+        }
+        await using (var levels = new NpgsqlCommand("SELECT id, level FROM players", connection))
+        await using (var reader = await levels.ExecuteReaderAsync(_stop.Token))
+        {
+            while (await reader.ReadAsync(_stop.Token))
+            {
+                _index.SetLevel(reader.GetString(0), reader.GetInt32(1));
+            }
+        }
+    }
+
+    // "s player slope time trophy", "l player level" or "m token number"; runs on the listening connection alone
+    private void Apply(string payload)
+    {
+        var parts = payload.Split(' ');
+        try
+        {
+            switch (parts[0])
+            {
+                case "s" when parts.Length == 5:
+                    _index.SetScore(parts[1], Number(parts[2]), Number(parts[3]), Number(parts[4]));
+                    break;
+                case "l" when parts.Length == 3:
+                    _index.SetLevel(parts[1], Number(parts[2]));
+                    break;
+                case "m" when parts.Length == 3:
+                    if (parts[1] == _token && _marker is { } marker && marker.Number == Number(parts[2]))
+                    {
+                        marker.Done.TrySetResult(true);
+                    }
+                    break;
+                default:
+                    _log.LogWarning("Ignored a record announcement of unknown form: {Payload}", payload);
+                    break;
+            }
+        }
+        catch (FormatException)
+        {
+            _log.LogWarning("Ignored a record announcement of unknown form: {Payload}", payload);
+        }
+    }
+
+    private static int Number(string text) => int.Parse(text, NumberStyles.None, CultureInfo.InvariantCulture);
+
+    // one marker at a time: sent through the channel, answered when the listener sees it come back
+    private async Task MarkAsync()
+    {
+        var number = 0;
+        try
+        {
+            while (true)
+            {
+                await _markerWanted.WaitAsync(_stop.Token);
+                TaskCompletionSource<bool> readers;
+                lock (_gate)
+                {
+                    readers = _nextMarker!;
+                    _nextMarker = null;
+                }
+                var marker = new Marker(++number, new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously));
+                _marker = marker;
+                var came = false;
+                try
+                {
+                    await using var send = _dataSource.CreateCommand("SELECT pg_notify(@channel, @payload)");
+                    send.Parameters.AddWithValue("@channel", _channel!);
+                    send.Parameters.AddWithValue("@payload", $"m {_token} {marker.Number}");
+                    await send.ExecuteNonQueryAsync(_stop.Token);
+                    came = await marker.Done.Task.WaitAsync(MarkerWait, _stop.Token);
+                }
+                catch (Exception error) when (error is not OperationCanceledException)
+                {
+                    _log.LogWarning(error, "A read marker did not come back; reading from the database");
+                }
+                finally
+                {
+                    readers.TrySetResult(came && _live);
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            lock (_gate)
+            {
+                _nextMarker?.TrySetResult(false);
+            }
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        _stop.Cancel();
+        foreach (var task in new[] { _listening, _marking })
+        {
+            if (task is not null)
+            {
+                await task.ContinueWith(_ => { });
+            }
+        }
+        _stop.Dispose();
+    }
+
+    private sealed record Marker(int Number, TaskCompletionSource<bool> Done);
+}
