@@ -46,6 +46,15 @@ public static class GameScreen
         game.MapCheckMarker = Picture(game.MapGroupBottom, "MapCheckMarker", "race/check_marker", 0, 0).Element;
         yield return 0.2f;
 
+        // The kept best run's ghost, translucent, under the player's skier.
+        game.GhostGroup = root.AddChild("GhostGroup");
+        game.GhostGroup.LocalPosition = new Vector3(0, RaceLayout.SkierFeetY, 0);
+        var ghostLook = game.GhostGroup.AddComponent<OpacityGroup>();
+        ghostLook.Alpha = RaceLayout.GhostAlpha;
+        ghostLook.BlocksInput = false;
+        game.GhostImage = Picture(game.GhostGroup, "GhostImage", "race/skier_4", 0, 0, RaceLayout.SkierPivot);
+        game.GhostGroup.SetActive(false);
+
         // The skier and its snow trail.
         game.PS_SkierTrail = RaceEffects.SkierTrail(root);
         game.SkierGroup = root.AddChild("SkierGroup");
@@ -67,6 +76,8 @@ public static class GameScreen
 
         // HUD: the three stat bars, best times, the pause button.
         RaceHud.Build(root, game);
+        game.GhostGap = Label(root, "GhostGap", "", 0, RaceLayout.GhostGapY, 30, Navy);
+        game.GhostGap.Element.SetActive(false);
         yield return 0.6f;
 
         // Controls: steering and jump, faded in when the countdown says go.

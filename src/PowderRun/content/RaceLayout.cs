@@ -17,6 +17,12 @@ public static class RaceLayout
     /// <summary>The snow column starts at the top of the canvas.</summary>
     public const float SnowOffsetY = 640f - MapTopY;
 
+    /// <summary>The ghost skier's opacity: plainly there, plainly not the player.</summary>
+    public const float GhostAlpha = 0.4f;
+
+    /// <summary>The ghost's gap at the finish, between the HUD and the skier.</summary>
+    public const float GhostGapY = 400f;
+
     /// <summary>Pivot at a picture's top-left corner: map rows are placed by it.</summary>
     public static readonly Vector2 TopLeft = new(0f, 1f);
 

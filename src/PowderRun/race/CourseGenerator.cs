@@ -62,6 +62,13 @@ public sealed class CourseGenerator
         return Scale(CourseSeed, max);
     }
 
+    /// <summary>The generator's next number below <paramref name="max"/>, held inside the range.</summary>
+    public int CourseRandomIndex(int max)
+    {
+        // The generator can return max itself for one state out of 2^32; that would index past a list.
+        return Math.Min(CourseRandom(max), max - 1);
+    }
+
     /// <summary>One xorshift step: left 21, logical right 3, left 4, in 32 bits.</summary>
     public static int Step(int x)
     {

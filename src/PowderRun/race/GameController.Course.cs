@@ -36,24 +36,19 @@ public sealed partial class GameController
         CourseSeed = GlobalVars.PlayLevel;
         MoveTimerSpeed = GlobalVars.GetLevelMoveTime();
 
+        MogulSeed = _replay?.Seed ?? Host.Services.Random.Range(1, int.MaxValue);
+
         RemoveAllSnow();
         RemoveAllItems(LAYER_MapOverSkier);
         RemoveAllItems(LAYER_MapUnderSkier);
 
         BuildSnow();
-        Course.BuildSlalomMap(GlobalVars.FlagsLeft);
+        Course.BuildSlalomMap();
         BuildScreenArt();
 
         ButtonLeftDown = false;
         ButtonRightDown = false;
         SkierPosition = 4;
         ShowSkierFrame(4);
-    }
-
-    /// <summary>The generator's next number below <paramref name="max"/>, held inside the range.</summary>
-    private int CourseRandomIndex(int max)
-    {
-        // The generator can return max itself for one state out of 2^32; that would index past the list.
-        return Math.Min(Course.CourseRandom(max), max - 1);
     }
 }

@@ -74,48 +74,47 @@ public sealed partial class GameController
 
     public void StartSkiing()
     {
-        SkierY = 273;
         MapY = 0;
-        FlagsMissed = 0;
-        MapCheckIndex = 0;
-        JumpCounter = 0;
-        MapCheckY = SpaceBetweenRows + 320;
-        CrashCounter = 0;
+        var countdown = Simulation;
+        Simulation = new RaceSimulation(countdown.Course) { Observer = this };
+        // A steering key held through the countdown steers from the start.
+        Simulation.SetLeft(countdown.LeftHeld);
+        Simulation.SetRight(countdown.RightHeld);
+        if (_replay is not null)
+            Simulation.Replay(_replay);
+        else
+            Simulation.Record();
+        _startFrame = Host.Time.FrameCount;
+        _owedMicros = 0;
 
         PlayMusic(MUSIC_Race);
 
         TimerRunning = true;
-        StartRoutine(DoTimer());
-        StartRoutine(RotateTimer());
-        StartRoutine(MoveTimer());
+        // The clock, steering step 0 and movement tick 0 all fall at the start.
+        Simulation.Start(GlobalVars.FlagsLeft);
+        StartGhost();
 
         PS_SkierTrail.Play();
         PauseButton.SetActive(true);
 
-        // The try is spent here; the next save writes it.
-        GlobalVars.Lives -= 1;
+        // The try is spent here; the next save writes it. A replay spends none.
+        if (!IsReplay)
+            GlobalVars.Lives -= 1;
     }
 
-    /// <summary>The race clock: whole seconds of unpaused race.</summary>
-    private static readonly Wait s_oneSecond = Wait.Seconds(1);
+    private int _startFrame = -1;
+    private double _owedMicros;
 
-    private IEnumerator<Wait?> DoTimer()
+    /// <summary>Moves the race clock on by the frame's game time while the race runs and is not paused.</summary>
+    protected override void Update(in FrameTime time)
     {
-        yield return s_oneSecond;
-        while (true)
-        {
-            if (!TimerRunning)
-                yield break;
-            while (GlobalVars.Paused)
-                yield return null;
-            GlobalVars.TimeSeconds += 1;
-            if (GlobalVars.TimeSeconds >= 60)
-            {
-                GlobalVars.TimeSeconds -= 60;
-                GlobalVars.TimeMinutes += 1;
-            }
-            yield return s_oneSecond;
-        }
+        if (!TimerRunning || GlobalVars.Paused || time.FrameCount == _startFrame)
+            return;
+        _owedMicros += time.Delta * 1e6;
+        long micros = (long)_owedMicros;
+        _owedMicros -= micros;
+        Simulation.Advance(micros);
+        AdvanceGhost(micros);
     }
 
     /// <summary>After the finish row: confetti, trophy and best time, save, and the result window.</summary>
@@ -125,6 +124,13 @@ public sealed partial class GameController
 
         var confetti = Confetti.Create(Element);
         confetti.WorldPosition = new Vector3(0, 6, 0);
+
+        if (IsReplay)
+        {
+            EndReplay();
+            return;
+        }
+        KeepRun();
 
         int level = GlobalVars.PlayLevel;
         int current = GlobalVars.CurrentLevel;
@@ -152,6 +158,11 @@ public sealed partial class GameController
 
     public void EndCourseFinished()
     {
+        if (IsReplay)
+        {
+            Host.Screens.Load(SelectScreen);
+            return;
+        }
         GlobalVars.Save();
         if (GlobalVars.UsingFacebook() && EndGameRanks.GetComponent<IRanksPanel>() is not null)
             ShowRanks();
@@ -173,6 +184,12 @@ public sealed partial class GameController
 
     public void CLICK_Options()
     {
+        // A replay has nothing to pause: Esc leaves it.
+        if (IsReplay)
+        {
+            CLICK_QuitToSelection();
+            return;
+        }
         PlaySound(ButtonSound);
         PauseButton.SetActive(false);
         GlobalVars.Paused = true;

@@ -48,6 +48,7 @@ public sealed partial class GameController
     {
         MapY = 0;
         ARRAY_MapBitmaps = new Image?[MaxMapRows];
+        var moguls = new MogulPicker(MogulSeed);
         for (int r = 0; r < MapLength; r++)
         {
             Element? made = null;
@@ -55,14 +56,14 @@ public sealed partial class GameController
             {
                 case MAP_Tree:
                 {
-                    int which = CourseRandomIndex(MAPPF_Trees.Length);
+                    int which = Course.CourseRandomIndex(MAPPF_Trees.Length);
                     made = MAPPF_Trees[which].Create(LAYER_MapUnderSkier);
                     var image = made.GetComponent<Image>()!;
                     image.Size *= 1.5f;
                     break;
                 }
                 case MAP_Mogul:
-                    made = MAPPF_Logs[Host.Services.Random.Range(0, MAPPF_Logs.Length)].Create(LAYER_MapUnderSkier);
+                    made = MAPPF_Logs[moguls.Next(MAPPF_Logs.Length)].Create(LAYER_MapUnderSkier);
                     break;
                 case MAP_Flag:
                 case MAP_Flag2:
@@ -91,6 +92,7 @@ public sealed partial class GameController
             made.LocalScale = Vector3.One;
             MapY -= SpaceBetweenRows;
         }
+        UseLaidOutCourse();
     }
 
     /// <summary>Applies the scroll offset to the map containers and the snow.</summary>

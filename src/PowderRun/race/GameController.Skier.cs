@@ -5,236 +5,92 @@ using ZEMGS;
 
 namespace PowderRun.Race;
 
-// The skier: integer physics advanced in fixed ticks, steering, jumps, crashes and the row tests.
-public sealed partial class GameController
+// The skier as the race simulation moves it: its picture, jumps and crashes on screen, and the row tests'
+// sounds and pictures. The rules themselves are the simulation's.
+public sealed partial class GameController : IRaceObserver
 {
     public const int CrashPicture = 10;
-    public const int JumpTicks = 40;
-    public const int CrashTicks = 15;
+    public const int JumpTicks = RaceSimulation.JumpTicks;
+    public const int CrashTicks = RaceSimulation.CrashTicks;
     public const float JumpHeight = 75f;
-    public const float RotateInterval = 0.15f;
+    public const float RotateInterval = RaceSimulation.SteerMicros / 1e6f;
     public const string JumpTweenKey = "SkierJump";
 
-    public int SkierPosition = 4;
-    public int SkierSpeedX;
-    public int SkierSpeedY = 1;
+    /// <summary>The race's rules and clock; made afresh for every course and every start.</summary>
+    public RaceSimulation Simulation { get; private set; } = new(new RaceCourse(1, []));
+
+    public int SkierPosition { get => Simulation.SkierPosition; set => Simulation.SkierPosition = value; }
+    public int SkierSpeedX { get => Simulation.SkierSpeedX; set => Simulation.SkierSpeedX = value; }
+    public int SkierSpeedY { get => Simulation.SkierSpeedY; set => Simulation.SkierSpeedY = value; }
+    public int SkierY { get => Simulation.SkierY; set => Simulation.SkierY = value; }
+    public int JumpCounter { get => Simulation.JumpCounter; set => Simulation.JumpCounter = value; }
+    public int CrashCounter { get => Simulation.CrashCounter; set => Simulation.CrashCounter = value; }
+    public int MapCheckIndex { get => Simulation.MapCheckIndex; set => Simulation.MapCheckIndex = value; }
+    public int MapCheckY { get => Simulation.MapCheckY; set => Simulation.MapCheckY = value; }
+    public int FlagsMissed { get => Simulation.FlagsMissed; set => Simulation.FlagsMissed = value; }
+    public bool ButtonLeftDown { get => Simulation.LeftHeld; set => Simulation.SetLeft(value); }
+    public bool ButtonRightDown { get => Simulation.RightHeld; set => Simulation.SetRight(value); }
+
     public int[] SkierMaxXSpeed = new int[10];
     public int[] SkierMaxYSpeed = new int[10];
-    public int SkierY = 273;
-    public int JumpCounter;
-    public int CrashCounter;
+
+    private void FillSpeedTables()
+    {
+        RaceSimulation.MaxXSpeed.CopyTo(SkierMaxXSpeed);
+        RaceSimulation.MaxYSpeed.CopyTo(SkierMaxYSpeed);
+    }
+
+    /// <summary>The skier picture's resting place within the skier group; a jump rises from it and lands on it.</summary>
     public Vector3 SkierStartPos;
-    public bool ButtonLeftDown;
-    public bool ButtonRightDown;
     public float MoveTimerSpeed = 0.02f;
-    public int MapCheckIndex;
-    public int MapCheckY;
-    public int FlagsMissed;
 
     private Vector3 _jumpOffset;
     private Action<ITween<float>>? _jumpProgress;
     private Action<ITween<float>>? _jumpUp;
     private Action<ITween<float>>? _jumpDown;
 
-    private void FillSpeedTables()
+    public void PRESS_LeftButton()
     {
-        int[] across = [-4, -3, -2, -1, 0, 0, 1, 2, 3, 4];
-        int[] down = [1, 2, 3, 4, 5, 5, 4, 3, 2, 1];
-        Array.Copy(across, SkierMaxXSpeed, 10);
-        Array.Copy(down, SkierMaxYSpeed, 10);
+        if (!IsReplay)
+            ButtonLeftDown = true;
     }
 
-    public void PRESS_LeftButton() => ButtonLeftDown = true;
-    public void PRESS_RightButton() => ButtonRightDown = true;
+    public void PRESS_RightButton()
+    {
+        if (!IsReplay)
+            ButtonRightDown = true;
+    }
+
     public void RELEASE_LeftButton() => ButtonLeftDown = false;
     public void RELEASE_RightButton() => ButtonRightDown = false;
 
+    /// <summary>The jump button: the jump starts at the next movement tick.</summary>
     public void CLICK_Jump()
     {
         if (CrashCounter > 0 || JumpCounter > 0 || !TimerRunning || GlobalVars.Paused)
             return;
-        PlaySound(ButtonSound);
-        StartJump(0);
+        if (Simulation.PressJump())
+            PlaySound(ButtonSound);
     }
 
-    /// <summary>
-    /// Runs a movement tick every <see cref="MoveTimerSpeed"/> seconds of game time. Ticks owed by a frame
-    /// longer than the interval all run in it, so the slope keeps its speed at any frame rate and a jump's
-    /// 40 ticks last exactly as long as its rise and fall.
-    /// </summary>
-    private IEnumerator<Wait?> MoveTimer()
-    {
-        float owed = 0;
-        while (true)
-        {
-            if (!TimerRunning)
-                yield break;
-            if (!GlobalVars.Paused)
-                MoveSkier();
-            owed -= MoveTimerSpeed;
-            while (owed < 0)
-            {
-                yield return null;
-                owed += Host.Time.Delta;
-            }
-        }
-    }
-
-    private static readonly Wait s_rotateWait = Wait.Seconds(RotateInterval);
-
-    private IEnumerator<Wait?> RotateTimer()
-    {
-        while (true)
-        {
-            if (!TimerRunning)
-                yield break;
-            if (JumpCounter == 0 && CrashCounter == 0 && !GlobalVars.Paused)
-                Steer();
-            yield return s_rotateWait;
-        }
-    }
-
-    /// <summary>One turn step: left wins when both are held.</summary>
-    private void Steer()
-    {
-        int before = SkierPosition;
-        if (ButtonLeftDown)
-        {
-            if (SkierPosition > 0)
-                SkierPosition--;
-        }
-        else if (ButtonRightDown)
-        {
-            if (SkierPosition < 9)
-                SkierPosition++;
-        }
-        if (SkierPosition != before)
-            ShowSkierFrame(SkierPosition);
-    }
-
-    /// <summary>One movement tick.</summary>
+    /// <summary>One movement tick at once, outside the clock (the race's own ticks come from the clock); a pressed jump starts first.</summary>
     public void MoveSkier()
     {
         if (!TimerRunning || GlobalVars.Paused)
             return;
-
-        if (JumpCounter >= 1)
-        {
-            JumpCounter--;
-            if (JumpCounter == 0)
-                EndJump();
-        }
-
-        int down;
-        int across;
-        if (CrashCounter >= 1)
-        {
-            CrashCounter--;
-            if (CrashCounter == 0)
-            {
-                ShowSkierFrame(SkierPosition);
-                SkierSpeedX = 0;
-                SkierSpeedY = 0;
-                PS_SkierTrail.Play();
-            }
-            // A crashed skier slides on at half its speeds.
-            down = SkierSpeedY / 2;
-            across = SkierSpeedX / 2;
-        }
-        else
-        {
-            SkierSpeedY = RaceRules.StepToward(SkierSpeedY, SkierMaxYSpeed[SkierPosition]);
-            SkierSpeedX = RaceRules.StepToward(SkierSpeedX, SkierMaxXSpeed[SkierPosition]);
-            down = SkierSpeedY;
-            across = SkierSpeedX;
-        }
-
-        MapY += down;
-        SkierY += down;
-        UpdateMapY();
-
-        var at = SkierGroup.LocalPosition;
-        float x = RaceRules.ClampX(at.X + across);
-        SkierGroup.LocalPosition = new Vector3(x, at.Y, at.Z);
-        MapCheckMarker.LocalPosition = new Vector3(x, -MapCheckY, 1);
-
-        if (SkierY <= MapCheckY)
-            return;
-        TestRow(MapCheckIndex, (int)x);
-        MapCheckIndex++;
-        MapCheckY += RowHeight(MapCheckIndex) + SpaceBetweenRows;
+        Simulation.MovementTick();
     }
 
-    /// <summary>The skier has reached row <paramref name="row"/> at whole x <paramref name="s"/>.</summary>
-    private void TestRow(int row, int s)
+    public void StartJump(int ID) => Simulation.StartJump();
+
+    public void StartCrash() => Simulation.StartCrash();
+
+    void IRaceObserver.Turned() => ShowSkierFrame(SkierPosition);
+
+    void IRaceObserver.JumpStarted()
     {
-        var image = ARRAY_MapBitmaps[row];
-        if (image is null)
-            return;
-        var element = image.Element;
-        // Rows the skier has reached draw above it.
-        element.SetParent(LAYER_MapOverSkier);
-
-        int left = (int)element.LocalPosition.X;
-        int width = (int)image.Size.X;
-        bool inside = RaceRules.IsInside(left, width, s);
-
-        switch (MapType[row])
-        {
-            case MAP_Tree:
-                if (inside)
-                    StartCrash();
-                break;
-            case MAP_Mogul:
-                if (JumpCounter == 0 && inside)
-                    StartCrash();
-                break;
-            case MAP_Flag:
-            case MAP_Flag2:
-                GlobalVars.FlagsLeft--;
-                if (inside)
-                {
-                    PlaySound(SOUND_FlagGood);
-                    image.Sprite = FlagPictures[MapType[row] == MAP_Flag ? 1 : 3];
-                    if (RaceRules.ClipsPole(left, width, s))
-                        StartCrash();
-                }
-                else
-                {
-                    MissGate();
-                }
-                break;
-            case MAP_Finish:
-                if (inside)
-                    PlaySound(SOUND_FlagGood);
-                else
-                    MissGate();
-                SoundPlayer.Stop();
-                PlaySound(MUSIC_End);
-                PlaySound(SOUND_Crowd);
-                GlobalVars.FlagsLeft--;
-                TimerRunning = false;
-                EndHeat();
-                break;
-        }
-    }
-
-    private void MissGate()
-    {
-        PlaySound(SOUND_FlagBad);
-        FlagsMissed++;
-        GlobalVars.AddToClock(RaceRules.MissPenaltySeconds);
-    }
-
-    public void StartJump(int ID)
-    {
-        if (JumpCounter != 0 || CrashCounter != 0)
-            return;
         PS_SkierTrail.Stop();
-        JumpCounter = JumpTicks;
-        SkierStartPos = SkierImage.Element.LocalPosition;
         _jumpOffset = Vector3.Zero;
-
         _jumpProgress ??= t =>
         {
             _jumpOffset.Y = t.CurrentValue;
@@ -246,25 +102,80 @@ public sealed partial class GameController
         TweenFactory.Tween(JumpTweenKey, 0f, JumpHeight, MoveTimerSpeed * 20, TweenScaleFunctions.Linear, _jumpProgress, _jumpUp);
     }
 
-    public void EndJump()
+    void IRaceObserver.Landed()
     {
         PS_SkierTrail.Play();
-        JumpCounter = 0;
+        // The rules' landing puts the picture down too, so a jump started at once rises from the resting place.
+        TweenFactory.RemoveTweenKey(JumpTweenKey, TweenStopBehavior.DoNotModify);
+        SkierImage.Element.LocalPosition = SkierStartPos;
         ShowSkierFrame(SkierPosition);
         PlaySound(SOUND_Land);
     }
 
-    public void StartCrash()
+    void IRaceObserver.Crashed()
     {
-        if (CrashCounter > 0)
-            return;
         PS_SkierTrail.Stop();
         PlaySound(SOUND_Crash);
-        JumpCounter = 0;
-        CrashCounter = CrashTicks;
         SkierImage.Element.LocalPosition = SkierStartPos;
         TweenFactory.RemoveTweenKey(JumpTweenKey, TweenStopBehavior.DoNotModify);
         ShowSkierFrame(CrashPicture);
+    }
+
+    void IRaceObserver.StoodUp()
+    {
+        ShowSkierFrame(SkierPosition);
+        PS_SkierTrail.Play();
+    }
+
+    void IRaceObserver.Moved()
+    {
+        MapY = Simulation.MapY;
+        UpdateMapY();
+        var at = SkierGroup.LocalPosition;
+        SkierGroup.LocalPosition = new Vector3(Simulation.SkierX, at.Y, at.Z);
+        MapCheckMarker.LocalPosition = new Vector3(Simulation.SkierX, -MapCheckY, 1);
+    }
+
+    void IRaceObserver.RowReached(int row)
+    {
+        // Rows the skier has reached draw above it.
+        ARRAY_MapBitmaps[row]?.Element.SetParent(LAYER_MapOverSkier);
+    }
+
+    void IRaceObserver.GatePassed(int row)
+    {
+        GlobalVars.FlagsLeft--;
+        PlaySound(SOUND_FlagGood);
+        if (ARRAY_MapBitmaps[row] is { } image)
+            image.Sprite = FlagPictures[MapType[row] == MAP_Flag ? 1 : 3];
+    }
+
+    void IRaceObserver.GateMissed(int row)
+    {
+        // The finish line counts itself off when the race ends.
+        if (MapType[row] != MAP_Finish)
+            GlobalVars.FlagsLeft--;
+        PlaySound(SOUND_FlagBad);
+    }
+
+    void IRaceObserver.ClockChanged()
+    {
+        GlobalVars.TimeMinutes = Simulation.TimeMinutes;
+        GlobalVars.TimeSeconds = Simulation.TimeSeconds;
+    }
+
+    void IRaceObserver.Finished(bool inside)
+    {
+        GlobalVars.FlagsLeft--;
+        if (inside)
+            PlaySound(SOUND_FlagGood);
+        SoundPlayer.Stop();
+        PlaySound(MUSIC_End);
+        PlaySound(SOUND_Crowd);
+        TimerRunning = false;
+        if (Ghost is not null && !_gapShown)
+            ShowGap();
+        EndHeat();
     }
 
     private void ShowSkierFrame(int index)

@@ -83,9 +83,11 @@ public sealed partial class GameController : Component
         FillSpeedTables();
 
         MapStartPosition = MapGroup.LocalPosition;
+        SkierStartPos = SkierImage.Element.LocalPosition;
+        TakeReplay();
         ResetCourse();
 
-        if (GlobalVars.PlayLevel == 1)
+        if (GlobalVars.PlayLevel == 1 && !IsReplay)
         {
             FirstSlopeHint.SetActive(true);
             FirstSlopeHint.GetComponent<UI_FirstSlope>()!.Open(StartRace);

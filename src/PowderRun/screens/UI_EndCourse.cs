@@ -24,6 +24,9 @@ public sealed class UI_EndCourse : RaceWindow
     /// <summary>Index 0 a completed run, 1 silver, 2 gold.</summary>
     public Sprite[] Trophies = [];
     public int Trophy;
+
+    /// <summary>The window shows a replayed run: it says so and offers no share.</summary>
+    public bool IsReplay;
     public DONE_MBFirstSlope? Finished;
 
     public void Open(int trophy, DONE_MBFirstSlope finished)
@@ -55,8 +58,13 @@ public sealed class UI_EndCourse : RaceWindow
             if (trophy == 2)
                 TrophyMessage.Value = "Earned Silver Trophy";
         }
-        if (!GlobalVars.UsingFacebook())
+        if (!GlobalVars.UsingFacebook() || IsReplay)
             ShareButton.SetActive(false);
+        if (IsReplay)
+        {
+            Title.Value = "Replay: " + Title.Value;
+            Message.Value += " (replay: nothing saved)";
+        }
         BeginOpening();
     }
 

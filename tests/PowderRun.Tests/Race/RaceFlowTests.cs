@@ -61,7 +61,7 @@ public sealed class RaceFlowTests
         race.UseRows((8, 0), (3, 100), (4, 100), (7, 100), (1, -300));
         race.StartSkiingNow();
         race.SetSkierX(0);
-        GlobalVars.TimeSeconds = 56;
+        race.Game.Simulation.TimeSeconds = 56;
 
         race.TickUntilRowTested(1);
         Assert.Equal((0, 59), (GlobalVars.TimeMinutes, GlobalVars.TimeSeconds));
@@ -154,6 +154,7 @@ public sealed class RaceFlowTests
         Assert.False(race.Game.ButtonLeftDown);
 
         race.Headless.Click(race.ButtonAt("MoveButtons/JumpButton"));
+        race.Step(2); // the jump starts at the next movement tick
         Assert.True(race.Game.JumpCounter > 0);
     }
 

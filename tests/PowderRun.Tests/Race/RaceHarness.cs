@@ -122,6 +122,7 @@ internal sealed class RaceHarness
 
     public void SetSkierX(float x)
     {
+        Game.Simulation.SkierX = (int)x;
         var at = Game.SkierGroup.LocalPosition;
         Game.SkierGroup.LocalPosition = at with { X = x };
     }

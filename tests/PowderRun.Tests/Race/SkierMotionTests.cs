@@ -210,7 +210,8 @@ public sealed class SkierMotionTests
         while (race.Game.MapCheckY - race.Game.SkierY > 60)
             race.Game.MoveSkier();
         race.Game.CLICK_Jump();
-        Assert.Equal(GameController.JumpTicks, race.Game.JumpCounter);
+        race.Game.MoveSkier(); // the jump starts at the next tick
+        Assert.Equal(GameController.JumpTicks - 1, race.Game.JumpCounter);
         race.TickUntilRowTested(1);
         Assert.Equal(0, race.Plays(race.Game.SOUND_Land));
 
@@ -288,8 +289,9 @@ public sealed class SkierMotionTests
         Assert.Equal(0, race.Plays(race.Game.ButtonSound));
 
         race.Game.CLICK_Jump();
-        Assert.Equal(GameController.JumpTicks, race.Game.JumpCounter);
-        race.Game.MoveSkier();
+        race.Game.CLICK_Jump(); // already pressed: one jump, one sound
+        Assert.Equal(0, race.Game.JumpCounter);
+        race.Game.MoveSkier(); // the jump starts at the next tick
         race.Game.CLICK_Jump(); // already in the air
         Assert.Equal(GameController.JumpTicks - 1, race.Game.JumpCounter);
         Assert.Equal(1, race.Plays(race.Game.ButtonSound));
