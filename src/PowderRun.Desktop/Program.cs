@@ -13,6 +13,10 @@ public static class Program
                 return Tools.CourseCommand.Run(args[1..]);
             case "save":
                 return Tools.SaveCommand.Run(args[1..]);
+            case "simulate":
+                return Tools.SimulateCommand.Run(args[1..]);
+            case "check":
+                return Tools.CheckCommand.Run(args[1..]);
             default:
                 return PlayCommand.Run(args);
         }

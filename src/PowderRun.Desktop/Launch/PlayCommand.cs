@@ -5,6 +5,7 @@ using PowderRun.Content;
 using PowderRun.Desktop.Rendering;
 using PowderRun.Engine;
 using PowderRun.Engine.Platform;
+using PowderRun.Race;
 using PowderRun.State;
 
 namespace PowderRun.Desktop.Launch;
@@ -33,6 +34,21 @@ internal static class PlayCommand
         {
             Console.Error.WriteLine($"no screen named '{named}'; the screens are: {string.Join(", ", Content.Screens.Names.Select(n => $"\"{n}\""))}");
             return 2;
+        }
+
+        RunFile? replay = null;
+        if (options.Replay is { } runPath)
+        {
+            try
+            {
+                replay = RunFile.Load(runPath);
+            }
+            catch (RunFileException e)
+            {
+                Console.Error.WriteLine($"cannot replay {runPath}: {e.Message}");
+                return 2;
+            }
+            options = options with { Screen = GameScreen.Name };
         }
 
         if (!DisplayCheck.IsAvailable(Environment.GetEnvironmentVariable, out string noDisplay))
@@ -91,6 +107,11 @@ internal static class PlayCommand
             }
             if (options.Slope is { } slope)
                 GlobalVars.PlayLevel = slope;
+            if (replay is not null)
+            {
+                GlobalVars.PlayLevel = replay.Slope;
+                GameController.PendingReplay = replay;
+            }
             stats.Mark("game ready", DesktopHost.SinceLaunch(launched));
             return host;
         }, TaskCreationOptions.LongRunning);

@@ -15,6 +15,9 @@ internal sealed record PlayOptions
     public int? Slope { get; init; }
     public double? QuitAfterSeconds { get; init; }
     public string? Screenshot { get; init; }
+
+    /// <summary>A run file to play back in the window.</summary>
+    public string? Replay { get; init; }
     public bool Stats { get; init; }
 
     /// <summary>Keys pressed at set times into the run.</summary>

@@ -13,10 +13,12 @@ internal static class PlayOptionsParser
     public const string Usage =
         "usage: PowderRun.Desktop [--data-dir DIR] [--server URL] [--windowed WxH | --fullscreen]\n" +
         "                         [--screen NAME [--slope N]] [--quit-after SECONDS] [--screenshot FILE]\n" +
-        "                         [--press SECONDS:KEY ...]\n" +
+        "                         [--press SECONDS:KEY ...] [--replay FILE.run]\n" +
         "                         [--stats] [--font FILE.ttf]\n" +
         "       PowderRun.Desktop course N\n" +
-        "       PowderRun.Desktop save [--data-dir DIR]";
+        "       PowderRun.Desktop save [--data-dir DIR]\n" +
+        "       PowderRun.Desktop simulate FILE.run\n" +
+        "       PowderRun.Desktop check --slopes A-B [--out DIR] [--jobs N]";
 
     /// <summary>Parses <paramref name="args"/>; on failure <paramref name="error"/> says what is wrong.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out PlayOptions options, out string error)
@@ -86,6 +88,11 @@ internal static class PlayOptionsParser
                         return Fail(out error, "--press needs SECONDS:KEY, like 3.5:Enter");
                     options = options with { Presses = [.. options.Presses, press] };
                     break;
+                case "--replay":
+                    if (Value() is not { Length: > 0 } run)
+                        return Fail(out error, "--replay needs a run file");
+                    options = options with { Replay = run };
+                    break;
                 case "--stats":
                     options = options with { Stats = true };
                     break;
@@ -101,6 +108,8 @@ internal static class PlayOptionsParser
 
         if (windowed && options.Fullscreen)
             return Fail(out error, "choose one of --windowed and --fullscreen");
+        if (options.Replay is not null && options.Screen is not null)
+            return Fail(out error, "--replay plays on the race screen; leave out --screen");
         if (options.Slope is not null && options.Screen is null)
             return Fail(out error, "--slope goes with --screen NAME");
         return true;

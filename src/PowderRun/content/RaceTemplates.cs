@@ -30,6 +30,22 @@ public static class RaceTemplates
             game.FlagPictures[i] = Sprite(Flags[i]);
     }
 
+    /// <summary>The sizes of the course's pictures, for laying a course out without making its elements.</summary>
+    public static RowArt Art(Engine.Rendering.ISpriteCatalog sprites)
+    {
+        RowArt.Piece Of(string name, Vector2 pivot)
+        {
+            var size = sprites.Get(name).Size;
+            return new RowArt.Piece(size.X, size.Y, pivot.X);
+        }
+        RowArt.Piece[] All(string[] names) => [.. names.Select(n => Of(n, RaceLayout.TopLeft))];
+        return new RowArt(All(Trees), All(Logs), [Of(Flags[0], RaceLayout.TopLeft), Of(Flags[2], RaceLayout.TopLeft)],
+            Of("race/finish_line", RaceLayout.TopLeft), Of("race/start_line", RaceLayout.TopCentre));
+    }
+
+    /// <summary>The art of the game's own pictures, read from the art folder (for the tools and tests).</summary>
+    public static RowArt GameArt() => Art(new Engine.Rendering.SvgSpriteCatalog(PowderRunGame.ArtFolder));
+
     private static Template[] Pieces(string name, string[] sprites)
     {
         var templates = new Template[sprites.Length];
