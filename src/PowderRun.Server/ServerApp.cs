@@ -10,8 +10,6 @@ namespace PowderRun.Server;
 /// <summary>Builds the game server: options, store, rate limit, error answers and endpoints.</summary>
 public static class ServerApp
 {
-    private const int MaxRequestLine = 160 * 1024;
-
     /// <summary>
     /// Builds the server from its command line and prepares its store (creating the schema on first
     /// start). <paramref name="services"/> lets a host replace services, such as the clock.
@@ -24,6 +22,8 @@ public static class ServerApp
 
         // one line per request would cost more than the request itself
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        // a failed start is reported by the program in one line, not as a stack trace
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.None);
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton<IGameStore>(provider => options.Store == "postgres"
@@ -34,9 +34,12 @@ public static class ServerApp
         var certificate = options.Cert is { } cert ? X509CertificateLoader.LoadPkcs12FromFile(cert, options.CertPassword) : null;
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
-            // a list of 5,000 quoted 20-digit ids travels in the request line
-            kestrel.Limits.MaxRequestLineSize = MaxRequestLine;
-            kestrel.Limits.MaxRequestHeadersTotalSize = MaxRequestLine + 32 * 1024;
+            kestrel.AddServerHeader = false;
+            // Kestrel answers past its own limits with an empty body, so it is given room and the
+            // server's limits (a list of 5,000 quoted 20-digit ids travels in the request line) are
+            // kept by HttpLimits, which answers in words
+            kestrel.Limits.MaxRequestLineSize = HttpLimits.KestrelRequestLine;
+            kestrel.Limits.MaxRequestHeadersTotalSize = HttpLimits.KestrelHeaders;
             if (certificate is not null)
             {
                 kestrel.ConfigureHttpsDefaults(https => https.ServerCertificate = certificate);
@@ -50,6 +53,7 @@ public static class ServerApp
 
         var app = builder.Build();
         await app.Services.GetRequiredService<IGameStore>().InitializeAsync();
+        app.Use(HttpLimits.ApplyAsync);
         app.Use(AnswerErrors);
         if (options.RateLimit > 0)
         {
