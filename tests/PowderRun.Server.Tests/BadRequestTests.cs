@@ -18,6 +18,8 @@ public class BadRequestTests
         G + "ScoreSend.php?ID=123456789012345678901&Course=2&Time=100&Trophy=3",
         G + "ScoreSend.php?ID=11&ID=22&Course=2&Time=100&Trophy=3",
         G + "ScoreSend.php?ID=11'%3B%20DROP%20TABLE%20scores%3B--&Course=2&Time=100&Trophy=3",
+        G + "ScoreSend.php?ID=0011&Course=2&Time=100&Trophy=3",
+        G + "FriendsLevelScoresRankedGet.php?ID=11&Course=2&FriendsList='022'~",
         G + "GetGiftCount.php?ID=",
         G + "GetGifts.php?ID=x",
         // slopes

@@ -16,7 +16,7 @@ public sealed class QueryReader(IQueryCollection query)
     /// <summary>The highest slope number.</summary>
     public const int Slopes = 250;
 
-    /// <summary>A player or friend id: 1 to 20 decimal digits.</summary>
+    /// <summary>A player or friend id: a canonical decimal number of 1 to 20 digits ("0011" is refused, not a new player).</summary>
     public string PlayerId(string key) => CheckId(key, Text(key));
 
     /// <summary>A slope number, 1 to 250.</summary>
@@ -180,12 +180,12 @@ public sealed class QueryReader(IQueryCollection query)
         return count;
     }
 
-    /// <summary>Checks an id: 1 to 20 decimal digits.</summary>
+    /// <summary>Checks an id: a canonical decimal number of 1 to 20 digits.</summary>
     public static void CheckId(string key, ReadOnlySpan<char> id)
     {
-        if (id.Length is < 1 or > 20 || !IsDigits(id))
+        if (id.Length is < 1 or > 20 || !IsDigits(id) || (id.Length > 1 && id[0] == '0'))
         {
-            throw new BadQueryException($"{key} must hold ids of 1 to 20 decimal digits");
+            throw new BadQueryException($"{key} must hold ids of 1 to 20 decimal digits without leading zeros");
         }
     }
 }
