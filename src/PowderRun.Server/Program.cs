@@ -1,20 +1,73 @@
+using PowderRun.Server.Startup;
+
 namespace PowderRun.Server;
 
 internal static class Program
 {
+    private const string Name = "powderrun-server: ";
+
+    /// <summary>Exit code of a start-up that failed (bad option, damaged database, port in use, ...).</summary>
+    private const int StartFailed = 2;
+
     public static async Task<int> Main(string[] args)
     {
-        WebApplication app;
+        if (ServerCommandLine.WantsHelp(args))
+        {
+            Console.Out.WriteLine(ServerCommandLine.Usage);
+            return 0;
+        }
         try
         {
-            app = await ServerApp.BuildAsync(args);
+            ServerCommandLine.Check(args, ServerOptions.Switches.Keys);
         }
         catch (ArgumentException bad)
         {
-            Console.Error.WriteLine("powderrun-server: " + bad.Message);
-            return 2;
+            Console.Error.WriteLine(Name + bad.Message);
+            Console.Error.WriteLine(ServerCommandLine.Usage);
+            return StartFailed;
         }
-        await app.RunAsync();
+
+        WebApplication? app = null;
+        try
+        {
+            app = await ServerApp.BuildAsync(args);
+            await app.StartAsync();
+        }
+        catch (Exception error) when (StartupFailure.Describe(error, app?.Services.GetService<ServerOptions>() ?? TryOptions(args)) is { } line)
+        {
+            Console.Error.WriteLine(Name + line);
+            if (app is not null)
+            {
+                await DisposeQuietlyAsync(app);
+            }
+            return StartFailed;
+        }
+        await app.WaitForShutdownAsync();
+        await app.DisposeAsync();
         return 0;
+    }
+
+    private static ServerOptions? TryOptions(string[] args)
+    {
+        try
+        {
+            return ServerOptions.FromArgs(args);
+        }
+        catch (ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    private static async Task DisposeQuietlyAsync(WebApplication app)
+    {
+        try
+        {
+            await app.DisposeAsync();
+        }
+        catch (Exception)
+        {
+            // the start-up failure is what the operator needs to read
+        }
     }
 }

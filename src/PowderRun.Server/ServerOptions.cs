@@ -37,6 +37,11 @@ public sealed record ServerOptions
     /// <summary>Requests per minute allowed from one client address; 0 turns the limit off.</summary>
     public int RateLimit { get; init; } = DefaultRateLimit;
 
+    /// <summary>The options of a command line and the environment, as the server reads them.</summary>
+    public static ServerOptions FromArgs(string[] args) =>
+        From(new ConfigurationBuilder().AddEnvironmentVariables()
+            .AddCommandLine(args, new Dictionary<string, string>(Switches)).Build());
+
     /// <summary>Reads and checks the options; a wrong value throws with a one-line reason.</summary>
     public static ServerOptions From(IConfiguration configuration)
     {

@@ -1,6 +1,7 @@
 using System.Data.Common;
 using Microsoft.Extensions.Logging;
 using Npgsql;
+using PowderRun.Server.Startup;
 
 namespace PowderRun.Server.Storage;
 
@@ -51,6 +52,34 @@ public sealed class PostgresGameStore(string connectionString, ILogger<PostgresG
         "CREATE TABLE IF NOT EXISTS gift_sends (from_player TEXT NOT NULL, to_player TEXT NOT NULL, "
             + "sent_at BIGINT NOT NULL, PRIMARY KEY (from_player, to_player))",
     ];
+
+    /// <summary>How long a PostgreSQL that is not up yet (still starting, or a network not ready) is waited for.</summary>
+    public static readonly TimeSpan StartWait = TimeSpan.FromSeconds(8);
+
+    // a database still starting refuses connections or answers "the database system is starting up"
+    protected override async Task PrepareAsync(CancellationToken cancel)
+    {
+        var deadline = DateTime.UtcNow + StartWait;
+        while (true)
+        {
+            try
+            {
+                await using var connection = await _dataSource.OpenConnectionAsync(cancel);
+                return;
+            }
+            catch (NpgsqlException error) when (error.IsTransient || error is PostgresException { SqlState: "57P03" })
+            {
+                if (DateTime.UtcNow >= deadline)
+                {
+                    var where = new NpgsqlConnectionStringBuilder(connectionString);
+                    throw new StartupException(
+                        $"PostgreSQL at {where.Host}:{where.Port} (database {where.Database}) could not be reached for "
+                        + $"{StartWait.TotalSeconds:0} s ({StartupFailure.OneLine(error.Message)}). Start it, or check --connection.", error);
+                }
+                await Task.Delay(TimeSpan.FromMilliseconds(400), cancel);
+            }
+        }
+    }
 
     protected override async Task<DbConnection> OpenConnectionAsync(bool forWriting) =>
         await _dataSource.OpenConnectionAsync();

@@ -87,8 +87,12 @@ public abstract class SqlGameStore : IGameStore
     /// <summary>Runs before the schema statements, inside their transaction.</summary>
     protected virtual Task BeforeSchemaAsync(DbConnection connection, DbTransaction transaction) => Task.CompletedTask;
 
+    /// <summary>Runs first at start-up, before anything is opened for writing: checks that the database can be used.</summary>
+    protected virtual Task PrepareAsync(CancellationToken cancel) => Task.CompletedTask;
+
     public async Task InitializeAsync(CancellationToken cancel = default)
     {
+        await PrepareAsync(cancel);
         await using (var connection = await OpenConnectionAsync(forWriting: true))
         await using (var transaction = await connection.BeginTransactionAsync(cancel))
         {

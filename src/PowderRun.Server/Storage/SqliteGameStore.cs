@@ -37,6 +37,42 @@ public sealed class SqliteGameStore(string dataDir, ILogger<SqliteGameStore> log
             + "sent_at BIGINT NOT NULL, PRIMARY KEY (from_player, to_player)) WITHOUT ROWID",
     ];
 
+    private string DatabasePath => new SqliteConnectionStringBuilder(_connectionString).DataSource;
+
+    // a new database is made under another name and renamed into place once its tables exist, so a
+    // file called powderrun.db is always a whole database and anything else there is refused
+    protected override async Task PrepareAsync(CancellationToken cancel)
+    {
+        var path = DatabasePath;
+        if (SqliteFileCheck.Exists(path))
+        {
+            return;
+        }
+        var folder = Path.GetDirectoryName(path)!;
+        Directory.CreateDirectory(folder);
+        var fresh = path + ".new-" + Guid.NewGuid().ToString("N");
+        try
+        {
+            var builder = new SqliteConnectionStringBuilder(_connectionString) { DataSource = fresh };
+            await using (var connection = new SqliteConnection(builder.ToString()))
+            {
+                await connection.OpenAsync(cancel);
+                foreach (var statement in SchemaStatements)
+                {
+                    await using var command = connection.CreateCommand();
+                    command.CommandText = statement;
+                    await command.ExecuteNonQueryAsync(cancel);
+                }
+            }
+            File.Move(fresh, path, overwrite: false);
+            DurableRename.FlushFolder(folder);
+        }
+        finally
+        {
+            File.Delete(fresh);
+        }
+    }
+
     protected override async Task<DbConnection> OpenConnectionAsync(bool forWriting)
     {
         if (forWriting)

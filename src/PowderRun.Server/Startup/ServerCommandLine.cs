@@ -1,0 +1,58 @@
+namespace PowderRun.Server.Startup;
+
+/// <summary>The server's command line: which options it knows, the usage text, and the check made before start.</summary>
+public static class ServerCommandLine
+{
+    /// <summary>ASP.NET Core's own options that the server passes on.</summary>
+    private static readonly string[] HostOptions = ["--urls", "--environment", "--contentRoot", "--applicationName"];
+
+    public const string Usage =
+        """
+        usage: PowderRun.Server [options]
+
+          --urls URL                 where to listen (several addresses separated by ";"; default http://localhost:5000)
+          --data-dir DIR             folder of the SQLite file powderrun.db (default "data"), created on first start
+          --store sqlite|postgres    the database (default sqlite)
+          --connection TEXT          PostgreSQL connection string, for --store postgres
+          --cert FILE                a PKCS#12 certificate for the https:// addresses of --urls
+          --cert-password TEXT       the certificate's password (prefer Server__CertPassword in the environment)
+          --rate-limit N             requests per minute from one client address, and for one player id (default 600; 0 = off)
+          --help                     print this text
+
+        Every option can also come from the environment: Server__Store, Server__Connection, Server__DataDir,
+        Server__Cert, Server__CertPassword, Server__RateLimit.
+        """;
+
+    /// <summary>Words the server takes as a command in first place, before any option.</summary>
+    public static readonly List<string> Commands = [];
+
+    /// <summary>True when the command line asks for the usage text.</summary>
+    public static bool WantsHelp(IReadOnlyList<string> args) => args.Any(a => a is "--help" or "-h" or "-?" or "/?");
+
+    /// <summary>
+    /// Refuses an option the server does not know, or one given without its value, with a one-line reason.
+    /// Options are "--name value" or "--name=value".
+    /// </summary>
+    public static void Check(IReadOnlyList<string> args, IEnumerable<string> serverSwitches)
+    {
+        var known = new HashSet<string>(serverSwitches.Concat(HostOptions), StringComparer.OrdinalIgnoreCase);
+        for (var i = args.Count > 0 && Commands.Contains(args[0]) ? 1 : 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            var equals = arg.IndexOf('=');
+            var name = equals > 0 ? arg[..equals] : arg;
+            if (!name.StartsWith("--", StringComparison.Ordinal) || !known.Contains(name))
+            {
+                throw new ArgumentException($"unknown option \"{arg}\"");
+            }
+            if (equals < 0)
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    throw new ArgumentException($"{name} needs a value");
+                }
+                i++;
+            }
+        }
+    }
+}
