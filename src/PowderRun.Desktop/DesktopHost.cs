@@ -108,8 +108,9 @@ internal sealed class DesktopHost
                 double running = Stopwatch.GetElapsedTime(loopStart, frameStart).TotalSeconds;
                 bool lastFrameOfRun = _options.QuitAfterSeconds is { } quitAfter && running >= quitAfter;
 
-                // window: fullscreen key, size, focus
-                if (Raylib.IsKeyPressed(KeyboardKey.F11))
+                // window: fullscreen key (the game never sees it act), size, focus
+                RaylibInput.TakeQueuedPresses();
+                if (RaylibInput.WasQueued(KeyboardKey.F11))
                     Raylib.ToggleBorderlessWindowed();
                 FollowWindowSize();
                 FollowFocus();

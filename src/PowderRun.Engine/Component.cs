@@ -1,3 +1,4 @@
+using PowderRun.Engine.Input;
 using System.Numerics;
 using PowderRun.Engine.Rendering;
 
@@ -58,6 +59,13 @@ public abstract class Component
 
     /// <summary>Enabled, awoken, and on an element that is active in hierarchy.</summary>
     public bool IsActiveAndEnabled => _live;
+
+    /// <summary>
+    /// This frame's input as this component may act on it: everything while no dialog is shown or the
+    /// component is inside the front one, nothing otherwise. Read keys through it, not <c>Host.Input</c>,
+    /// so a window in front keeps them.
+    /// </summary>
+    public InputView FocusedInput => new(Host.Input, Host.Focus.Reaches(Element));
 
     /// <summary>True once its element has been removed and OnDestroy has run.</summary>
     public bool IsDestroyed { get; internal set; }

@@ -31,6 +31,7 @@ public sealed partial class GameHost
     {
         Services = services ?? throw new ArgumentNullException(nameof(services));
         Input = new InputState();
+        Focus = new InputFocus(this);
         Routines = new RoutineRunner(this);
         Screens = new ScreenManager(this);
         _pointer = new PointerDispatcher(this);
@@ -56,6 +57,9 @@ public sealed partial class GameHost
     public ScreenManager Screens { get; }
 
     public InputState Input { get; }
+
+    /// <summary>Where the game's input goes: the front dialog while one is shown, else the whole tree.</summary>
+    public InputFocus Focus { get; }
 
     /// <summary>The clock of the frame being run (or the last one run).</summary>
     public FrameTime Time { get; private set; }

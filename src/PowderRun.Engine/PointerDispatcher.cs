@@ -209,20 +209,21 @@ internal sealed class PointerDispatcher(GameHost host)
             {
                 var binding = _heldBindings[k];
                 _heldBindings[k] = null;
+                // a window opened in front while the key was held: the button beneath lets go without a click
                 if (binding is not null)
-                    CallKey(binding, down: false);
+                    CallKey(binding, down: false, click: host.Focus.Reaches(binding.Element));
             }
         }
     }
 
-    private void CallKey(KeyBinding binding, bool down)
+    private void CallKey(KeyBinding binding, bool down, bool click = true)
     {
         try
         {
             if (down)
                 binding.KeyDown();
             else
-                binding.KeyUp();
+                binding.KeyUp(click);
         }
         catch (Exception e)
         {
@@ -230,9 +231,11 @@ internal sealed class PointerDispatcher(GameHost host)
         }
     }
 
-    // The topmost live binding of the key whose button can be pressed.
+    // The topmost live binding of the key whose button can be pressed, inside the front dialog when one is shown.
     private KeyBinding? FindBinding(Key key)
     {
+        if (host.Focus.Front is { } dialog)
+            return FindBinding(dialog, key);
         var roots = host.Roots;
         for (int i = roots.Count - 1; i >= 0; i--)
         {

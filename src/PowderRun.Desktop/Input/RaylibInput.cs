@@ -44,6 +44,9 @@ internal static class RaylibInput
 
     private static readonly bool[] Down = new bool[Enum.GetValues<Key>().Max(k => (int)k) + 1];
 
+    // keyboard keys the window reported pressed since the last frame, in order
+    private static readonly List<KeyboardKey> Queued = [];
+
     private static X11ButtonEvents? _deviceButtons;
     private static bool _deviceButtonsTried;
     private static bool _wasDown;
@@ -57,6 +60,20 @@ internal static class RaylibInput
 
     private static bool InsideWindow(Vector2 window, in Letterbox box) =>
         window.X >= 0 && window.Y >= 0 && window.X < box.WindowWidth && window.Y < box.WindowHeight;
+
+    /// <summary>
+    /// Takes the key presses the window queued since the last frame; call once at the frame's start. A key
+    /// pressed and let go within one frame is in the queue although it is no longer down.
+    /// </summary>
+    public static void TakeQueuedPresses()
+    {
+        Queued.Clear();
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            Queued.Add((KeyboardKey)code);
+    }
+
+    /// <summary>Whether the window queued a press of this keyboard key this frame (after <see cref="TakeQueuedPresses"/>).</summary>
+    public static bool WasQueued(KeyboardKey key) => Queued.Contains(key);
 
     public static void Poll(InputState input, in Letterbox box)
     {
@@ -84,6 +101,11 @@ internal static class RaylibInput
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0)
             input.AddWheel(wheel);
+
+        // a queued press goes down first, so the state below lets a key already let go come up again
+        foreach (var (key, raylib) in Keys)
+            if (Queued.Contains(raylib))
+                input.SetKey(key, true);
 
         // a game key is down while any of its keyboard keys is
         Array.Clear(Down);

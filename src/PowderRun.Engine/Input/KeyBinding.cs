@@ -4,8 +4,8 @@ namespace PowderRun.Engine.Input;
 
 /// <summary>
 /// Binds keys to the Button on the same element: key down presses it, key up releases and clicks it, while
-/// the button is active and interactable. When several live bindings share a key, the topmost one (drawn
-/// last) takes it, so the front dialog answers Enter and Escape.
+/// the button is active and interactable. While a <see cref="Dialog"/> is shown only the bindings inside the
+/// front one act; when several live bindings share a key, the topmost one (drawn last) takes it.
 /// </summary>
 public sealed class KeyBinding : Component
 {
@@ -35,9 +35,9 @@ public sealed class KeyBinding : Component
             b.FirePress();
     }
 
-    internal void KeyUp()
+    internal void KeyUp(bool click = true)
     {
         if (Button is { } b)
-            b.FireRelease(click: true);
+            b.FireRelease(click);
     }
 }

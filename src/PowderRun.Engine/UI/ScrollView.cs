@@ -104,7 +104,7 @@ public sealed class ScrollView : Component, IPointerTarget
 
     protected override void Update(in FrameTime time)
     {
-        if (KeyboardScroll && Host.Input.AnyKeyEvent)
+        if (KeyboardScroll && FocusedInput.AnyKeyEvent)
             ScrollByKeys();
         if (_dragging || _velocity == 0f)
             return;
@@ -130,7 +130,7 @@ public sealed class ScrollView : Component, IPointerTarget
 
     private void ScrollByKeys()
     {
-        var input = Host.Input;
+        var input = FocusedInput;
         float page = ViewSize.Y * 0.9f;
         if (input.WasKeyPressed(Input.Key.PageDown))
             ScrollBy(page);

@@ -19,6 +19,8 @@ public static class RewardedVideoContent
     private static Element Create(Element parent)
     {
         var video = parent.AddChild("Video");
+        // the video covers the whole screen and keeps the keys: only Esc (skip) acts while it plays
+        video.AddComponent<Dialog>();
         var blocker = MenuLook.Picture(video, "Sky", "ad_sky");
         blocker.RaycastTarget = true;
 

@@ -36,7 +36,8 @@ public sealed class KeyButton : Component
 
     protected override void Update(in FrameTime time)
     {
-        var input = Host.Input;
+        // a window in front (pause, a message) keeps the keys: the button sees them all up
+        var input = FocusedInput;
         bool anyDown = false;
         bool pressed = false;
         for (int i = 0; i < Keys.Length; i++)

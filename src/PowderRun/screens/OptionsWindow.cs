@@ -35,9 +35,9 @@ public sealed class OptionsWindow : Component
     {
         if (SettingUp)
             return;
-        if (Host.Input.WasKeyPressed(MusicKey))
+        if (FocusedInput.WasKeyPressed(MusicKey))
             Flip(Music);
-        if (Host.Input.WasKeyPressed(SoundKey))
+        if (FocusedInput.WasKeyPressed(SoundKey))
             Flip(SoundEffects);
     }
 

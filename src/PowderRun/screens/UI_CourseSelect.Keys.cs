@@ -28,7 +28,7 @@ public sealed partial class UI_CourseSelect
     private void HandleKeys(float dt)
     {
         Glide(dt);
-        var input = Host.Input;
+        var input = FocusedInput;
         if (!input.AnyKeyEvent || !ListHasFocus)
             return;
         int focus = _focus;

@@ -68,7 +68,7 @@ public sealed class ButtonFeedback : Component
 
     private bool IsHovered(Button button)
     {
-        if (!Dimmer.IsFront(Element))
+        if (!Host.Focus.Reaches(Element))
             return false;
         var size = button.HitSize;
         if (size.X <= 0 || size.Y <= 0 || !Matrix3x2.Invert(Element.WorldMatrix, out var inverse))
