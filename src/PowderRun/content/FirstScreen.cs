@@ -1,5 +1,6 @@
 using PowderRun.Engine;
 using PowderRun.Lives;
+using PowderRun.Social;
 using ZEMGS;
 
 namespace PowderRun.Content;
@@ -36,6 +37,7 @@ public static class FirstScreen
         var ads = root.AddChild("Ads");
         ads.Tag = AdsTag;
         ads.AddComponent<AdViewer>();
+        root.AddChild("Gift Controller").AddComponent<GiftController>();
         // the social sync and the gift poller join these elements here once they exist
     }
 

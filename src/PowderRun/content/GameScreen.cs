@@ -96,6 +96,7 @@ public static class GameScreen
         game.OptionsScreen = OptionsWindowContent.Template;
         RaceWindows.Build(root, game);
         game.Holder = root.AddChild("Holder");
+        RaceWindows.AddGifts(game);
         yield return 0.9f;
 
         yield return 1f;

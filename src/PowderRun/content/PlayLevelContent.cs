@@ -1,4 +1,5 @@
 using PowderRun.Content.Audio;
+using PowderRun.Content.UI;
 using PowderRun.Engine;
 using PowderRun.Engine.Input;
 using PowderRun.Engine.UI;
@@ -18,20 +19,28 @@ public static class PlayLevelContent
         var panel = MenuLook.Picture(dialog, "Window", "panel_dialog");
         var window = panel.Element;
         var top = MenuLook.Child(window, "Top");
-        var title = MenuLook.Label(top, "Title", "", Fonts.Heading, Palette.White, 0, 222, bold: true);
-        MenuLook.Picture(top, "Skier", "skier", 0, 105).Element.LocalScale = new System.Numerics.Vector3(0.8f, 0.8f, 1f);
-        var message = MenuLook.Label(top, "Message", "", 34, Palette.Navy, 0, -10, bold: true, wrap: 560, boxHeight: 110);
+        var title = MenuLook.Label(top, "Title", "", Fonts.Heading, Palette.White, 0, 342, bold: true);
+        MenuLook.Picture(top, "Skier", "skier", 0, 225).Element.LocalScale = new System.Numerics.Vector3(0.8f, 0.8f, 1f);
+        var message = MenuLook.Label(top, "Message", "", 34, Palette.Navy, 0, 110, bold: true, wrap: 560, boxHeight: 110);
 
         // the friends' ranking and the invite button share the place between the question and the answers;
         // without them the window is shorter and the answers sit under the question
-        var scores = MenuLook.Child(window, "FriendsScoresWindow", 0, -95);
-        var friends = MenuLook.Child(scores, "FriendsScoresPanel", 0, 0);
-        var invite = MenuLook.TextButton(window, "InviteFriends", "button_wide", "Invite Friends", 0, -95, Fonts.Body);
+        var scores = MenuLook.Child(window, "FriendsScoresWindow", 0, -110);
+        MenuLook.Label(scores, "Heading", "Friends on this slope", Fonts.Small, Palette.MutedText, 0, 120, bold: true);
+        var list = MenuLook.Child(scores, "List", 0, -20);
+        var view = list.AddComponent<ScrollView>();
+        view.ViewSize = new System.Numerics.Vector2(540, 236);
+        view.WheelStep = FriendsScoreRowContent.Height;
+        var friends = view.Content.AddChild("FriendsScoresPanel");
+        var column = friends.AddComponent<ColumnLayout>();
+        column.RowHeight = FriendsScoreRowContent.Height;
+        column.View = view;
+        var invite = MenuLook.TextButton(window, "InviteFriends", "button_wide", "Invite Friends", 0, -110, Fonts.Body);
         invite.Element.LocalScale = new System.Numerics.Vector3(0.8f, 0.8f, 1f);
 
         var answers = MenuLook.Child(window, "Answers");
-        var ok = MenuLook.TextButton(answers, "OK", "button_green", "Ski!", 140, -195, Fonts.Button, Key.Enter, Key.Space);
-        var cancel = MenuLook.TextButton(answers, "Cancel", "button_red", "Not Now", -140, -195, Fonts.Button, Key.Escape);
+        var ok = MenuLook.TextButton(answers, "OK", "button_green", "Ski!", 140, -315, Fonts.Button, Key.Enter, Key.Space);
+        var cancel = MenuLook.TextButton(answers, "Cancel", "button_red", "Not Now", -140, -315, Fonts.Button, Key.Escape);
 
         var play = dialog.AddComponent<UI_PlayLevel>();
         play.Title = title;
@@ -42,6 +51,7 @@ public static class PlayLevelContent
         play.Button_InviteFriends = invite.Element;
         play.FriendsScoresWindow = scores;
         play.FriendsScoresPanel = friends;
+        play.FriendsScoresTemplate = FriendsScoreRowContent.Template;
         play.Panel = panel;
         play.FullPanel = panel.Sprite;
         play.CompactPanel = MenuLook.Sprite(parent, "panel_dialog_short");

@@ -6,6 +6,7 @@ using PowderRun.Engine.Input;
 using PowderRun.Engine.UI;
 using PowderRun.Race;
 using PowderRun.Screens;
+using PowderRun.Social;
 using static PowderRun.Content.RaceLook;
 
 namespace PowderRun.Content;
@@ -29,9 +30,11 @@ public static class RaceWindows
     {
         game.FirstSlopeHint = BuildFirstSlope(root, game);
         game.PauseWindow = BuildPause(root, game);
-        game.EndGameRanks = root.AddChild("EndGameRanks");
+        var board = root.AddChild("Board");
         game.EndCourseWindow = BuildEndCourse(root, game);
-        BuildBeatFriend(root, game);
+        var brag = BuildBeatFriend(root, game).GetComponent<UI_BeatFriend>()!;
+        // the board sits under the result and brag windows, which open over it
+        game.EndGameRanks = EndGameRanksContent.Build(board, game, brag);
     }
 
     private static Element BuildFirstSlope(Element root, GameController game)
@@ -145,6 +148,29 @@ public static class RaceWindows
         heading.Element.LocalPosition = new Vector3(0, size.Y / 2 - Panel.Edge - 12 - BandHeight / 2, 0);
         layer.SetActive(false);
         return (layer, window);
+    }
+
+    /// <summary>
+    /// The pause window's gifts button, for a connected player: it opens the gift window kept in the pop-up
+    /// holder, which animates on real time while the race stands paused.
+    /// </summary>
+    public static void AddGifts(GameController game)
+    {
+        var window = game.PauseWindow.Find("Window")!;
+        var gifts = GiftWindowContent.Build(game.Holder, kept: true);
+        var button = MenuLook.IconButton(window, "GiftsButton", "icon_gift", 235, window.Find("Title")!.LocalPosition.Y,
+            face: "button_round_small");
+        var count = GiftButtonsContent.Badge(button);
+        var open = button.Element.AddComponent<OpenGiftsButton>();
+        open.GetGiftScreen = gifts.Layer;
+        open.GiftsWindow = gifts.Animation;
+        open.GiftCountText = count;
+        open.Collect = count.Element.Parent!;
+        open.Button = button;
+        button.Click += open.CLICK_GetGifts;
+        var shown = window.AddComponent<ShownWhen>();
+        shown.Target = button.Element;
+        shown.Condition = PowderRun.State.GlobalVars.UsingFacebook;
     }
 
     private static bool HasOpenPopUp(Element holder)

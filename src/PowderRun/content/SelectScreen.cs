@@ -54,14 +54,20 @@ public static class SelectScreen
         // the bar at the top
         var top = MenuLook.Picture(select, "Top", "bar_top", 0, 565).Element;
         var back = MenuLook.IconButton(top, "Back", "icon_back", -290, 0, face: "button_round_small");
-        MenuLook.Label(top, "Heading", "Choose a Slope", Fonts.Heading, Palette.White, 0, 0, bold: true);
+        MenuLook.Label(top, "Heading", "Choose a Slope", 50, Palette.White, -45, 0, bold: true);
         var gifts = MenuLook.IconButton(top, "Gifts", "icon_gift", 290, 0, face: "button_round_small");
+        var giftBadge = GiftButtonsContent.Badge(gifts);
+        var send = MenuLook.IconButton(top, "SendGifts", "icon_send_gift", 190, 0, face: "button_round_small");
+        var sendTimer = GiftButtonsContent.TimerPill(send);
         LivesContent.Add(select, -200, 430);
         var bonus = LivesContent.AddBonusCountdown(select, 170, 430);
         yield return 0.4f;
 
         var play = PlayLevelContent.Add(select);
+        var sendWindow = MenuLook.Child(select, "SendGifts");
         var holder = MenuLook.Child(select, "Holder");
+        var sendParts = SendGiftsContent.Build(sendWindow, holder);
+        GiftButtonsContent.WireSend(send, sendTimer, sendParts);
 
         var cover = MenuLook.Child(select, "LoadingScreen");
         MenuLook.Picture(cover, "Art", "loading_cover").RaycastTarget = true;
@@ -97,6 +103,8 @@ public static class SelectScreen
         component.Holder = holder;
         component.DailyBonusText = bonus;
         component.FocusMarker = focus;
+        component.GiftWindowTemplate = GiftWindowContent.Template;
+        GiftButtonsContent.WireBadge(gifts, giftBadge);
         back.Click += component.CLICK_BackToTitle;
         gifts.Click += component.CLICK_Gifts;
         yield return 1f;

@@ -2,6 +2,7 @@ using System.Numerics;
 using PowderRun.Engine;
 using PowderRun.Engine.Audio;
 using PowderRun.Screens;
+using PowderRun.Social;
 using PowderRun.State;
 using ZEMGS;
 
@@ -164,7 +165,7 @@ public sealed partial class GameController
             return;
         }
         GlobalVars.Save();
-        if (GlobalVars.UsingFacebook() && EndGameRanks.GetComponent<IRanksPanel>() is not null)
+        if (GlobalVars.UsingFacebook() && EndGameRanks.GetComponent<UI_EndGameRanks>() is not null)
             ShowRanks();
         else
             Host.Screens.Load(SelectScreen);
@@ -173,7 +174,7 @@ public sealed partial class GameController
     public void ShowRanks()
     {
         EndGameRanks.SetActive(true);
-        EndGameRanks.GetComponent<IRanksPanel>()?.Show();
+        EndGameRanks.GetComponent<UI_EndGameRanks>()?.Show();
     }
 
     public void SetBestFriendTime()

@@ -1,19 +1,15 @@
 using System.Globalization;
+using PowderRun.Social;
 
 namespace PowderRun.Screens;
 
-/// <summary>The texts and addresses of the race's feed posts.</summary>
+/// <summary>The texts and pictures of the race's feed posts: a result, or friends beaten.</summary>
 public static class RaceShare
 {
-    public const string ContentPath = "/ForGames/PowderRun/FacebookLink.php";
+    public const string ContentPath = FBShare.LinkPath;
     public const string GoldPicture = "/ForGames/PowderRun/FacebookShareImages/ZEMSki_Share_Gold.png";
     public const string SilverPicture = "/ForGames/PowderRun/FacebookShareImages/ZEMSki_Share_Silver.png";
     public const string NonePicture = "/ForGames/PowderRun/FacebookShareImages/ZEMSki_Share_None.png";
-
-    /// <summary>Posts to the player's feed (content link, picture, title, message); set by the social layer.</summary>
-    public static Action<string, string, string, string>? ShareBrag;
-
-    public static string Address(string path) => DeploymentSettings.Current.GameServer.TrimEnd('/') + path;
 
     public static (string Picture, string Title, string Message) ForResult(int trophy, int slope)
     {
@@ -33,6 +29,7 @@ public static class RaceShare
         return (NonePicture, "Hey " + friends + "!", "I beat " + friends + " on Slope #" + n + " in ZEM Dedaru Powder Run.");
     }
 
+    /// <summary>Posts to the player's own feed, linking to the game's page.</summary>
     public static void Post((string Picture, string Title, string Message) post) =>
-        ShareBrag?.Invoke(Address(ContentPath), Address(post.Picture), post.Title, post.Message);
+        FBShare.ShareBrag(FBShare.Address(ContentPath), FBShare.Address(post.Picture), post.Title, post.Message);
 }

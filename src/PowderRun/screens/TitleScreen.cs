@@ -166,7 +166,7 @@ public sealed class TitleScreen : Component
         if (!CanClick)
             return;
         PlayButtonSound();
-        SocialHooks.SendInvites();
+        FBShare.SendInvites();
     }
 
     public void BUTTON_CLICK_MoreGames()

@@ -14,7 +14,7 @@ namespace PowderRun.Screens;
 /// "Do you want to ski this slope?": shows the best time, spins open in 0.5 s, and on OK or Cancel spins
 /// shut in 1.5 s; only a confirmed close sets the slope to play and calls back.
 /// </summary>
-public sealed class UI_PlayLevel : Component
+public sealed partial class UI_PlayLevel : Component
 {
     public const string DisplayCoursePlay = "Do you want to ski Slope #{0:N0}?";
     public const string DisplayCoursePlayBestTime = "Do you want to ski Slope #{0:N0}?\nBestTime: {1}:{2:00}";
@@ -39,9 +39,6 @@ public sealed class UI_PlayLevel : Component
     public AudioPlayer? SoundPlayer;
     public int Level;
     public DONE_PlaySlope? Finished;
-
-    /// <summary>Starts the friends' ranking of <see cref="Level"/>; set by the social side.</summary>
-    public static Action<UI_PlayLevel>? RankingHook;
 
     private bool _closing;
 
@@ -136,14 +133,14 @@ public sealed class UI_PlayLevel : Component
     public void CLICK_Invite()
     {
         PlayButtonSound();
-        SocialHooks.SendInvites();
+        FBShare.SendInvites();
         Button_InviteFriends?.SetActive(false);
     }
 
     public void FillFriends()
     {
         Button_InviteFriends?.SetActive(FacebookData.Friends.Count == 0);
-        RankingHook?.Invoke(this);
+        StartRoutine(GetRankedFriends());
     }
 
     /// <summary>The first friend record whose "id" is <paramref name="ID"/>, or null.</summary>

@@ -1,0 +1,42 @@
+using PowderRun.Engine;
+using PowderRun.Engine.Input;
+using PowderRun.Social;
+
+namespace PowderRun.Content;
+
+/// <summary>The send window, built hidden into a screen: one row per friend and Send to All.</summary>
+public static class SendGiftsContent
+{
+    public const string Note = "Give every friend a free try. You can send gifts once every 20 hours.";
+
+    public static readonly Template RowTemplate = new("FriendGiftSend", BuildRow);
+
+    /// <summary>Builds the window under <paramref name="parent"/>; the confirmation opens in <paramref name="confirmHolder"/>.</summary>
+    public static GiftPanelLook.Parts Build(Element parent, Element confirmHolder)
+    {
+        var parts = GiftPanelLook.Build(parent, "SendGiftsScreen", "Send Gifts", Note);
+        var send = parts.Layer.AddComponent<SendGiftsToFriends>();
+        send.Panel = parts.List;
+        send.GiftTemplate = RowTemplate;
+        send.ConfirmTemplate = MessageBoxContent.Template;
+        send.ConfirmHolder = confirmHolder;
+        var all = GiftPanelLook.MainButton(parts.Window, "OpenAllButton", "Send to All");
+        all.Element.AddComponent<KeyBinding>().Bind(Key.Enter);
+        all.Click += send.CLICK_SendNotifications;
+        send.OpenAllButton = all.Element;
+        parts.Close.Click += parts.Animation.CLICK_Close;
+        parts.Window.SetActive(false);
+        parts.Layer.SetActive(false);
+        return parts;
+    }
+
+    private static Element BuildRow(Element parent)
+    {
+        var row = FriendRowLook.Strip(parent, "FriendGiftSend", GiftPanelLook.RowSize);
+        var send = row.AddComponent<FriendGiftSend>();
+        send.Photo = FriendRowLook.Photo(row, -225);
+        send.TEXT_To = FriendRowLook.Left(row, "TEXT_To", "", -180);
+        FriendRowLook.Right(row, "Gift", "1 try", 250, bold: false);
+        return row;
+    }
+}

@@ -1,0 +1,77 @@
+using System.Globalization;
+using PowderRun.Engine;
+using PowderRun.Engine.UI;
+using PowderRun.State;
+using ZEMGS;
+
+namespace PowderRun.Social;
+
+/// <summary>One waiting gift: who sent it and how many tries; opening it adds them to the player's tries.</summary>
+public sealed class FriendGift : Component
+{
+    public const string DisplayDailyGift = "x {0:N0}";
+    public const string MakerName = "Zemora";
+
+    public Image Photo = null!;
+    public Text TEXT_From = null!;
+    public Text TEXT_Description = null!;
+    /// <summary>Its open button, hidden while the gift is being opened.</summary>
+    public Element? OpenButton;
+
+    public Dictionary<string, string> Data = [];
+    public int GiftID;
+    public string FromID = "";
+    public int GiftType;
+    public int GiftCount;
+
+    private bool _opening;
+
+    /// <summary>True from the first press of open until the row is gone.</summary>
+    public bool IsOpening => _opening;
+
+    public void SetUp(string record)
+    {
+        var gift = GiftRecord.Parse(record);
+        Data = new Dictionary<string, string>(gift.Data);
+        GiftID = gift.Id ?? 0;
+        FromID = gift.From ?? "";
+        GiftType = gift.Type ?? 0;
+        GiftCount = gift.Quantity ?? 0;
+
+        TEXT_From.Value = gift.IsFromMaker ? MakerName : FriendList.FirstName(FromID);
+        if (GiftType == 0)
+            TEXT_Description.Value = string.Format(CultureInfo.InvariantCulture, DisplayDailyGift, GiftCount);
+        // the maker's gifts keep the template's picture
+        if (!gift.IsFromMaker)
+            FriendPictures.ShowFriend(Photo, FromID, keep: true);
+    }
+
+    public void CLICK_Open() => Open();
+
+    /// <summary>Opens the gift once; a press while it is being opened does nothing.</summary>
+    public void Open()
+    {
+        if (_opening)
+            return;
+        _opening = true;
+        OpenButton?.SetActive(false);
+        StartRoutine(DoOpen());
+    }
+
+    private IEnumerator<Wait?> DoOpen()
+    {
+        var request = GameServerCall.Get(Host, GameServerRequests.OpenGift(FacebookData.GameServer, GiftID));
+        yield return GameServerCall.Done(request);
+        if (request.Error is { } error)
+            Host.Services.Log.Warning(error);
+        else
+            DLog.Log(request.Text);
+
+        // granted whatever the outcome: a gift the server did not mark opened is listed again next time
+        GlobalVars.Lives += GiftCount;
+        GlobalVars.GiftCount = Math.Max(0, GlobalVars.GiftCount - 1);
+        GlobalVars.Save();
+        Element.Remove();
+        yield return null;
+    }
+}
