@@ -176,9 +176,9 @@ public sealed partial class UI_CourseSelect : Component
     {
         if (GlobalVars.Sound > 0)
             PlayButtonSound();
-        if (GiftWindowTemplate is null)
+        // with nothing to list, the button says where gifts come from instead of opening an empty window
+        if (GiftWindowTemplate is null || !FacebookData.LoggedIn || GlobalVars.GiftCount == 0)
         {
-            // the gifts window arrives with the social features; until then the button says so
             OpenMessageBox("Gifts", FacebookData.LoggedIn ? GiftsNotYetText : GiftsNeedFriendsText, null, "OK", "");
             return;
         }

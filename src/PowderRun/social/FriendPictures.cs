@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using PowderRun.Engine;
 using PowderRun.Engine.Rendering;
 using PowderRun.Engine.UI;
 using ZEMGS;
@@ -28,11 +29,8 @@ public static class FriendPictures
             Show(photo, cached);
             return;
         }
-        var friends = PowderRun.Race.UI_FriendBestTime.Friends;
-        friends?.LoadPicture(id, picture =>
+        LoadFriendImgFromID(id, picture =>
         {
-            if (picture is null)
-                return;
             if (keep)
             {
                 DLog.Log("Got Picture " + id);
@@ -41,6 +39,22 @@ public static class FriendPictures
             DLog.Log(string.Format(CultureInfo.InvariantCulture, "Got Picture {0} x {1}", picture.Size.X, picture.Size.Y));
             if (!photo.Element.IsRemoved)
                 Show(photo, picture);
+        });
+    }
+
+    /// <summary>Fetches a friend's picture from the network; <paramref name="done"/> runs only when one arrives.</summary>
+    public static void LoadFriendImgFromID(string userID, Action<Sprite> done)
+    {
+        var host = GameHost.Current;
+        var result = host.Services.Social.GraphQuery("/" + userID + "/picture?g&width=100&height=100");
+        SocialCallWatch.Then(host, result, answer =>
+        {
+            if (answer.Error != "")
+                host.Services.Log.Error(answer.Error + ": for friend " + userID);
+            else if (answer.Picture is null)
+                host.Services.Log.Error("LoadFriendImg: No Texture returned");
+            else
+                done(answer.Picture);
         });
     }
 }

@@ -4,6 +4,8 @@ using PowderRun.Screens;
 using PowderRun.State;
 using PowderRun.Tests.State;
 
+using PowderRun.Tests.Fakes;
+
 namespace PowderRun.Tests.Race;
 
 [Collection(PlayerStateCollection.Name)]
@@ -115,34 +117,29 @@ public sealed class RaceWindowTests
     public void SharingHidesTheButtonAndPostsTheResult(int trophy, string message, string picture)
     {
         var race = RaceHarness.Start(8, () => GlobalVars.FacebookID = "555");
-        var posts = new List<string[]>();
-        RaceShare.ShareBrag = (link, image, title, text) => posts.Add([link, image, title, text]);
-        try
-        {
-            var window = race.EndCourse;
-            int finished = 0;
-            window.Element.SetActive(true);
-            window.Open(trophy, () => finished++);
-            race.RunFor(0.6f);
-            Assert.True(window.ShareButton.ActiveSelf);
+        var social = new FakeSocialNetwork().Graph("/me/feed", "{\"id\":\"9\"}");
+        race.Host.Services.Social = social;
+        var window = race.EndCourse;
+        int finished = 0;
+        window.Element.SetActive(true);
+        window.Open(trophy, () => finished++);
+        race.RunFor(0.6f);
+        Assert.True(window.ShareButton.ActiveSelf);
 
-            race.Headless.Click(race.ButtonAt("EndCourseWindow/Window/ShareButton"));
-            Assert.False(window.ShareButton.ActiveSelf);
-            var post = Assert.Single(posts);
-            Assert.EndsWith("/ForGames/PowderRun/FacebookLink.php", post[0]);
-            Assert.EndsWith("/ForGames/PowderRun/FacebookShareImages/" + picture, post[1]);
-            Assert.DoesNotContain("//ForGames", post[1]);
-            Assert.Equal("Slope #8 beat!", post[2]);
-            Assert.Equal(message, post[3]);
+        race.Headless.Click(race.ButtonAt("EndCourseWindow/Window/ShareButton"));
+        Assert.False(window.ShareButton.ActiveSelf);
+        var post = Assert.Single(social.Calls, c => c.Kind == "feed").Form!;
+        Assert.Equal("555", post["to"]);
+        Assert.EndsWith("/ForGames/PowderRun/FacebookLink.php", post["link"]);
+        Assert.EndsWith("/ForGames/PowderRun/FacebookShareImages/" + picture, post["picture"]);
+        Assert.DoesNotContain("//ForGames", post["picture"]);
+        Assert.Equal("Slope #8 beat!", post["name"]);
+        Assert.Equal(message, post["description"]);
+        Assert.Equal("", post["caption"]);
 
-            race.Headless.Click(race.ButtonAt("EndCourseWindow/Window/OKButton"));
-            race.RunFor(0.6f);
-            Assert.Equal(1, finished);
-        }
-        finally
-        {
-            RaceShare.ShareBrag = null;
-        }
+        race.Headless.Click(race.ButtonAt("EndCourseWindow/Window/OKButton"));
+        race.RunFor(0.6f);
+        Assert.Equal(1, finished);
     }
 
     [Fact]
@@ -201,7 +198,7 @@ public sealed class RaceWindowTests
         race.Headless.Click(race.ButtonAt("PauseWindow/Window/OptionsButton"));
         race.RunFor(1.2f);
         var holder = race.Game.Holder;
-        Assert.Single(holder.Children);
+        Assert.Single(holder.Children, c => c.ActiveSelf); // the options window; the gift window waits hidden
 
         race.Headless.PressKey(Key.Escape); // closes the options window, not the pause window
         race.RunFor(1.5f);

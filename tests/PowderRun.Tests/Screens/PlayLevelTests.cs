@@ -79,19 +79,12 @@ public class PlayLevelTests
         var (game, select) = OpenSelect();
         using var _ = game;
         GlobalVars.FacebookID = "100";
-        int asked = 0;
-        UI_PlayLevel.RankingHook = _ => asked++;
-        try
-        {
-            select.AskToPlay(2);
-        }
-        finally
-        {
-            UI_PlayLevel.RankingHook = null;
-        }
+
+        select.AskToPlay(2);
+        game.Run(0.2f);
 
         Assert.True(select.PlayLevel!.Button_InviteFriends!.ActiveSelf);
-        Assert.Equal(0, asked);
+        Assert.DoesNotContain(game.Headless.Http!.Requests, url => url.Contains("FriendsLevelScoresRankedGet", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -102,19 +95,12 @@ public class PlayLevelTests
         GlobalVars.FacebookID = "100";
         FacebookData.Friends.Add(new Dictionary<string, object> { ["id"] = "7", ["first_name"] = "Bea" });
         select.PlayLevel!.FriendsScoresPanel!.AddChild("old row");
-        var asked = new List<int>();
-        UI_PlayLevel.RankingHook = dialog => asked.Add(dialog.Level);
-        try
-        {
-            select.AskToPlay(9);
-            game.Headless.Step(MenuHost.Dt);
-        }
-        finally
-        {
-            UI_PlayLevel.RankingHook = null;
-        }
 
-        Assert.Equal([9], asked);
+        select.AskToPlay(9);
+        game.Headless.Step(MenuHost.Dt);
+
+        Assert.Contains(game.Headless.Http!.Requests, url =>
+            url.EndsWith("FriendsLevelScoresRankedGet.php?ID=100&Course=9&FriendsList='7'~", StringComparison.Ordinal));
         Assert.False(select.PlayLevel.Button_InviteFriends!.ActiveSelf);
         Assert.Empty(select.PlayLevel.FriendsScoresPanel.Children);
         Assert.Equal("Bea", UI_PlayLevel.GetFriend("7")!["first_name"]);

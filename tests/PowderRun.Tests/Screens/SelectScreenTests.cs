@@ -31,7 +31,7 @@ public class SelectScreenTests
     [Theory]
     [InlineData(false, UI_CourseSelect.GiftsNeedFriendsText)]
     [InlineData(true, UI_CourseSelect.GiftsNotYetText)]
-    public void TheGiftButtonExplainsWhereGiftsComeFromWhileThereIsNoGiftsWindow(bool loggedIn, string message)
+    public void TheGiftButtonExplainsWhereGiftsComeFromWhileNoneWait(bool loggedIn, string message)
     {
         using var game = OpenSelect();
         PowderRun.Social.FacebookData.LoggedIn = loggedIn;
