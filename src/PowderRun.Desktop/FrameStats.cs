@@ -14,8 +14,16 @@ internal sealed class FrameStats
 
     private readonly double[] _cpuMs;
     private readonly long[] _allocated;
+    /// <summary>A frame's CPU budget at 60 frames a second.</summary>
+    public const double BudgetMs = 1000.0 / 60;
+
     private long _frames;
     private int _gen0AtWarmUp = -1;
+    // from the second frame on, warm-up included: start-up is where hitches hide
+    private long _overBudget;
+    private double _worstMs;
+    private long _worstFrame;
+    private long _worstAllocated;
 
     public FrameStats(int capacity = 1 << 16)
     {
@@ -40,6 +48,10 @@ internal sealed class FrameStats
     public void Record(double cpuMs, long allocatedBytes)
     {
         _frames++;
+        if (_frames > 1 && cpuMs > _worstMs)
+            (_worstMs, _worstFrame, _worstAllocated) = (cpuMs, _frames, allocatedBytes);
+        if (_frames > 1 && cpuMs > BudgetMs)
+            _overBudget++;
         if (_frames == WarmUpFrames)
             _gen0AtWarmUp = GC.CollectionCount(0);
         if (_frames <= WarmUpFrames)
@@ -79,6 +91,8 @@ internal sealed class FrameStats
             int gen0 = _gen0AtWarmUp < 0 ? 0 : GC.CollectionCount(0) - _gen0AtWarmUp;
             text.Append(inv, $"stats: gen0 collections {gen0} after warm-up, {GC.CollectionCount(0)} in all\n");
         }
+        if (_frames > 1)
+            text.Append(inv, $"stats: from the second frame on, warm-up included: {_overBudget} over {BudgetMs:0.0} ms cpu; the longest frame {_worstFrame}, {_worstMs:0.000} ms, {_worstAllocated} bytes\n");
         text.Append(FirstFrameMs is { } ms
             ? string.Create(inv, $"stats: first frame {ms:0} ms after launch\n")
             : "stats: no frame was presented\n");

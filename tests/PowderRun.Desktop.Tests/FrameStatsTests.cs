@@ -32,6 +32,19 @@ public class FrameStatsTests
     }
 
     [Fact]
+    public void FramesOverBudgetAreCountedFromTheSecondFrameWarmUpIncluded()
+    {
+        var stats = new FrameStats(capacity: 1000);
+        stats.Record(cpuMs: 400, allocatedBytes: 0);
+        stats.Record(cpuMs: 2, allocatedBytes: 0);
+        stats.Record(cpuMs: 35, allocatedBytes: 10_000_000);
+        stats.Record(cpuMs: 16.6, allocatedBytes: 0);
+        stats.Record(cpuMs: 17, allocatedBytes: 0);
+
+        Assert.Contains("2 over 16.7 ms cpu; the longest frame 3, 35.000 ms, 10000000 bytes", stats.Report());
+    }
+
+    [Fact]
     public void TheRingKeepsTheLatestFrames()
     {
         var stats = new FrameStats(capacity: 10);

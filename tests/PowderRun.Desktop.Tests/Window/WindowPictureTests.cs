@@ -41,6 +41,7 @@ public sealed class WindowPictureTests : IDisposable
         Assert.Matches(@"stats: managed bytes per frame mean \d+\.\d max \d+ total \d+", result.Output);
         Assert.Matches(@"stats: gen0 collections \d+ after warm-up, \d+ in all", result.Output);
         Assert.Matches(@"stats: first frame \d+ ms after launch", result.Output);
+        Assert.Matches(@"stats: from the second frame on, warm-up included: \d+ over 16\.7 ms cpu; the longest frame \d+, \d+\.\d{3} ms, \d+ bytes", result.Output);
     }
 
     [WindowFact]
