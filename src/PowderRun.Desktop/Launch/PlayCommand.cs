@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Reflection;
 using PowderRun.Desktop.Audio;
 using PowderRun.Content;
+using PowderRun.Content.Audio;
 using PowderRun.Desktop.Rendering;
 using PowderRun.Engine;
 using PowderRun.Engine.Platform;
@@ -98,6 +99,8 @@ internal static class PlayCommand
                 DataFolder = dataDir,
             });
             PowderRunGame.Configure(host);
+            // the tunes take tens of milliseconds each to synthesise: never in a frame
+            new Thread(SoundBank.Prepare) { IsBackground = true, Name = "sound synthesis" }.Start();
             if (options.Screen is { } screen)
             {
                 // A screen started directly skips the start-up screens that load the saved game; without this
