@@ -22,6 +22,9 @@ internal sealed class DesktopHost
     /// <summary>How long past its time a screenshot may wait for art still being rasterised.</summary>
     private const double ArtWaitSeconds = 10;
 
+    /// <summary>CPU time of a frame, its update and drawing included, up to which art is turned into textures.</summary>
+    private const double UploadBudgetMs = 10;
+
     private const int MinWindowWidth = 180;
     private const int MinWindowHeight = 320;
 
@@ -129,7 +132,7 @@ internal sealed class DesktopHost
                 _host.Draw(renderer);
                 renderer.End();
                 Raylib.EndTextureMode();
-                _textures.UploadFinished(budget: 4);
+                _textures.UploadFinished(UploadBudgetMs - Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, UploadBudgetMs);
                 fonts.Update();
                 icon.Update();
 
@@ -203,6 +206,7 @@ internal sealed class DesktopHost
             _canvas = Raylib.LoadRenderTexture(resized.ViewWidth, resized.ViewHeight);
         }
         _box = resized;
+        _textures.Follow(_box.ScaleX);
     }
 
     /// <summary>Leaving the window pauses the game, as going to the background does on a phone.</summary>

@@ -17,9 +17,6 @@ internal static class PlayCommand
     /// <summary>The settings store's file inside the data folder.</summary>
     public const string SettingsFileName = "settings.json";
 
-    /// <summary>Art is rasterised at least this many pixels per canvas unit, enough for a 1080 x 1920 window.</summary>
-    public const float MinArtScale = 1.5f;
-
     public static int Run(string[] args)
     {
         var launched = Process.GetCurrentProcess().StartTime;
@@ -122,7 +119,7 @@ internal static class PlayCommand
         float windowScale = options.Fullscreen ? 2f : MathF.Min(options.Width / Letterbox.CanvasWidth, options.Height / Letterbox.CanvasHeight);
         var fonts = RaylibFonts.StartLoading(options.Font, log);
         string artFolder = Path.Combine(programDir, "content", "art");
-        var textures = new SpriteTextures(artFolder, MathF.Max(MinArtScale, windowScale), log);
+        var textures = new SpriteTextures(artFolder, windowScale, log);
 
         return new DesktopHost(game, options, artFolder, textures, fonts, audio, log, launched, stats).Run();
     }

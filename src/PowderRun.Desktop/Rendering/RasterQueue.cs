@@ -10,17 +10,20 @@ internal sealed class RasterQueue
     private readonly LinkedList<string> _waiting = new();
     private readonly Dictionary<string, (string Path, LinkedListNode<string> Node, TaskCompletionSource<RasterImage> Done)> _jobs =
         new(StringComparer.Ordinal);
-    private readonly float _scale;
 
     public RasterQueue(IEnumerable<(string Name, string Path)> files, float scale)
     {
-        _scale = scale;
+        Scale = scale;
         foreach (var (name, path) in files)
         {
             var node = _waiting.AddLast(name);
             _jobs[name] = (path, node, new TaskCompletionSource<RasterImage>(TaskCreationOptions.RunContinuationsAsynchronously));
         }
+        _rasters = [.. _jobs.Select(j => (j.Key, j.Value.Done.Task))];
     }
+
+    /// <summary>Pixels per canvas unit this queue rasterises at.</summary>
+    public float Scale { get; }
 
     /// <summary>Starts <paramref name="workers"/> threads that work through the queue and then end.</summary>
     public RasterQueue Start(int workers)
@@ -33,15 +36,14 @@ internal sealed class RasterQueue
     /// <summary>The worker count that leaves room for the window's thread and the fonts.</summary>
     public static int DefaultWorkers => Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
 
-    /// <summary>Every file by name, each finishing when its pixels are ready.</summary>
-    public IEnumerable<(string Name, Task<RasterImage> Raster)> Rasters
-    {
-        get
-        {
-            lock (_lock)
-                return _jobs.Select(j => (j.Key, j.Value.Done.Task)).ToArray();
-        }
-    }
+    private (string Name, Task<RasterImage> Raster)[]? _rasters;
+
+    /// <summary>
+    /// Every file by name, each finishing when its pixels are ready; handed over once, as the queue keeps
+    /// no hold on the pixels.
+    /// </summary>
+    public IReadOnlyList<(string Name, Task<RasterImage> Raster)> TakeRasters() =>
+        Interlocked.Exchange(ref _rasters, null) ?? throw new InvalidOperationException("the rasters were taken before");
 
     /// <summary>Moves a file that has not started yet to the front of the queue.</summary>
     public void Hurry(string name)
@@ -69,7 +71,21 @@ internal sealed class RasterQueue
             _waiting.RemoveFirst();
             name = first.Value;
             (path, _, done) = _jobs[name];
+            // the queue lets go of a job once it starts, so its pixels go once the texture is made
+            _jobs.Remove(name);
             return true;
+        }
+    }
+
+    /// <summary>Drops the files not started yet: their rasters end cancelled.</summary>
+    public void Cancel()
+    {
+        lock (_lock)
+        {
+            foreach (var name in _waiting)
+                _jobs[name].Done.TrySetCanceled();
+            _waiting.Clear();
+            _jobs.Clear();
         }
     }
 
@@ -79,7 +95,7 @@ internal sealed class RasterQueue
         {
             try
             {
-                done.SetResult(SvgRasterizer.Rasterize(path, _scale, mipmaps: true));
+                done.SetResult(SvgRasterizer.Rasterize(path, Scale, mipmaps: true));
             }
             catch (Exception e)
             {

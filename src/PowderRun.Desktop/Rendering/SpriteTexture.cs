@@ -2,8 +2,14 @@ using Raylib_cs;
 
 namespace PowderRun.Desktop.Rendering;
 
-/// <summary>The GPU texture behind a sprite, kept in the sprite's backend handle.</summary>
-internal sealed class SpriteTexture(Texture2D texture)
+/// <summary>
+/// The GPU texture behind a sprite, kept in the sprite's backend handle. When the window grows, the art
+/// is rasterised again and the texture swapped here, so every sprite holding this handle follows.
+/// </summary>
+internal sealed class SpriteTexture(Texture2D texture, float scale)
 {
-    public Texture2D Texture { get; } = texture;
+    public Texture2D Texture { get; set; } = texture;
+
+    /// <summary>Pixels per canvas unit the texture was rasterised at.</summary>
+    public float Scale { get; set; } = scale;
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using PowderRun.Engine.Platform;
 using PowderRun.Engine.Rendering;
 using Raylib_cs;
@@ -5,42 +6,78 @@ using Raylib_cs;
 namespace PowderRun.Desktop.Rendering;
 
 /// <summary>
-/// Rasterises every SVG of the art folder on worker threads as soon as the program starts, and turns each
-/// into a texture on the window's thread, a few a frame or when a sprite of that name is first drawn.
+/// Rasterises every SVG of the art folder on worker threads as soon as the program starts, at the scale the
+/// window needs, and turns each into a texture on the window's thread, within a time budget each frame or
+/// when a sprite of that name is first drawn. The pixels go once their texture is made. When the window
+/// grows past what the art was rasterised for, it is rasterised again and the textures swapped as the new
+/// pictures come in; until then the old ones are drawn.
 /// </summary>
 internal sealed class SpriteTextures : IDisposable
 {
-    private readonly Dictionary<string, Task<RasterImage>> _rasters = new(StringComparer.Ordinal);
+    /// <summary>
+    /// Art is rasterised at a power of this step at or above the scale the window needs, so a window
+    /// dragged larger rasterises again a few times, not at every size it passes.
+    /// </summary>
+    public const float ScaleStep = 1.189207f;
+
+    /// <summary>Pixels per canvas unit never rasterised below or above, whatever the window.</summary>
+    public const float MinScale = 0.25f, MaxScale = 4f;
+
+    private readonly Dictionary<string, (Task<RasterImage> Raster, float Scale)> _rasters = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SpriteTexture> _textures = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+    private readonly List<(string Name, string Path)> _files = [];
     private readonly ILog _log;
-    private readonly RasterQueue? _queue;
+    private RasterQueue? _queue;
 
     /// <param name="artFolder">The folder of <c>*.svg</c> files; sprite names are their paths without ".svg".</param>
-    /// <param name="scale">Pixels per canvas unit to rasterise at.</param>
-    public SpriteTextures(string artFolder, float scale, ILog log)
+    /// <param name="neededScale">Window pixels per canvas unit.</param>
+    public SpriteTextures(string artFolder, float neededScale, ILog log)
     {
         _log = log;
-        Scale = scale;
+        Scale = StepFor(neededScale);
         if (!Directory.Exists(artFolder))
         {
             log.Warning($"art folder {artFolder} is missing: sprites will not be drawn");
             return;
         }
-        var files = Directory.EnumerateFiles(artFolder, "*.svg", SearchOption.AllDirectories)
+        _files.AddRange(Directory.EnumerateFiles(artFolder, "*.svg", SearchOption.AllDirectories)
             .Order(StringComparer.Ordinal)
-            .Select(file => (Path.ChangeExtension(Path.GetRelativePath(artFolder, file), null).Replace('\\', '/'), file));
-        _queue = new RasterQueue(files, scale).Start(RasterQueue.DefaultWorkers);
-        foreach (var (name, raster) in _queue.Rasters)
-            _rasters[name] = raster;
+            .Select(file => (Path.ChangeExtension(Path.GetRelativePath(artFolder, file), null).Replace('\\', '/'), file)));
+        Rasterise(Scale);
     }
 
-    public float Scale { get; }
+    /// <summary>Pixels per canvas unit the art is (being) rasterised at.</summary>
+    public float Scale { get; private set; }
 
     /// <summary>Sprites asked for since <see cref="BeginFrame"/> whose art was still being rasterised.</summary>
     public int Pending { get; private set; }
 
+    /// <summary>The step of <see cref="ScaleStep"/> at or above <paramref name="needed"/>, within the limits.</summary>
+    public static float StepFor(float needed)
+    {
+        float clamped = Math.Clamp(float.IsFinite(needed) ? needed : 1f, MinScale, MaxScale);
+        // a hair of slack so that a scale that is a step stays that step despite rounding
+        float steps = MathF.Ceiling(MathF.Log(clamped) / MathF.Log(ScaleStep) - 1e-3f);
+        return MathF.Pow(ScaleStep, steps);
+    }
+
     public void BeginFrame() => Pending = 0;
+
+    /// <summary>
+    /// The window now shows <paramref name="needed"/> pixels per canvas unit: when that is more than the
+    /// art was rasterised for, it is all rasterised again, larger.
+    /// </summary>
+    public void Follow(float needed)
+    {
+        float step = StepFor(needed);
+        if (step <= Scale * 1.001f || _files.Count == 0)
+            return;
+        _log.Info($"the window grew: art is rasterised again at {step:0.###} pixels per unit");
+        _queue?.Cancel();
+        Scale = step;
+        Rasterise(step);
+    }
 
     /// <summary>
     /// The texture for <paramref name="sprite"/>, made on first use; null when its art is missing or broken,
@@ -49,7 +86,11 @@ internal sealed class SpriteTextures : IDisposable
     public SpriteTexture? Resolve(Sprite sprite)
     {
         if (sprite.BackendHandle is SpriteTexture known)
+        {
+            if (known.Scale < Scale)
+                _queue?.Hurry(sprite.Name);
             return known;
+        }
         if (_textures.TryGetValue(sprite.Name, out var made))
         {
             sprite.BackendHandle = made;
@@ -60,7 +101,7 @@ internal sealed class SpriteTextures : IDisposable
             ReportOnce(sprite.Name, $"no art named '{sprite.Name}'");
             return null;
         }
-        if (!raster.IsCompleted)
+        if (!raster.Raster.IsCompleted)
         {
             Pending++;
             _queue?.Hurry(sprite.Name);
@@ -73,47 +114,92 @@ internal sealed class SpriteTextures : IDisposable
     }
 
     /// <summary>
-    /// Turns up to <paramref name="budget"/> finished rasters into textures, so their pixels are freed and
-    /// no screen waits on an upload when it first shows them.
+    /// Turns finished rasters into textures while their expected upload time fits in
+    /// <paramref name="budgetMs"/>, so their pixels are freed and no screen waits on an upload when it first
+    /// shows them. A picture too large for any budget goes alone, in a frame that has all of
+    /// <paramref name="fullBudgetMs"/> left.
     /// </summary>
-    public void UploadFinished(int budget)
+    public void UploadFinished(double budgetMs, double fullBudgetMs)
     {
         if (_rasters.Count == 0)
             return;
+        bool first = true;
         foreach (var (name, raster) in _rasters)
         {
-            if (budget <= 0)
-                break;
-            if (!raster.IsCompleted)
+            if (!raster.Raster.IsCompleted)
                 continue;
+            double expected = raster.Raster.IsCompletedSuccessfully ? ExpectedUploadMs(raster.Raster.Result) : 0;
+            bool fits = expected <= budgetMs || (first && expected > fullBudgetMs && budgetMs >= fullBudgetMs * 0.9);
+            if (!fits)
+                continue;
+            long start = Stopwatch.GetTimestamp();
             Make(name, raster);
-            budget--;
+            double took = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            budgetMs -= took;
+            first = false;
+            if (budgetMs <= 0)
+                break;
         }
+    }
+
+    // upload speed, learnt from the uploads so far (software drivers are slow, GPUs fast)
+    private double _msPerMegabyte = 4;
+
+    private double ExpectedUploadMs(RasterImage image) => image.Pixels.Length / 1e6 * _msPerMegabyte;
+
+    private void LearnUploadSpeed(RasterImage image, double ms)
+    {
+        if (image.Pixels.Length >= 64 * 1024)
+            _msPerMegabyte = 0.7 * _msPerMegabyte + 0.3 * (ms / (image.Pixels.Length / 1e6));
     }
 
     public void Dispose()
     {
+        _queue?.Cancel();
         foreach (var texture in _textures.Values)
             Raylib.UnloadTexture(texture.Texture);
         _textures.Clear();
     }
 
-    private SpriteTexture? Make(string name, Task<RasterImage> raster)
+    private void Rasterise(float scale)
+    {
+        _queue = new RasterQueue(_files, scale).Start(RasterQueue.DefaultWorkers);
+        foreach (var (name, raster) in _queue.TakeRasters())
+            _rasters[name] = (raster, scale);
+    }
+
+    private SpriteTexture? Make(string name, (Task<RasterImage> Raster, float Scale) raster)
     {
         _rasters.Remove(name);
+        _textures.TryGetValue(name, out var shown);
         RasterImage image;
         try
         {
-            image = raster.GetAwaiter().GetResult();
+            image = raster.Raster.GetAwaiter().GetResult();
+        }
+        catch (OperationCanceledException)
+        {
+            return shown;
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
         {
             ReportOnce(name, $"art '{name}' cannot be drawn: {e.Message}");
-            return null;
+            return shown;
         }
-        var made = new SpriteTexture(Upload(image));
-        _textures[name] = made;
-        return made;
+        long start = Stopwatch.GetTimestamp();
+        if (shown is null)
+        {
+            shown = new SpriteTexture(Upload(image), raster.Scale);
+            _textures[name] = shown;
+        }
+        else if (shown.Scale < raster.Scale)
+        {
+            Raylib.UnloadTexture(shown.Texture);
+            shown.Texture = Upload(image);
+            shown.Scale = raster.Scale;
+        }
+        LearnUploadSpeed(image, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        return shown;
     }
 
     private static unsafe Texture2D Upload(RasterImage raster)

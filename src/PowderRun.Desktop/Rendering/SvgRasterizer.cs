@@ -19,8 +19,8 @@ internal static class SvgRasterizer
 
     /// <summary>
     /// Rasterises the file at <paramref name="scale"/> pixels per declared unit. With
-    /// <paramref name="mipmaps"/>, every smaller level down to one pixel is drawn from the vectors too, so
-    /// the art stays smooth when it is shown smaller.
+    /// <paramref name="mipmaps"/>, every smaller level down to one pixel follows, each averaged from the
+    /// one before, so the art stays smooth when it is shown smaller.
     /// </summary>
     /// <exception cref="InvalidDataException">The file is not a drawable SVG.</exception>
     public static RasterImage Rasterize(string path, float scale, bool mipmaps = false)
@@ -32,12 +32,15 @@ internal static class SvgRasterizer
         int height = Math.Clamp((int)MathF.Ceiling(bounds.Height * scale), 1, MaxSide);
         int levels = mipmaps ? RasterImage.FullChain(width, height) : 1;
 
-        var pixels = new byte[RasterImage.ByteCount(width, height, levels)];
+        // every byte is written below: the drawing clears its level, the levels after it are averaged
+        var pixels = GC.AllocateUninitializedArray<byte>(RasterImage.ByteCount(width, height, levels));
+        Draw(path, picture, bounds, pixels.AsSpan(0, width * height * 4), width, height);
         int offset = 0;
-        for (int level = 0; level < levels; level++)
+        for (int level = 1; level < levels; level++)
         {
-            var (w, h) = RasterImage.LevelSize(width, height, level);
-            Draw(path, picture, bounds, pixels.AsSpan(offset, w * h * 4), w, h);
+            var (w, h) = RasterImage.LevelSize(width, height, level - 1);
+            var (halfW, halfH) = RasterImage.LevelSize(width, height, level);
+            MipLevel.Halve(pixels.AsSpan(offset, w * h * 4), w, h, pixels.AsSpan(offset + w * h * 4, halfW * halfH * 4), halfW, halfH);
             offset += w * h * 4;
         }
         return new RasterImage(width, height, pixels, levels);

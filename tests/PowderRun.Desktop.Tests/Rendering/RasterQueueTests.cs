@@ -30,12 +30,25 @@ public sealed class RasterQueueTests : IDisposable
     }
 
     [Fact]
+    public async Task ACancelledQueueEndsTheFilesNotStartedAsCancelled()
+    {
+        var queue = new RasterQueue([("a", Write("a.svg", 10)), ("b", Write("b.svg", 10))], 1);
+        var rasters = queue.TakeRasters().ToDictionary(r => r.Name, r => r.Raster);
+        Assert.True(queue.TryTake(out _, out _, out _));
+
+        queue.Cancel();
+
+        Assert.False(queue.TryTake(out _, out _, out _));
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => rasters["b"]);
+    }
+
+    [Fact]
     public async Task ABrokenFileFailsAloneAndTheRestFinish()
     {
         string broken = Path.Combine(_dir, "broken.svg");
         File.WriteAllText(broken, "<svg");
         var queue = new RasterQueue([("a", Write("a.svg", 10)), ("broken", broken), ("b", Write("b.svg", 10))], 1).Start(workers: 2);
-        var rasters = queue.Rasters.ToDictionary(r => r.Name, r => r.Raster);
+        var rasters = queue.TakeRasters().ToDictionary(r => r.Name, r => r.Raster);
 
         await Assert.ThrowsAsync<InvalidDataException>(() => rasters["broken"].WaitAsync(TimeSpan.FromSeconds(30)));
         var a = await rasters["a"].WaitAsync(TimeSpan.FromSeconds(30));
