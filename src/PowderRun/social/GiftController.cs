@@ -1,4 +1,5 @@
 using PowderRun.Engine;
+using PowderRun.Engine.Platform;
 using PowderRun.State;
 using ZEMGS;
 
@@ -17,7 +18,29 @@ public sealed partial class GiftController : Component
 
     public bool Started;
 
-    protected override void Awake() => Element.KeepAcrossScreens();
+    protected override void Awake()
+    {
+        Element.KeepAcrossScreens();
+        KeepGiftingWait(Host.Services.Settings);
+    }
+
+    /// <summary>
+    /// Reads back the saved time of the next sending, or saves the start-up one: the 20-hour wait runs across
+    /// restarts instead of beginning again with every start, which would never end for short sessions.
+    /// </summary>
+    public static void KeepGiftingWait(ISettingsStore settings)
+    {
+        if (settings.GetString(SaveKeys.NextGiftingTimeStamp) is null)
+        {
+            FacebookData.Save(settings);
+            return;
+        }
+        FacebookData.Load(settings);
+        // a clock turned back must not stretch the wait beyond one cooldown
+        var latest = GlobalVars.LocalNow() + SendGiftsToFriends.Cooldown;
+        if (FacebookData.NextGiftingTimeStamp > latest)
+            FacebookData.NextGiftingTimeStamp = latest;
+    }
 
     protected override void Update(in FrameTime time)
     {
@@ -40,7 +63,7 @@ public sealed partial class GiftController : Component
     }
 
     /// <summary>Takes a Gift count answer into <see cref="GlobalVars.GiftCount"/>; a failed or unreadable one leaves it.</summary>
-    public static void ReadGiftCount(GameHost host, Engine.Platform.HttpRequest request)
+    public static void ReadGiftCount(GameHost host, HttpRequest request)
     {
         if (request.Error is { } error)
         {

@@ -179,4 +179,22 @@ public class SendGiftTests
         Assert.Equal(2, game.Headless.Http.Requests.Count(u => u.EndsWith(all, StringComparison.Ordinal)));
         Assert.Contains(game.Headless.Log!.Entries, e => e.Message == "Sent Gifts: 0");
     }
+
+    [Theory]
+    [InlineData(null, 20 * 3600)]   // first start: the wait begins now and is kept
+    [InlineData(-60, -60)]          // a saved time is read back, even one already passed
+    [InlineData(5 * 3600, 5 * 3600)]
+    [InlineData(90 * 3600, 20 * 3600)] // a clock turned back: never more than one cooldown
+    public void TheWaitRunsAcrossRestarts(int? savedSecondsAhead, int secondsAhead)
+    {
+        var settings = new PowderRun.Engine.Platform.MemorySettingsStore();
+        using var game = new MenuHost(settings: settings);
+        var now = GlobalVars.LocalNow();
+        if (savedSecondsAhead is { } saved)
+            settings.SetString(SaveKeys.NextGiftingTimeStamp, SaveCodec.TicksText(now.AddSeconds(saved)));
+        game.Headless.Step(MenuHost.Dt);
+
+        Assert.Equal(now.AddSeconds(secondsAhead), FacebookData.NextGiftingTimeStamp);
+        Assert.NotNull(settings.GetString(SaveKeys.NextGiftingTimeStamp));
+    }
 }
