@@ -32,7 +32,11 @@ internal static class DesktopProgram
         }
     }
 
-    public static Result Run(string? display, string workingDir, TimeSpan timeout, params string[] args)
+    public static Result Run(string? display, string workingDir, TimeSpan timeout, params string[] args) =>
+        Run(display, workingDir, timeout, whileRunning: null, args);
+
+    /// <summary>Runs the program, doing <paramref name="whileRunning"/> (given the process id) while it runs.</summary>
+    public static Result Run(string? display, string workingDir, TimeSpan timeout, Action<int>? whileRunning, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -57,6 +61,16 @@ internal static class DesktopProgram
         process.Start();
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
+        try
+        {
+            whileRunning?.Invoke(process.Id);
+        }
+        catch
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            throw;
+        }
         if (!process.WaitForExit(timeout))
         {
             process.Kill(entireProcessTree: true);
