@@ -17,7 +17,8 @@ public static class GameEndpoints
         {
             var q = new QueryReader(request.Query);
             var player = q.PlayerId("ID");
-            var score = new SlopeScore(q.Slope("Course"), q.TimeCode("Time"), q.Trophy("Trophy"));
+            var slope = q.Slope("Course");
+            var score = new SlopeScore(slope, QueryReader.Possible("Time", slope, q.TimeCode("Time")), q.Trophy("Trophy"));
             await store.SendScoreAsync(player, score);
             return Text("OK");
         });
@@ -36,7 +37,7 @@ public static class GameEndpoints
             var scores = new SlopeScore[count];
             for (var i = 0; i < count; i++)
             {
-                scores[i] = new SlopeScore(i + 1, QueryReader.ListTimeCode("Times", times[i]),
+                scores[i] = new SlopeScore(i + 1, QueryReader.Possible("Times", i + 1, QueryReader.ListTimeCode("Times", times[i])),
                     QueryReader.ListNumber("Trophies", trophies[i], 0, 3));
             }
             return Text(Answers.ScoresSync(await store.SyncScoresAsync(player, scores)));

@@ -34,6 +34,10 @@ public class BadRequestTests
         G + "ScoreSend.php?ID=11&Course=2&Time=99999999999&Trophy=3",
         G + "ScoreSend.php?ID=11&Course=2&Time=100&Trophy=4",
         G + "ScoreSend.php?ID=11&Course=2&Time=100",
+        // times no run can reach
+        G + "ScoreSend.php?ID=11&Course=2&Time=1&Trophy=3",
+        G + "ScoreSend.php?ID=11&Course=250&Time=15&Trophy=3",
+        G + "ScoresSync.php?ID=11&Count=2&Times=48~3~&Trophies=3~2~",
         // counts that do not match their lists
         G + "ScoresSync.php?ID=11&Count=3&Times=48~105~&Trophies=3~2~",
         G + "ScoresSync.php?ID=11&Count=2&Times=48~105~&Trophies=3~2~1~",

@@ -90,7 +90,7 @@ public class ScoreTests
     public async Task FriendsLevelsAnswerKnownFriendsInTheOrderAsked(StoreKind store)
     {
         await using var server = await RunningServer.StartAsync(store);
-        await server.OkAsync(Paths.ScoresSync("22", 4, "1~1~1~1~", "1~1~1~1~"));
+        await server.OkAsync(Paths.ScoresSync("22", 4, "100~100~100~100~", "1~1~1~1~"));
         await server.OkAsync(Paths.ScoresSync("11", 0, "", ""));
         await server.OkAsync(Paths.ScoreSend("33", 9, 100, 2));
 

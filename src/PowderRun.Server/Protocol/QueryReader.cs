@@ -113,6 +113,21 @@ public sealed class QueryReader(IQueryCollection query)
         return value;
     }
 
+    /// <summary>
+    /// Refuses a time code below the slope's fastest possible time: such a time cannot come from a race
+    /// and, kept as a best time, could never be beaten by anyone. 0 (no time) passes.
+    /// </summary>
+    public static int Possible(string key, int slope, int timeCode)
+    {
+        var fastest = FastestTimes.Seconds(slope);
+        if (timeCode != 0 && timeCode / 100 * 60 + timeCode % 100 < fastest)
+        {
+            throw new BadQueryException(string.Create(CultureInfo.InvariantCulture,
+                $"{key}: {timeCode / 100}:{timeCode % 100:00} is faster than slope {slope} can be skied ({fastest / 60}:{fastest % 60:00} at best)"));
+        }
+        return timeCode;
+    }
+
     /// <summary>Checks one item of a time code list.</summary>
     public static int ListTimeCode(string key, string item) => CheckTimeCode(key, ListNumber(key, item, 0, int.MaxValue));
 
