@@ -65,15 +65,10 @@ public static class ServerApp
 
     private static void ConfigureRateLimit(RateLimiterOptions limiter, int perMinute)
     {
-        limiter.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(context =>
-            RateLimitPartition.GetFixedWindowLimiter(
-                context.Connection.RemoteIpAddress?.ToString() ?? "",
-                _ => new FixedWindowRateLimiterOptions
-                {
-                    PermitLimit = perMinute,
-                    Window = TimeSpan.FromMinutes(1),
-                    QueueLimit = 0,
-                }));
+        // one address may not flood the server, nor may many addresses flood one player's records
+        limiter.GlobalLimiter = PartitionedRateLimiter.CreateChained(
+            PerMinute(perMinute, context => "address " + (context.Connection.RemoteIpAddress?.ToString() ?? "")),
+            PerMinute(perMinute, PlayerKey));
         limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
         limiter.OnRejected = async (rejected, cancel) =>
         {
@@ -83,9 +78,24 @@ public static class ServerApp
             var response = rejected.HttpContext.Response;
             response.Headers.RetryAfter = wait.ToString(CultureInfo.InvariantCulture);
             response.ContentType = "text/plain; charset=utf-8";
-            await response.WriteAsync($"too many requests from this address; retry in {wait} s", cancel);
+            await response.WriteAsync($"too many requests from this address or for this player; retry in {wait} s", cancel);
         };
     }
+
+    private static PartitionedRateLimiter<HttpContext> PerMinute(int perMinute, Func<HttpContext, string> key) =>
+        PartitionedRateLimiter.Create<HttpContext, string>(context => key(context) is { Length: > 0 } partition
+            ? RateLimitPartition.GetFixedWindowLimiter(partition, _ => new FixedWindowRateLimiterOptions
+            {
+                PermitLimit = perMinute,
+                Window = TimeSpan.FromMinutes(1),
+                QueueLimit = 0,
+            })
+            : RateLimitPartition.GetNoLimiter(""));
+
+    // the player a request names; a value no id can be is left to the query check (it gets 400)
+    private static string PlayerKey(HttpContext context) =>
+        context.Request.Query.TryGetValue("ID", out var id) && id.Count == 1 && id[0] is { Length: > 0 and <= 20 } text
+            && QueryReader.IsDigits(text) ? "player " + text : "";
 
     // a bad query gets 400 with its reason; anything else is logged and answered 500, and nothing is half done
     private static async Task AnswerErrors(HttpContext context, RequestDelegate next)
