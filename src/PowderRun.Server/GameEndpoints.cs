@@ -6,7 +6,7 @@ namespace PowderRun.Server;
 /// <summary>The game's endpoints, at the paths the game requests.</summary>
 public static class GameEndpoints
 {
-    /// <summary>How long a sender waits before the same friend gets another background gift.</summary>
+    /// <summary>How long a sender waits before the same friend gets another gift of the same kind.</summary>
     public static readonly TimeSpan GiftToAllCooldown = TimeSpan.FromHours(20);
 
     private const string Game = "/ForGames/PowderRun/";
@@ -67,10 +67,13 @@ public static class GameEndpoints
 
         app.MapGet(Game + "OpenGift.php", async (HttpRequest request, IGameStore store) =>
         {
-            var gift = new QueryReader(request.Query).Number("ID", 1, int.MaxValue);
-            return await store.OpenGiftAsync(gift)
+            // the player names the gift and its owner: a gift id alone opens nothing
+            var q = new QueryReader(request.Query);
+            var player = q.PlayerId("ID");
+            var gift = q.GiftId("Gift");
+            return await store.OpenGiftAsync(player, gift)
                 ? Text("OK")
-                : Results.Text($"no unopened gift {gift}", "text/plain; charset=utf-8", statusCode: StatusCodes.Status404NotFound);
+                : Results.Text($"player {player} has no unopened gift {gift}", "text/plain; charset=utf-8", statusCode: StatusCodes.Status404NotFound);
         });
 
         app.MapGet(Game + "SendGiftsToFriends.php", async (HttpRequest request, IGameStore store, TimeProvider clock) =>
@@ -87,7 +90,7 @@ public static class GameEndpoints
             return Text(Answers.Number(created));
         });
 
-        app.MapGet("/ForGames/FloeGlider/SendGift.php", async (HttpRequest request, IGameStore store) =>
+        app.MapGet("/ForGames/FloeGlider/SendGift.php", async (HttpRequest request, IGameStore store, TimeProvider clock) =>
         {
             var q = new QueryReader(request.Query);
             var player = q.PlayerId("ID");
@@ -107,8 +110,10 @@ public static class GameEndpoints
             {
                 throw new BadQueryException("a gift is either Lives or an extra, not both or neither");
             }
-            await store.SendGiftAsync(player, friend, lives > 0 ? 0 : extra, lives > 0 ? lives : extraCount);
-            return Text("OK");
+            // one try per friend per 20 hours however it is sent, and one extra likewise; the answer is the gifts made
+            var created = await store.SendGiftAsync(player, friend, lives > 0 ? 0 : extra, lives > 0 ? lives : extraCount,
+                clock.GetUtcNow(), GiftToAllCooldown);
+            return Text(Answers.Number(created ? 1 : 0));
         });
     }
 

@@ -12,6 +12,7 @@ public class GiftTests
         Assert.Equal("0", await server.OkAsync(Paths.Gifts("22")));
 
         await server.OkAsync(Paths.SendTry("11", "22"));
+        server.Clock.Advance(TimeSpan.FromSeconds(1));
         await server.OkAsync(Paths.SendExtra("33", "22", 2));
         await server.OkAsync(Paths.SendTry("22", "11"));
 
@@ -20,11 +21,11 @@ public class GiftTests
         var match = System.Text.RegularExpressions.Regex.Match(list,
             @"^2~\(ID=(\d+)\)\(From=11\)\(Type=0\)\(Quanity=1\)~\(ID=(\d+)\)\(From=33\)\(Type=2\)\(Quanity=1\)$");
         Assert.True(match.Success, list);
-        var first = int.Parse(match.Groups[1].Value);
-        var second = int.Parse(match.Groups[2].Value);
+        var first = long.Parse(match.Groups[1].Value);
+        var second = long.Parse(match.Groups[2].Value);
 
-        Assert.Equal(HttpStatusCode.OK, (await server.GetAsync(Paths.OpenGift(first))).Status);
-        Assert.Equal(HttpStatusCode.NotFound, (await server.GetAsync(Paths.OpenGift(first))).Status);
+        Assert.Equal(HttpStatusCode.OK, (await server.GetAsync(Paths.OpenGift("22", first))).Status);
+        Assert.Equal(HttpStatusCode.NotFound, (await server.GetAsync(Paths.OpenGift("22", first))).Status);
 
         Assert.Equal("1", await server.OkAsync(Paths.GiftCount("22")));
         Assert.Equal($"1~(ID={second})(From=33)(Type=2)(Quanity=1)", await server.OkAsync(Paths.Gifts("22")));
@@ -37,7 +38,7 @@ public class GiftTests
         await using var server = await RunningServer.StartAsync(store);
         await server.OkAsync(Paths.SendTry("11", "22"));
 
-        Assert.Equal(HttpStatusCode.NotFound, (await server.GetAsync(Paths.OpenGift(999))).Status);
+        Assert.Equal(HttpStatusCode.NotFound, (await server.GetAsync(Paths.OpenGift("22", 999))).Status);
         Assert.Equal("1", await server.OkAsync(Paths.GiftCount("22")));
     }
 
@@ -80,9 +81,9 @@ public class GiftTests
     {
         await using var server = await RunningServer.StartAsync(store);
         await server.OkAsync(Paths.SendTry("11", "22"));
-        var gift = int.Parse(System.Text.RegularExpressions.Regex.Match(await server.OkAsync(Paths.Gifts("22")), @"\(ID=(\d+)\)").Groups[1].Value);
+        var gift = long.Parse(System.Text.RegularExpressions.Regex.Match(await server.OkAsync(Paths.Gifts("22")), @"\(ID=(\d+)\)").Groups[1].Value);
 
-        var answers = await Task.WhenAll(Enumerable.Range(0, 10).Select(_ => server.GetAsync(Paths.OpenGift(gift))));
+        var answers = await Task.WhenAll(Enumerable.Range(0, 10).Select(_ => server.GetAsync(Paths.OpenGift("22", gift))));
 
         Assert.Single(answers, a => a.Status == HttpStatusCode.OK);
         Assert.Equal(9, answers.Count(a => a.Status == HttpStatusCode.NotFound));

@@ -21,7 +21,7 @@ public static class Paths
 
     public static string Gifts(string id) => $"{Game}GetGifts.php?ID={id}";
 
-    public static string OpenGift(int gift) => $"{Game}OpenGift.php?ID={gift}";
+    public static string OpenGift(string id, long gift) => $"{Game}OpenGift.php?ID={id}&Gift={gift}";
 
     public static string SendToAll(string id, params string[] friends) =>
         $"{Game}SendGiftsToFriends.php?ID={id}&FriendsList={string.Join("~", friends.Select(f => $"'{f}'"))}";

@@ -19,6 +19,18 @@ public sealed class QueryReader(IQueryCollection query)
     /// <summary>A player or friend id: a canonical decimal number of 1 to 20 digits ("0011" is refused, not a new player).</summary>
     public string PlayerId(string key) => CheckId(key, Text(key));
 
+    /// <summary>A gift id: a canonical decimal number from 1 to 2^63 − 1.</summary>
+    public long GiftId(string key)
+    {
+        var text = Text(key);
+        if (text.Length is < 1 or > 19 || !IsDigits(text) || text[0] == '0'
+            || !long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var id))
+        {
+            throw new BadQueryException($"{key} must be a gift id: a whole number from 1 to {long.MaxValue}");
+        }
+        return id;
+    }
+
     /// <summary>A slope number, 1 to 250.</summary>
     public int Slope(string key) => Number(key, 1, Slopes, 3);
 

@@ -37,11 +37,15 @@ public interface IGameStore : IAsyncDisposable
     /// <summary>The player's unopened gifts, oldest first.</summary>
     Task<IReadOnlyList<Gift>> ListGiftsAsync(string player);
 
-    /// <summary>Marks a gift opened; false when it is unknown or was opened before.</summary>
-    Task<bool> OpenGiftAsync(int giftId);
+    /// <summary>Marks a gift of the player opened; false when the player has no such unopened gift.</summary>
+    Task<bool> OpenGiftAsync(string player, long giftId);
 
-    /// <summary>Stores a gift from one player to another and returns its id.</summary>
-    Task<int> SendGiftAsync(string from, string to, int type, int quantity);
+    /// <summary>
+    /// Stores a gift from one player to another unless this sender gave that friend one of the same kind
+    /// (a try, type 0, or an extra) less than <paramref name="cooldown"/> before <paramref name="now"/>;
+    /// true when the gift was created. Tries share their 20 hours with <see cref="SendGiftsToAllAsync"/>.
+    /// </summary>
+    Task<bool> SendGiftAsync(string from, string to, int type, int quantity, DateTimeOffset now, TimeSpan cooldown);
 
     /// <summary>
     /// Gives each friend a gift of one try unless this sender gave that friend one less than

@@ -45,10 +45,16 @@ public sealed class PostgresGameStore(string connectionString, ILogger<PostgresG
         "CREATE TABLE IF NOT EXISTS players (id TEXT PRIMARY KEY, level INTEGER NOT NULL)",
         "CREATE TABLE IF NOT EXISTS scores (player TEXT NOT NULL, slope INTEGER NOT NULL, time_code INTEGER NOT NULL, "
             + "trophy INTEGER NOT NULL, PRIMARY KEY (player, slope))",
-        "CREATE TABLE IF NOT EXISTS gifts (id SERIAL PRIMARY KEY, to_player TEXT NOT NULL, "
+        "CREATE TABLE IF NOT EXISTS gifts (id BIGINT PRIMARY KEY, to_player TEXT NOT NULL, "
             + "from_player TEXT NOT NULL, type INTEGER NOT NULL, quantity INTEGER NOT NULL, opened INTEGER NOT NULL, "
             + "sent_at BIGINT NOT NULL)",
         "CREATE INDEX IF NOT EXISTS gifts_waiting ON gifts (to_player, opened)",
+        // gift ids are random 63-bit numbers; a database made when they were counted holds 32-bit ones
+        "DO $$ BEGIN IF (SELECT data_type FROM information_schema.columns WHERE table_schema = current_schema() "
+            + "AND table_name = 'gifts' AND column_name = 'id') = 'integer' THEN "
+            + "ALTER TABLE gifts ALTER COLUMN id DROP DEFAULT, ALTER COLUMN id TYPE BIGINT; END IF; END $$",
+        "CREATE TABLE IF NOT EXISTS extra_sends (from_player TEXT NOT NULL, to_player TEXT NOT NULL, "
+            + "sent_at BIGINT NOT NULL, PRIMARY KEY (from_player, to_player))",
         "CREATE TABLE IF NOT EXISTS gift_sends (from_player TEXT NOT NULL, to_player TEXT NOT NULL, "
             + "sent_at BIGINT NOT NULL, PRIMARY KEY (from_player, to_player))",
     ];

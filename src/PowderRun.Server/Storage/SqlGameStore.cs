@@ -34,19 +34,27 @@ public abstract class SqlGameStore : IGameStore
     private const string CountGifts = "SELECT COUNT(*) FROM gifts WHERE to_player = @player AND opened = 0";
 
     private const string ListGifts =
-        "SELECT id, from_player, type, quantity FROM gifts WHERE to_player = @player AND opened = 0 ORDER BY id";
+        "SELECT id, from_player, type, quantity FROM gifts WHERE to_player = @player AND opened = 0 ORDER BY sent_at, id";
 
-    private const string MarkOpened = "UPDATE gifts SET opened = 1 WHERE id = @id AND opened = 0 RETURNING id";
+    // only the gift's own player opens it
+    private const string MarkOpened = "UPDATE gifts SET opened = 1 WHERE id = @id AND to_player = @player AND opened = 0 RETURNING opened";
 
+    // ids are random, so nobody can guess another player's gift
     private const string InsertGift =
-        "INSERT INTO gifts (to_player, from_player, type, quantity, opened, sent_at) "
-        + "VALUES (@to, @from, @type, @quantity, 0, @now) RETURNING id";
+        "INSERT INTO gifts (id, to_player, from_player, type, quantity, opened, sent_at) "
+        + "VALUES (@id, @to, @from, @type, @quantity, 0, @now)";
 
-    // a row comes back only when this sender's last gift to the friend is old enough (or there is none)
+    // a row comes back only when this sender's last gift to the friend is old enough (or there is none);
+    // tries are claimed in gift_sends, extras in extra_sends
     private const string ClaimGiftSend =
         "INSERT INTO gift_sends (from_player, to_player, sent_at) VALUES (@from, @to, @now) "
         + "ON CONFLICT (from_player, to_player) DO UPDATE SET sent_at = excluded.sent_at "
         + "WHERE gift_sends.sent_at <= @cutoff RETURNING to_player";
+
+    private const string ClaimExtraSend =
+        "INSERT INTO extra_sends (from_player, to_player, sent_at) VALUES (@from, @to, @now) "
+        + "ON CONFLICT (from_player, to_player) DO UPDATE SET sent_at = excluded.sent_at "
+        + "WHERE extra_sends.sent_at <= @cutoff RETURNING to_player";
 
     private readonly ILogger _log;
     private readonly TimeProvider _clock;
@@ -156,17 +164,27 @@ public abstract class SqlGameStore : IGameStore
             await using var reader = await session.Command(ListGifts, ("@player", player)).ExecuteReaderAsync();
             while (await reader.ReadAsync())
             {
-                gifts.Add(new Gift(reader.GetInt32(0), reader.GetString(1), reader.GetInt32(2), reader.GetInt32(3)));
+                gifts.Add(new Gift(reader.GetInt64(0), reader.GetString(1), reader.GetInt32(2), reader.GetInt32(3)));
             }
             return gifts;
         });
 
-    public Task<bool> OpenGiftAsync(int giftId) =>
-        Writes.WriteAsync([new Statement(MarkOpened, 1, ("@id", giftId))], (_, rows) => rows[0].Count == 1);
+    public Task<bool> OpenGiftAsync(string player, long giftId) =>
+        Writes.WriteAsync([new Statement(MarkOpened, 1, ("@id", giftId), ("@player", player))], (_, rows) => rows[0].Count == 1);
 
-    public Task<int> SendGiftAsync(string from, string to, int type, int quantity) =>
-        Writes.WriteAsync([new Statement(InsertGift, 1, ("@to", to), ("@from", from), ("@type", type),
-            ("@quantity", quantity), ("@now", Now()))], (_, rows) => rows[0][0][0]);
+    public Task<bool> SendGiftAsync(string from, string to, int type, int quantity, DateTimeOffset now, TimeSpan cooldown) =>
+        Writes.WriteAsync(async session =>
+        {
+            var at = now.ToUnixTimeMilliseconds();
+            var claim = session.Command(type == 0 ? ClaimGiftSend : ClaimExtraSend,
+                ("@from", from), ("@to", to), ("@now", at), ("@cutoff", (now - cooldown).ToUnixTimeMilliseconds()));
+            if (await claim.ExecuteScalarAsync() is null)
+            {
+                return false;
+            }
+            await InsertGiftAsync(session, from, to, type, quantity, at);
+            return true;
+        });
 
     public Task<int> SendGiftsToAllAsync(string from, IReadOnlyList<string> friends, DateTimeOffset now, TimeSpan cooldown) =>
         Writes.WriteAsync(async session =>
@@ -218,9 +236,23 @@ public abstract class SqlGameStore : IGameStore
     private void Stored(StoreSession session, string player, int slope, List<int[]> rows) =>
         ScoreStored(session, player, new SlopeScore(slope, rows[0][0], rows[0][1]));
 
-    private static async Task<int> InsertGiftAsync(StoreSession session, string from, string to, int type, int quantity, long at) =>
-        Convert.ToInt32(await session.Command(InsertGift, ("@to", to), ("@from", from), ("@type", type),
-            ("@quantity", quantity), ("@now", at)).ExecuteScalarAsync());
+    private static Task<int> InsertGiftAsync(StoreSession session, string from, string to, int type, int quantity, long at) =>
+        session.Command(InsertGift, ("@id", GiftId()), ("@to", to), ("@from", from), ("@type", type),
+            ("@quantity", quantity), ("@now", at)).ExecuteNonQueryAsync();
+
+    /// <summary>A new gift id: a random whole number from 1 to 2^63 − 1.</summary>
+    public static long GiftId()
+    {
+        Span<byte> bytes = stackalloc byte[8];
+        long id;
+        do
+        {
+            System.Security.Cryptography.RandomNumberGenerator.Fill(bytes);
+            id = (long)(BitConverter.ToUInt64(bytes) >> 1);
+        }
+        while (id == 0);
+        return id;
+    }
 
     private async Task<StoreSession> OpenWriterAsync() => new(await OpenConnectionAsync(forWriting: true));
 

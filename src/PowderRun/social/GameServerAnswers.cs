@@ -18,6 +18,10 @@ public static class GameServerAnswers
     public static int? ReadNumber(string? text) =>
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) ? value : null;
 
+    /// <summary>A 64-bit decimal integer (a gift id), or null.</summary>
+    public static long? ReadLong(string? text) =>
+        long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) ? value : null;
+
     /// <summary>Scores sync: count~slope~time~trophy~… A count below 1 means no records.</summary>
     public static CountedAnswer<ServerScoreRecord> ReadScoresSync(string? body) =>
         ReadCounted(body, 3, fields =>

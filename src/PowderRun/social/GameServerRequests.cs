@@ -52,9 +52,9 @@ public static class GameServerRequests
     public static string GiftList(string server, string playerId) =>
         Url(server, Game + "GetGifts.php?ID=" + playerId);
 
-    /// <summary>Marks one gift opened.</summary>
-    public static string OpenGift(string server, int giftId) =>
-        Url(server, Game + "OpenGift.php?ID=" + Number(giftId));
+    /// <summary>Marks one of the player's gifts opened: the server opens a gift only for the player it was sent to.</summary>
+    public static string OpenGift(string server, string playerId, long giftId) =>
+        Url(server, Game + "OpenGift.php?ID=" + playerId + "&Gift=" + giftId.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>Asks the server to send a gift of one try from the player to every friend.</summary>
     public static string SendGiftsToAll(string server, string playerId, IEnumerable<string> friendIds) =>

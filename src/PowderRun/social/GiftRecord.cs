@@ -2,9 +2,10 @@ namespace PowderRun.Social;
 
 /// <summary>
 /// A gift record such as (ID=17)(From=11)(Type=0)(Quanity=1): its key=value pairs, and the four
-/// values the game uses (null when the key is missing or its value is not a number).
+/// values the game uses (null when the key is missing or its value is not a number). Gift ids are
+/// random numbers of up to 63 bits.
 /// </summary>
-public sealed record GiftRecord(IReadOnlyDictionary<string, string> Data, int? Id, string? From, int? Type, int? Quantity)
+public sealed record GiftRecord(IReadOnlyDictionary<string, string> Data, long? Id, string? From, int? Type, int? Quantity)
 {
     /// <summary>"From" of a gift sent by the game's maker.</summary>
     public const string MakerId = "-1";
@@ -38,7 +39,7 @@ public sealed record GiftRecord(IReadOnlyDictionary<string, string> Data, int? I
         }
         return new GiftRecord(
             data,
-            Number(data, "ID"),
+            data.TryGetValue("ID", out var id) ? GameServerAnswers.ReadLong(id) : null,
             data.TryGetValue("From", out var from) ? from : null,
             Number(data, "Type"),
             Number(data, "Quanity"));

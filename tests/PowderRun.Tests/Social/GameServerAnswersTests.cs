@@ -97,12 +97,12 @@ public class GameServerAnswersTests
     [Fact]
     public void GiftListCarriesOneRecordPerPiece()
     {
-        var answer = GameServerAnswers.ReadGiftList("2~(ID=17)(From=11)(Type=0)(Quanity=1)~(ID=18)(From=-1)(Type=0)(Quanity=3)");
+        var answer = GameServerAnswers.ReadGiftList("2~(ID=17)(From=11)(Type=0)(Quanity=1)~(ID=9223372036854775807)(From=-1)(Type=0)(Quanity=3)");
 
         Assert.Equal(2, answer.Count);
         var gifts = answer.Records.Select(GiftRecord.Parse).ToList();
-        Assert.Equal((17, "11", 0, 1), (gifts[0].Id, gifts[0].From, gifts[0].Type, gifts[0].Quantity));
-        Assert.Equal((18, "-1", 0, 3), (gifts[1].Id, gifts[1].From, gifts[1].Type, gifts[1].Quantity));
+        Assert.Equal(((long?)17, "11", (int?)0, (int?)1), (gifts[0].Id, gifts[0].From, gifts[0].Type, gifts[0].Quantity));
+        Assert.Equal(((long?)long.MaxValue, "-1", (int?)0, (int?)3), (gifts[1].Id, gifts[1].From, gifts[1].Type, gifts[1].Quantity));
         Assert.True(gifts[1].IsFromMaker);
         Assert.False(gifts[0].IsFromMaker);
     }
@@ -124,7 +124,7 @@ public class GameServerAnswersTests
     public void GiftRecordKeysMayComeInAnyOrder(string record)
     {
         var gift = GiftRecord.Parse(record);
-        Assert.Equal((5, "-1", 0, 2), (gift.Id, gift.From, gift.Type, gift.Quantity));
+        Assert.Equal(((long?)5, "-1", (int?)0, (int?)2), (gift.Id, gift.From, gift.Type, gift.Quantity));
         Assert.True(gift.IsComplete);
     }
 
