@@ -19,7 +19,7 @@ public sealed class FriendGift : Component
     public Element? OpenButton;
 
     public Dictionary<string, string> Data = [];
-    public int GiftID;
+    public long GiftID;
     public string FromID = "";
     public int GiftType;
     public int GiftCount;
@@ -60,7 +60,7 @@ public sealed class FriendGift : Component
 
     private IEnumerator<Wait?> DoOpen()
     {
-        var request = GameServerCall.Get(Host, GameServerRequests.OpenGift(FacebookData.GameServer, GiftID));
+        var request = GameServerCall.Get(Host, GameServerRequests.OpenGift(FacebookData.GameServer, GlobalVars.FacebookID, GiftID));
         yield return GameServerCall.Done(request);
         if (request.Error is { } error)
             Host.Services.Log.Warning(error);
