@@ -1,0 +1,76 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Duende.IdentityModel.OidcClient.Browser;
+using PowderRun.Engine.Platform;
+
+namespace PowderRun.Engine.Social;
+
+/// <summary>
+/// Sign-in as desktop programs do it: the system browser opens the sign-in page and the answer comes back
+/// to a listener on 127.0.0.1 at a free port, which only takes the one request on its own path.
+/// </summary>
+internal sealed class LoopbackBrowser(IUrlOpener opener, ILog log) : IBrowser
+{
+    private static readonly byte[] DonePage = Encoding.UTF8.GetBytes(
+        "<!doctype html><html><head><meta charset=\"utf-8\"><title>PowderRun</title></head>" +
+        "<body style=\"font-family:sans-serif;text-align:center;margin-top:3em\">" +
+        "<h1>You are signed in</h1><p>You can close this page and go back to PowderRun.</p></body></html>");
+
+    /// <summary>The address the provider answers to, with a port that was free when asked.</summary>
+    public static string FreeRedirectUri()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return $"http://127.0.0.1:{port}/";
+    }
+
+    public async Task<BrowserResult> InvokeAsync(BrowserOptions options, CancellationToken cancellationToken = default)
+    {
+        using var listener = new HttpListener();
+        try
+        {
+            listener.Prefixes.Add(options.EndUrl);
+            listener.Start();
+        }
+        catch (Exception e) when (e is HttpListenerException or ArgumentException)
+        {
+            return new BrowserResult { ResultType = BrowserResultType.UnknownError, Error = $"cannot listen for the sign-in answer: {e.Message}" };
+        }
+
+        log.Info($"Sign in at: {options.StartUrl}");
+        if (!opener.Open(options.StartUrl))
+            log.Warning("The browser could not be opened: open the address above to sign in.");
+
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
+        timeout.CancelAfter(options.Timeout > TimeSpan.Zero ? options.Timeout : TimeSpan.FromMinutes(10));
+        using var stop = timeout.Token.Register(listener.Stop);
+        try
+        {
+            while (true)
+            {
+                var context = await listener.GetContextAsync().ConfigureAwait(false);
+                var url = context.Request.Url;
+                // a stray request (a favicon, another path) is turned away and the wait goes on
+                if (url is null || url.AbsolutePath != "/" || string.IsNullOrEmpty(url.Query))
+                {
+                    context.Response.StatusCode = 404;
+                    context.Response.Close();
+                    continue;
+                }
+                context.Response.ContentType = "text/html; charset=utf-8";
+                await context.Response.OutputStream.WriteAsync(DonePage, CancellationToken.None).ConfigureAwait(false);
+                context.Response.Close();
+                return new BrowserResult { ResultType = BrowserResultType.Success, Response = url.Query };
+            }
+        }
+        catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
+        {
+            return timeout.IsCancellationRequested && !cancellationToken.IsCancellationRequested
+                ? new BrowserResult { ResultType = BrowserResultType.Timeout, Error = "the sign-in page was not finished in time" }
+                : new BrowserResult { ResultType = BrowserResultType.UserCancel, Error = "the sign-in was stopped" };
+        }
+    }
+}
