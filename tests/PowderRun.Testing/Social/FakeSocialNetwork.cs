@@ -1,7 +1,6 @@
 using PowderRun.Engine.Rendering;
-using PowderRun.Engine.Social;
 
-namespace PowderRun.Tests.Fakes;
+namespace PowderRun.Engine.Social;
 
 /// <summary>
 /// A scripted social network for headless tests. Graph answers are routed by path prefix (the longest
