@@ -261,6 +261,8 @@ public sealed partial class GameHost
             audio.AdvanceFrame(realDelta);
         if (Services.Http is IFrameClocked http)
             http.AdvanceFrame(realDelta);
+        if (Services.Social is IFrameClocked social)
+            social.AdvanceFrame(realDelta);
     }
 
     private void DrawElement(Element e, IRenderer renderer, float alpha)

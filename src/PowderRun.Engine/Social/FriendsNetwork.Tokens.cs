@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Duende.IdentityModel.OidcClient;
 
 namespace PowderRun.Engine.Social;
@@ -59,7 +60,7 @@ public sealed partial class FriendsNetwork
             {
                 _refreshToken = null;
                 _token = null;
-                _store.Store(null);
+                Volatile.Write(ref _toStore, new StrongBox<string?>(null));
             }
             return string.IsNullOrEmpty(renewed.ErrorDescription) ? renewed.Error : $"{renewed.Error}: {renewed.ErrorDescription}";
         }
@@ -80,7 +81,7 @@ public sealed partial class FriendsNetwork
         if (!string.IsNullOrEmpty(refreshToken) && refreshToken != _refreshToken)
         {
             _refreshToken = refreshToken;
-            _store.Store(refreshToken);
+            Volatile.Write(ref _toStore, new StrongBox<string?>(refreshToken));
         }
         ScheduleRenewal();
         return "";

@@ -1,4 +1,5 @@
 using System.Net.Http.Headers;
+using System.Runtime.CompilerServices;
 using Duende.IdentityModel.OidcClient;
 using PowderRun.Engine.Platform;
 using PowderRun.Engine.Rendering;
@@ -11,7 +12,7 @@ namespace PowderRun.Engine.Social;
 /// tokens kept by an <see cref="IRefreshTokenStore"/>, and graph queries with the bearer token. Everything
 /// runs on background tasks; results are polled. Tokens are never logged.
 /// </summary>
-public sealed partial class FriendsNetwork : ISocialNetwork, IDisposable
+public sealed partial class FriendsNetwork : ISocialNetwork, IFrameClocked, IDisposable
 {
     /// <summary>An access token is renewed this long before it runs out.</summary>
     private static readonly TimeSpan RenewAhead = TimeSpan.FromMinutes(2);
@@ -26,6 +27,8 @@ public sealed partial class FriendsNetwork : ISocialNetwork, IDisposable
     private readonly SemaphoreSlim _renewing = new(1, 1);
     private readonly CancellationTokenSource _closing = new();
     private volatile SocialAccessToken? _token;
+    // a refresh token waiting to be kept by the store on the main thread (Value null: forget it)
+    private StrongBox<string?>? _toStore;
     private volatile bool _initialized;
     private int _signingIn;
     // written under _renewing, or before any other task can see them
@@ -170,6 +173,22 @@ public sealed partial class FriendsNetwork : ISocialNetwork, IDisposable
                 result.Fail("the invite page could not be opened in the browser");
         });
         return result;
+    }
+
+    /// <summary>Hands a new or dropped refresh token to the store, on the main thread.</summary>
+    public void AdvanceFrame(float realDelta)
+    {
+        if (Interlocked.Exchange(ref _toStore, null) is { } kept)
+        {
+            try
+            {
+                _store.Store(kept.Value);
+            }
+            catch (Exception e)
+            {
+                _log.Error($"friends network: the login cannot be kept: {e.Message}");
+            }
+        }
     }
 
     public void Dispose()

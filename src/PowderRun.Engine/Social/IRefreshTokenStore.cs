@@ -6,6 +6,6 @@ public interface IRefreshTokenStore
     /// <summary>The kept token, or null; called on the main thread.</summary>
     string? Load();
 
-    /// <summary>Keeps <paramref name="refreshToken"/> (null forgets it). May be called from a background thread.</summary>
+    /// <summary>Keeps <paramref name="refreshToken"/> (null forgets it); called on the main thread, during a frame.</summary>
     void Store(string? refreshToken);
 }

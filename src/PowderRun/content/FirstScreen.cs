@@ -38,7 +38,9 @@ public static class FirstScreen
         ads.Tag = AdsTag;
         ads.AddComponent<AdViewer>();
         root.AddChild("Gift Controller").AddComponent<GiftController>();
-        // the social sync and the gift poller join these elements here once they exist
+        var sync = root.AddChild("Facebook Sync");
+        sync.Tag = FacebookSyncGame.Tag;
+        sync.AddComponent<FacebookSyncGame>();
     }
 
     /// <summary>A screen's builder that first brings up the persistent elements, for a game started on that screen.</summary>

@@ -47,6 +47,8 @@ public static class TitleScreenContent
         MenuLook.Picture(connect.Element, "Icon", "icon_connect", -165, 4).Element.LocalScale = new System.Numerics.Vector3(0.7f, 0.7f, 1f);
         MenuLook.Picture(invite.Element, "Icon", "icon_invite", -165, 4).Element.LocalScale = new System.Numerics.Vector3(0.7f, 0.7f, 1f);
         var identity = MenuLook.Label(screen.Element, "FacebookIDText", "", 22, Palette.Navy, 0, -570);
+        var photo = MenuLook.Child(screen.Element, "FacebookPhoto", 0, -460).AddComponent<Image>();
+        photo.Size = new System.Numerics.Vector2(72, 72);
 
         var version = MenuLook.Label(screen.Element, "VersionText", "", 22, Palette.Navy, -340, -600, align: TextAlign.Left);
         var caption = MenuLook.Label(screen.Element, "Caption", "", 20, Palette.Navy, 0, -628);
@@ -71,6 +73,7 @@ public static class TitleScreenContent
         component.FacebookConnectButton = connect.Element;
         component.FacebookInviteButton = invite.Element;
         component.FacebookIDText = identity;
+        component.FacebookPhoto = photo;
         component.DailyBonusText = bonus;
         component.HelpWindow = helpWindow;
 

@@ -141,7 +141,7 @@ public sealed partial class GameController
 
         GlobalVars.Save();
         if (GlobalVars.UsingFacebook())
-            ScoresToSend?.Invoke(this);
+            StartRoutine(SendScores());
 
         EndCourseWindow.SetActive(true);
         var result = EndCourseWindow.GetComponent<UI_EndCourse>()!;
@@ -150,12 +150,6 @@ public sealed partial class GameController
 
         BestTime.Display();
     }
-
-    /// <summary>Sends the slope's stored result to the game server; set by the social layer.</summary>
-    public static Action<GameController>? ScoresToSend;
-
-    /// <summary>Looks up the best friend's time on this slope; set by the social layer.</summary>
-    public static Action<GameController>? BestFriendTimeLookup;
 
     public void EndCourseFinished()
     {
@@ -180,7 +174,7 @@ public sealed partial class GameController
     public void SetBestFriendTime()
     {
         if (GlobalVars.UsingFacebook())
-            BestFriendTimeLookup?.Invoke(this);
+            StartRoutine(GetBestFriendTime());
     }
 
     public void CLICK_Options()

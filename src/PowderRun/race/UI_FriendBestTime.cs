@@ -2,6 +2,7 @@ using System.Globalization;
 using PowderRun.Engine;
 using PowderRun.Engine.Rendering;
 using PowderRun.Engine.UI;
+using PowderRun.Social;
 using PowderRun.State;
 
 namespace PowderRun.Race;
@@ -9,9 +10,6 @@ namespace PowderRun.Race;
 /// <summary>The best time of a friend on this slope, with the friend's name and picture.</summary>
 public sealed class UI_FriendBestTime : Component
 {
-    /// <summary>The friends of the connected player; set by the social layer once they are known.</summary>
-    public static IFriendDirectory? Friends;
-
     public Element TopBar = null!;
     public OpacityGroup TopBarOpacity = null!;
     public Element BottomBar = null!;
@@ -21,23 +19,22 @@ public sealed class UI_FriendBestTime : Component
 
     public void Display(string ID, int Time)
     {
-        var friends = Friends;
-        if (!GlobalVars.UsingFacebook() || friends is null || !friends.HasFriends)
+        if (!GlobalVars.UsingFacebook() || FacebookData.Friends.Count == 0)
         {
             Element.SetActive(false);
             return;
         }
         Element.SetActive(true);
         TimeText.Value = string.Format(CultureInfo.InvariantCulture, GlobalVars.DisplayTime, Time / 100, Time % 100);
-        NameText.Value = friends.FirstName(ID);
+        NameText.Value = FacebookData.GetFriendNameFromID(ID);
 
-        if (friends.CachedPicture(ID) is { } cached)
+        if (FacebookData.FriendImages.TryGetValue(ID, out var cached))
             ShowPhoto(cached);
         else
-            friends.LoadPicture(ID, picture =>
+            // a picture that cannot be fetched never calls back, leaving the previous one in place
+            FBGraph.LoadFriendImgFromID(ID, picture =>
             {
-                // A picture that cannot be fetched leaves the previous one in place.
-                if (picture is null || Element.IsRemoved)
+                if (Element.IsRemoved)
                     return;
                 Host.Services.Log.Info(string.Format(CultureInfo.InvariantCulture, "Got Picture {0} x {1}",
                     picture.Size.X, picture.Size.Y));

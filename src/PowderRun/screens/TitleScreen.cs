@@ -38,6 +38,8 @@ public sealed class TitleScreen : Component
     public Element? FacebookConnectButton;
     public Element? FacebookInviteButton;
     public Text? FacebookIDText;
+    /// <summary>The signed-in player's picture beside the identity line; hidden until it has arrived.</summary>
+    public Image? FacebookPhoto;
     public Text? DailyBonusText;
     public Element? HelpWindow;
     public AudioPlayer? SoundPlayer;
@@ -72,6 +74,11 @@ public sealed class TitleScreen : Component
             FacebookIDText.Value = "";
         FacebookConnectButton?.SetActive(false);
         FacebookInviteButton?.SetActive(false);
+        FacebookPhoto?.Element.SetActive(false);
+        // coming back to the title after the login has settled shows its outcome again
+        var network = Host.Services.Social;
+        if (network.IsInitialized && FacebookSyncGame.Find(Host) is not null && (GlobalVars.FacebookID != "" || !network.IsLoggedIn))
+            GlobalVars.FacebookInitDone = true;
     }
 
     /// <summary>The caption at the foot of the screen; its range ends with the current year.</summary>
@@ -104,6 +111,12 @@ public sealed class TitleScreen : Component
                 FacebookConnectButton?.SetActive(true);
                 FacebookInviteButton?.SetActive(false);
             }
+        }
+
+        if (FacebookPhoto is not null && GlobalVars.FacebookPhoto is { } photo && FacebookPhoto.Sprite != photo && GlobalVars.FacebookID != "")
+        {
+            FacebookPhoto.Sprite = photo;
+            FacebookPhoto.Element.SetActive(true);
         }
 
         if (GlobalVars.DailyBonusReady)
@@ -158,7 +171,7 @@ public sealed class TitleScreen : Component
             return;
         PlayButtonSound();
         FacebookConnectButton?.SetActive(false);
-        SocialHooks.Connect();
+        FacebookSyncGame.Find(Host)?.CLICK_FacebookConnect();
     }
 
     public void BUTTON_CLICK_Facebookinvite()

@@ -81,12 +81,6 @@ public sealed class UI_CourseSelectOption : Component
         };
     }
 
-    /// <summary>
-    /// Asks the social side for a friend's picture by identifier; the callback gets null when none came.
-    /// While unset, no picture is asked for and uncached friends keep the template's picture.
-    /// </summary>
-    public static Action<string, Action<Sprite?>>? LoadPicture;
-
     // the running slot index, shared by the scan and the picture callbacks it starts
     private int _slot;
 
@@ -115,15 +109,15 @@ public sealed class UI_CourseSelectOption : Component
             }
             else
             {
-                LoadPicture?.Invoke(id, arrived => OnPicture(id, arrived));
+                FBGraph.LoadFriendImgFromID(id, arrived => OnPicture(id, arrived));
             }
         }
     }
 
-    private void OnPicture(string id, Sprite? picture)
+    private void OnPicture(string id, Sprite picture)
     {
         // a row of a list that has gone since the request keeps nothing
-        if (picture is null || IsDestroyed)
+        if (IsDestroyed)
             return;
         var log = Host.Services.Log;
         log.Info("Got Picture " + id);

@@ -42,6 +42,29 @@ public static class FacebookData
         set => s_gameServer = value;
     }
 
+    /// <summary>The first name of the first friend with this id, or "Unknown".</summary>
+    public static string GetFriendNameFromID(string ID)
+    {
+        foreach (var friend in Friends)
+        {
+            if (friend.TryGetValue("id", out var id) && id is string text && text == ID)
+                return friend.TryGetValue("first_name", out var name) && name is string first ? first : "Unknown";
+        }
+        return "Unknown";
+    }
+
+    /// <summary>A user id as the network and the game server write it: 1 to 20 decimal digits.</summary>
+    public static bool IsId(string id) => id.Length is >= 1 and <= 20 && id.All(char.IsAsciiDigit);
+
+    /// <summary>Appends <paramref name="records"/> to a list that holds some already; an empty list is replaced by them.</summary>
+    public static void Cache(List<Dictionary<string, object>> list, List<Dictionary<string, object>> records, Action<List<Dictionary<string, object>>> replace)
+    {
+        if (list.Count > 0)
+            list.AddRange(records);
+        else
+            replace(records);
+    }
+
     /// <summary>Writes the next-gifting time, unenciphered, to the engine's settings store and persists it.</summary>
     public static void Save() => Save(GameHost.Current.Services.Settings);
 

@@ -18,6 +18,9 @@ public static class SaveKeys
     /// <summary>Kept unenciphered, straight in the engine's settings store.</summary>
     public const string NextGiftingTimeStamp = "NextGiftingTimeStamp";
 
+    /// <summary>Enciphered like the others, but written by the friends network's sign-in, never by the save, and never printed.</summary>
+    public const string FriendsLogin = "FriendsLogin";
+
     /// <summary>The enciphered keys in the order they are written.</summary>
     public static readonly IReadOnlyList<string> Encrypted =
     [

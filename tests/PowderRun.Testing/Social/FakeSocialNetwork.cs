@@ -11,7 +11,7 @@ namespace PowderRun.Engine.Social;
 public sealed class FakeSocialNetwork : ISocialNetwork
 {
     private readonly List<(string Prefix, Action<SocialResult> Answer)> _routes = [];
-    private readonly List<Action> _held = [];
+    private readonly List<(string Path, Action Answer)> _held = [];
     private readonly List<FakeSocialCall> _calls = [];
     private Action<SocialResult> _login = r => r.Cancel();
 
@@ -67,18 +67,24 @@ public sealed class FakeSocialNetwork : ISocialNetwork
     public FakeSocialNetwork GraphPicture(string pathPrefix, Sprite picture) => Route(pathPrefix, r => r.SucceedPicture(picture));
 
     /// <summary>Answers every call held so far, in the order they were made.</summary>
-    public void ReleaseHeld()
+    public void ReleaseHeld() => Release("");
+
+    /// <summary>Answers the held calls whose path starts with <paramref name="pathPrefix"/>, in the order they were made.</summary>
+    public void Release(string pathPrefix)
     {
-        var held = _held.ToList();
-        _held.Clear();
-        foreach (var answer in held)
+        var due = _held.Where(h => h.Path.StartsWith(pathPrefix, StringComparison.Ordinal)).ToList();
+        _held.RemoveAll(h => due.Contains(h));
+        foreach (var (_, answer) in due)
             answer();
     }
+
+    /// <summary>The paths of the calls still held.</summary>
+    public IEnumerable<string> Held => _held.Select(h => h.Path);
 
     public SocialResult Initialize()
     {
         _calls.Add(new FakeSocialCall("initialize", "", GraphMethod.Get, null));
-        return Answer(r =>
+        return Answer("", r =>
         {
             IsInitialized = true;
             if (StoredLogin is { } stored)
@@ -90,13 +96,13 @@ public sealed class FakeSocialNetwork : ISocialNetwork
     public SocialResult LogInWithReadPermissions(IReadOnlyList<string> permissions)
     {
         _calls.Add(new FakeSocialCall("login", string.Join(",", permissions), GraphMethod.Get, null));
-        return Answer(_login);
+        return Answer("", _login);
     }
 
     public SocialResult GraphQuery(string pathAndQuery, GraphMethod method = GraphMethod.Get, IReadOnlyDictionary<string, string>? form = null)
     {
         _calls.Add(new FakeSocialCall("graph", pathAndQuery, method, form?.ToDictionary()));
-        return Answer(RouteFor(pathAndQuery));
+        return Answer(pathAndQuery, RouteFor(pathAndQuery));
     }
 
     public void ActivateApp() => Activations++;
@@ -105,7 +111,7 @@ public sealed class FakeSocialNetwork : ISocialNetwork
     {
         var form = new Dictionary<string, string> { ["message"] = message, ["to"] = string.Join(",", to), ["title"] = title, ["data"] = data };
         _calls.Add(new FakeSocialCall("apprequest", "/me/apprequests", GraphMethod.Post, form));
-        return Answer(RouteFor("/me/apprequests"));
+        return Answer("/me/apprequests", RouteFor("/me/apprequests"));
     }
 
     public SocialResult FeedShare(string toId, string link, string linkName, string linkCaption, string linkDescription, string picture, string mediaSource)
@@ -116,14 +122,14 @@ public sealed class FakeSocialNetwork : ISocialNetwork
             ["description"] = linkDescription, ["picture"] = picture, ["source"] = mediaSource,
         };
         _calls.Add(new FakeSocialCall("feed", "/me/feed", GraphMethod.Post, form));
-        return Answer(RouteFor("/me/feed"));
+        return Answer("/me/feed", RouteFor("/me/feed"));
     }
 
     public SocialResult ShareLink(string link, string title, string description, string picture)
     {
         var form = new Dictionary<string, string> { ["link"] = link, ["title"] = title, ["description"] = description, ["picture"] = picture };
         _calls.Add(new FakeSocialCall("sharelink", "/dialog/invite", GraphMethod.Get, form));
-        return Answer(RouteFor("/dialog/invite"));
+        return Answer("/dialog/invite", RouteFor("/dialog/invite"));
     }
 
     private FakeSocialNetwork Route(string prefix, Action<SocialResult> answer)
@@ -139,11 +145,11 @@ public sealed class FakeSocialNetwork : ISocialNetwork
         return best ?? (r => r.Fail($"no route for '{path}'"));
     }
 
-    private SocialResult Answer(Action<SocialResult> answer)
+    private SocialResult Answer(string path, Action<SocialResult> answer)
     {
         var result = new SocialResult();
         if (HoldAnswers)
-            _held.Add(() => answer(result));
+            _held.Add((path, () => answer(result)));
         else
             answer(result);
         return result;

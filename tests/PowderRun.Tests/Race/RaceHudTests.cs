@@ -1,5 +1,7 @@
 using PowderRun.Engine.Rendering;
+using PowderRun.Engine.Social;
 using PowderRun.Race;
+using PowderRun.Social;
 using PowderRun.State;
 using PowderRun.Tests.State;
 
@@ -95,14 +97,6 @@ public sealed class RaceHudTests
         Assert.True(stats.BarTop.LocalPosition.Y > middle + 40);
     }
 
-    private sealed class Friends(Sprite? cached, Sprite? fetched) : IFriendDirectory
-    {
-        public bool HasFriends => true;
-        public string FirstName(string id) => id == "77" ? "Ana" : "Unknown";
-        public Sprite? CachedPicture(string id) => cached;
-        public void LoadPicture(string id, Action<Sprite?> done) => done(fetched);
-    }
-
     [Theory]
     [InlineData(false, false)] // the picture can't be fetched: the previous one stays
     [InlineData(false, true)]
@@ -110,23 +104,36 @@ public sealed class RaceHudTests
     public void TheFriendPanelShowsNameTimeAndPicture(bool cached, bool fetched)
     {
         var picture = new Sprite("friend77", new System.Numerics.Vector2(50, 50));
-        var race = RaceHarness.Start(8, () => GlobalVars.FacebookID = "555");
-        UI_FriendBestTime.Friends = new Friends(cached ? picture : null, fetched ? picture : null);
+        var network = new FakeSocialNetwork();
+        if (fetched)
+            network.GraphPicture("/77/picture", picture);
+        var race = RaceHarness.Start(8, () =>
+        {
+            GlobalVars.FacebookID = "555";
+            FacebookData.ResetToInitial(new DateTime(2026, 1, 10));
+            FacebookData.Friends.Add(new Dictionary<string, object> { ["id"] = "77", ["first_name"] = "Ana" });
+            if (cached)
+                FacebookData.FriendImages["77"] = picture;
+        });
+        race.Host.Services.Social = network;
         try
         {
             var panel = race.Game.FriendBestTime;
             var before = panel.Photo.Sprite;
             panel.Display("77", 125);
+            race.RunFor(0.05f);
             Assert.True(panel.Element.ActiveSelf);
             Assert.Equal("1:25", panel.TimeText.Value);
             Assert.Equal("Ana", panel.NameText.Value);
             Assert.Same(cached || fetched ? picture : before, panel.Photo.Sprite);
             bool logged = race.Headless.Log!.Entries.Any(e => e.Message == "Got Picture 50 x 50");
             Assert.Equal(fetched && !cached, logged);
+            panel.Display("12", 48);
+            Assert.Equal("Unknown", panel.NameText.Value);
         }
         finally
         {
-            UI_FriendBestTime.Friends = null;
+            FacebookData.ResetToInitial(new DateTime(2026, 1, 10));
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using PowderRun.Content;
 using PowderRun.Engine.Rendering;
+using PowderRun.Engine.Social;
 using PowderRun.Screens;
 using PowderRun.Social;
 using PowderRun.State;
@@ -10,19 +11,20 @@ namespace PowderRun.Tests.Screens;
 
 /// <summary>Friends' pictures on the slope rows of a logged-in player: cached first, else the first to arrive.</summary>
 [Collection(PlayerStateCollection.Name)]
-public sealed class FriendPicturesTests : IDisposable
+public sealed class FriendPicturesTests
 {
-    private readonly List<(string Id, Action<Sprite?> Done)> _asked = [];
     private static readonly Sprite Ann = new("ann", new Vector2(50, 50));
     private static readonly Sprite Bob = new("bob", new Vector2(64, 48));
 
-    public FriendPicturesTests() => UI_CourseSelectOption.LoadPicture = (id, done) => _asked.Add((id, done));
+    // pictures are held until a test lets them arrive, in the order it chooses
+    private readonly FakeSocialNetwork _network = new FakeSocialNetwork { HoldAnswers = true }
+        .GraphPicture("/1/", Ann).GraphPicture("/2/", Bob).GraphError("/3/", "HTTP 404 Not Found");
 
-    public void Dispose() => UI_CourseSelectOption.LoadPicture = null;
+    private IEnumerable<string> Asked => _network.GraphPaths.Select(p => p.Split('/')[1]);
 
-    private static MenuHost OpenSelect(Action? cache, params (string Id, int Level)[] friends)
+    private MenuHost OpenSelect(Action? cache, params (string Id, int Level)[] friends)
     {
-        var game = new MenuHost();
+        var game = new MenuHost(social: _network);
         game.Headless.Step(MenuHost.Dt);
         GlobalVars.CurrentLevel = 20;
         GlobalVars.Lives = 3;
@@ -43,37 +45,41 @@ public sealed class FriendPicturesTests : IDisposable
     [Fact]
     public void ACachedPictureIsShownAtOnceAndNoOtherIsAskedFor()
     {
-        using var game = OpenSelect(() => FacebookData.FriendImages["ann"] = Ann, ("ann", 7), ("bob", 7));
+        using var game = OpenSelect(() => FacebookData.FriendImages["1"] = Ann, ("1", 7), ("2", 7));
         var row = Row(game, 7);
 
         Assert.True(row.FriendsList!.ActiveSelf);
         Assert.Same(Ann, row.FriendsPhotos[0]!.Sprite);
         Assert.True(row.FriendsPhotos[0]!.Element.ActiveSelf);
         Assert.False(row.FriendsPhotos[1]!.Element.ActiveSelf);
-        Assert.Empty(_asked);
+        Assert.Empty(_network.GraphPaths);
     }
 
     [Fact]
     public void WithoutACachedPictureTheFirstToArriveIsShownAndKept()
     {
-        using var game = OpenSelect(null, ("ann", 7), ("bob", 7), ("cy", 8));
+        using var game = OpenSelect(null, ("3", 7), ("2", 7), ("1", 8));
         var row = Row(game, 7);
-        Assert.Equal(["ann", "bob", "cy"], _asked.Select(a => a.Id));
+        Assert.Equal(["3", "2", "1"], Asked);
+        Assert.Contains("/2/picture?g&width=100&height=100", _network.GraphPaths);
 
-        _asked.Single(a => a.Id == "bob").Done(Bob);
-        _asked.Single(a => a.Id == "ann").Done(null);
+        _network.Release("/2/");
+        game.Headless.Step(MenuHost.Dt);
+        _network.Release("/3/");
+        game.Headless.Step(MenuHost.Dt);
 
         Assert.Same(Bob, row.FriendsPhotos[0]!.Sprite);
         Assert.True(row.FriendsPhotos[0]!.Element.ActiveSelf);
-        Assert.Same(Bob, FacebookData.FriendImages["bob"]);
-        Assert.False(FacebookData.FriendImages.ContainsKey("ann"));
+        Assert.Same(Bob, FacebookData.FriendImages["2"]);
+        Assert.False(FacebookData.FriendImages.ContainsKey("3"));
         Assert.Contains(game.Headless.Log!.Entries, e => e.Message == "Got Picture 64 x 48");
+        Assert.Contains(game.Headless.Log!.Errors, e => e == "HTTP 404 Not Found: for friend 3");
     }
 
     [Fact]
     public void RowsWithoutFriendsShowNoPicture()
     {
-        using var game = OpenSelect(null, ("ann", 7));
+        using var game = OpenSelect(null, ("1", 7));
         var row = Row(game, 3);
 
         Assert.True(row.FriendsList!.ActiveSelf);
@@ -83,12 +89,13 @@ public sealed class FriendPicturesTests : IDisposable
     [Fact]
     public void APictureArrivingAfterTheListHasGoneChangesNothing()
     {
-        using var game = OpenSelect(null, ("ann", 7));
+        using var game = OpenSelect(null, ("1", 7));
         game.Host.Screens.Load(TitleScreenContent.Name);
         game.Headless.Step(MenuHost.Dt);
 
-        _asked.Single().Done(Ann);
+        _network.ReleaseHeld();
+        game.Headless.Step(MenuHost.Dt);
 
-        Assert.False(FacebookData.FriendImages.ContainsKey("ann"));
+        Assert.False(FacebookData.FriendImages.ContainsKey("1"));
     }
 }

@@ -4,6 +4,7 @@ using PowderRun.Engine;
 using PowderRun.Engine.Audio;
 using PowderRun.Engine.Hosting;
 using PowderRun.Engine.Platform;
+using PowderRun.Engine.Social;
 using PowderRun.Engine.UI;
 using PowderRun.Social;
 using PowderRun.State;
@@ -22,7 +23,7 @@ internal sealed class MenuHost : IDisposable
 
     public const float Dt = 1f / 60f;
 
-    public MenuHost(IRewardedAds? ads = null, ISettingsStore? settings = null, Action<GameHost>? register = null)
+    public MenuHost(IRewardedAds? ads = null, ISettingsStore? settings = null, Action<GameHost>? register = null, ISocialNetwork? social = null)
     {
         Clock = new FakeTimeProvider(Start);
         Clock.SetLocalTimeZone(TimeZoneInfo.Utc);
@@ -30,6 +31,8 @@ internal sealed class MenuHost : IDisposable
         var services = new GameServices { Clock = DeviceClock, Ads = ads ?? new FakeAds() };
         if (settings is not null)
             services.Settings = settings;
+        if (social is not null)
+            services.Social = social;
         Headless = new HeadlessHost(services);
         GlobalVars.ResetToInitial(GlobalVars.LocalNow());
         FacebookData.ResetToInitial(GlobalVars.LocalNow());

@@ -1,0 +1,50 @@
+using PowderRun.Engine;
+using PowderRun.Social;
+using PowderRun.State;
+
+namespace PowderRun.Race;
+
+// The race's two requests to the game server: the slope's result after the finish, and the best friend's time.
+public sealed partial class GameController
+{
+    /// <summary>Sends the slope's stored best time and trophy; the answer is not looked at.</summary>
+    public IEnumerator<Wait?> SendScores()
+    {
+        int level = GlobalVars.PlayLevel;
+        var send = GameServerClient.Get(GameServerRequests.ScoreSend(FacebookData.GameServer, GlobalVars.FacebookID,
+            level, GlobalVars.Times[level], GlobalVars.Trophies[level]));
+        yield return Wait.Until(() => send.IsDone);
+        yield return Wait.NextFrame;
+    }
+
+    /// <summary>Asks for the slope's ranking and shows the best time of a friend in it.</summary>
+    public IEnumerator<Wait?> GetBestFriendTime()
+    {
+        var ids = FacebookData.Friends.Select(f => f.TryGetValue("id", out var id) ? id as string : null).OfType<string>();
+        var ranked = GameServerClient.Get(GameServerRequests.RankedScores(FacebookData.GameServer, GlobalVars.FacebookID,
+            GlobalVars.PlayLevel, ids));
+        yield return Wait.Until(() => ranked.IsDone);
+        if (ranked.Error is not null)
+        {
+            yield return Wait.NextFrame;
+            yield break;
+        }
+        var answer = GameServerAnswers.ReadRankedScores(ranked.Text);
+        if (answer.Count == 0)
+            yield break;
+        if (answer.Count < 0)
+        {
+            yield return Wait.NextFrame;
+            yield break;
+        }
+        foreach (var record in answer.Records.Take(answer.Count))
+        {
+            if (record.Id != GlobalVars.FacebookID)
+            {
+                FriendBestTime.Display(record.Id, record.TimeCode);
+                break;
+            }
+        }
+        yield return Wait.NextFrame;
+    }
+}

@@ -1,0 +1,39 @@
+using PowderRun.Engine;
+using PowderRun.Engine.Social;
+
+namespace PowderRun.Social;
+
+/// <summary>Logs the player in to the social network and says what was granted.</summary>
+public static class FBLogin
+{
+    public static readonly IReadOnlyList<string> readPermissions = ["public_profile", "user_friends"];
+    public static readonly IReadOnlyList<string> publishPermissions = ["publish_actions"];
+
+    public static void PromptForLogin(Action? callback = null) => Prompt(readPermissions, callback);
+
+    // the network grants one set of permissions, so publishing asks the same way
+    public static void PromptForPublish(Action? callback = null) => Prompt(publishPermissions, callback);
+
+    public static bool HavePublishActions()
+    {
+        var network = SocialCalls.Network;
+        return network.IsLoggedIn && network.CurrentAccessToken is { } token && token.Permissions.Contains("publish_actions");
+    }
+
+    private static void Prompt(IReadOnlyList<string> permissions, Action? callback) =>
+        SocialCalls.Then(SocialCalls.Network.LogInWithReadPermissions(permissions), result => AuthCallback(result, callback));
+
+    private static void AuthCallback(SocialResult result, Action? callback)
+    {
+        var log = GameHost.Current.Services.Log;
+        var network = SocialCalls.Network;
+        log.Info("LoginCallback");
+        if (network.IsLoggedIn && network.CurrentAccessToken is { } token)
+            log.Info("Logged in with ID: " + token.UserId + "\nGranted Permissions: " + string.Join(",", token.Permissions));
+        else if (result.Error.Length > 0)
+            log.Error(result.Error);
+        else
+            log.Info("Not Logged In");
+        callback?.Invoke();
+    }
+}

@@ -1,0 +1,57 @@
+using PowderRun.Engine;
+using PowderRun.State;
+
+namespace PowderRun.Social;
+
+// The progress sync: merge the player's records with the server's, then learn the friends' slopes.
+public sealed partial class FacebookSyncGame
+{
+    public IEnumerator<Wait?> SyncGame()
+    {
+        var log = Host.Services.Log;
+        var sync = GameServerClient.Get(GameServerRequests.ScoresSync(FacebookData.GameServer, GlobalVars.FacebookID,
+            GlobalVars.CurrentLevel, GlobalVars.Times, GlobalVars.Trophies));
+        yield return Wait.Until(() => sync.IsDone);
+        if (sync.Error is { } error)
+        {
+            log.Warning(error);
+        }
+        else
+        {
+            MergeScores(GameServerAnswers.ReadScoresSync(sync.Text));
+            GlobalVars.Save();
+        }
+
+        if (FacebookData.Friends.Count == 0)
+        {
+            yield return Wait.NextFrame;
+            yield break;
+        }
+        var ids = FacebookData.Friends.Select(f => (string)f["id"]).ToList();
+        var levels = GameServerClient.Get(GameServerRequests.FriendsLevels(FacebookData.GameServer, ids));
+        yield return Wait.Until(() => levels.IsDone);
+        if (levels.Error is null)
+        {
+            foreach (var friend in GameServerAnswers.ReadFriendsLevels(levels.Text, ids.Count))
+                FacebookData.FriendLevels[friend.Id] = friend.Level;
+        }
+        yield return Wait.NextFrame;
+    }
+
+    /// <summary>Merges the server's records into the local progress: lower times, higher trophies, more open slopes.</summary>
+    public static void MergeScores(CountedAnswer<ServerScoreRecord> answer)
+    {
+        if (answer.Count < 1)
+            return;
+        foreach (var record in answer.Records.Take(answer.Count))
+        {
+            int slope = record.Slope;
+            if (record.TimeCode != 0 && (GlobalVars.Times[slope] == 0 || GlobalVars.Times[slope] > record.TimeCode))
+                GlobalVars.Times[slope] = record.TimeCode;
+            if (GlobalVars.Trophies[slope] < record.Trophy)
+                GlobalVars.Trophies[slope] = record.Trophy;
+            if (GlobalVars.CurrentLevel <= slope)
+                GlobalVars.CurrentLevel = slope + 1;
+        }
+    }
+}
