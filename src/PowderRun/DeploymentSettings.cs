@@ -9,6 +9,18 @@ public sealed record DeploymentSettings
     /// <summary>Base address of the game server, with its trailing "/".</summary>
     public string GameServer { get; init; } = "http://127.0.0.1:5080/";
 
+    /// <summary>The OpenID Connect provider the game signs in to; empty means the game server itself.</summary>
+    public string FriendsIssuer { get; init; } = "";
+
+    /// <summary>The game's client id at that provider (a public client: no secret).</summary>
+    public string FriendsClientId { get; init; } = "powderrun-desktop";
+
+    /// <summary>The scopes asked for at sign-in, separated by spaces.</summary>
+    public string FriendsScopes { get; init; } = "openid profile offline_access";
+
+    /// <summary>The issuer in force: <see cref="FriendsIssuer"/>, or the game server when it is empty.</summary>
+    public string FriendsIssuerOrServer => string.IsNullOrWhiteSpace(FriendsIssuer) ? GameServer : FriendsIssuer;
+
     /// <summary>Identifier handed to the rewarded-video service at initialisation.</summary>
     public string AdGameId { get; init; } = "1538725";
 
@@ -34,6 +46,11 @@ public sealed record DeploymentSettings
             return "SavePassword must not be empty";
         if (System.Text.Encoding.UTF8.GetByteCount(SaveSalt ?? "") < 8)
             return "SaveSalt must be at least 8 bytes of UTF-8";
+        if (!string.IsNullOrWhiteSpace(FriendsIssuer)
+            && (!Uri.TryCreate(FriendsIssuer, UriKind.Absolute, out var issuer) || (issuer.Scheme != Uri.UriSchemeHttp && issuer.Scheme != Uri.UriSchemeHttps)))
+            return "FriendsIssuer must be an absolute http or https address (or empty for the game server)";
+        if (string.IsNullOrWhiteSpace(FriendsClientId))
+            return "FriendsClientId must not be empty";
         return null;
     }
 

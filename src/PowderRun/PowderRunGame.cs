@@ -12,6 +12,9 @@ public static class PowderRunGame
     /// <summary>The art folder beside the program, where the build copies <c>content/art</c>.</summary>
     public static string ArtFolder => Path.Combine(AppContext.BaseDirectory, "content", "art");
 
+    /// <summary>Start signing in to the social network as soon as it is ready, as if the connect button had been pressed.</summary>
+    public static bool SignInAtLaunch { get; set; }
+
     /// <summary>Loads the sprites, registers every screen and names the first one.</summary>
     public static void Configure(GameHost host)
     {

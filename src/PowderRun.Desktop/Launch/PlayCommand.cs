@@ -6,6 +6,8 @@ using PowderRun.Content.Audio;
 using PowderRun.Desktop.Rendering;
 using PowderRun.Engine;
 using PowderRun.Engine.Platform;
+using PowderRun.Engine.Social;
+using PowderRun.Social;
 using PowderRun.Race;
 using PowderRun.State;
 
@@ -85,12 +87,15 @@ internal static class PlayCommand
         // the game is put together beside the window opening too: nothing of it needs the window
         var game = Task.Factory.StartNew(() =>
         {
+            var settings = new FileSettingsStore(Path.Combine(dataDir, SettingsFileName), log);
+            var opener = new SystemUrlOpener(log);
             var host = new GameHost(new GameServices
             {
-                Settings = new FileSettingsStore(Path.Combine(dataDir, SettingsFileName), log),
+                Settings = settings,
                 Http = new HttpClientHttp(),
                 Log = log,
-                UrlOpener = new SystemUrlOpener(log),
+                UrlOpener = opener,
+                Social = FriendsNetworkFor(deployment, opener, log, settings),
                 DeviceType = DeviceType.Desktop,
                 AppVersion = AppVersion(),
                 DataFolder = dataDir,
@@ -98,6 +103,7 @@ internal static class PlayCommand
             PowderRunGame.Configure(host);
             // the tunes take tens of milliseconds each to synthesise: never in a frame
             new Thread(SoundBank.Prepare) { IsBackground = true, Name = "sound synthesis" }.Start();
+            PowderRunGame.SignInAtLaunch = options.SignIn;
             if (options.Screen is { } screen)
             {
                 // A screen started directly skips the start-up screens that load the saved game; without this
@@ -123,6 +129,14 @@ internal static class PlayCommand
 
         return new DesktopHost(game, options, artFolder, textures, fonts, audio, log, launched, stats).Run();
     }
+
+    private static FriendsNetwork FriendsNetworkFor(DeploymentSettings deployment, IUrlOpener opener, ILog log, ISettingsStore settings) =>
+        new(new FriendsNetworkSettings
+        {
+            Issuer = deployment.FriendsIssuerOrServer,
+            ClientId = deployment.FriendsClientId,
+            Scopes = deployment.FriendsScopes,
+        }, opener, log, new SavedLogin(settings, log));
 
     private static string AppVersion()
     {

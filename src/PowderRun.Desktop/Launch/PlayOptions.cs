@@ -20,6 +20,9 @@ internal sealed record PlayOptions
     public string? Replay { get; init; }
     public bool Stats { get; init; }
 
+    /// <summary>Starts signing in to the friends network at launch, as if the connect button had been pressed.</summary>
+    public bool SignIn { get; init; }
+
     /// <summary>Keys pressed at set times into the run.</summary>
     public IReadOnlyList<ScriptedPress> Presses { get; init; } = [];
 

@@ -11,7 +11,7 @@ internal static class PlayOptionsParser
     public const int HighestSlope = GlobalVars.Levels;
 
     public const string Usage =
-        "usage: PowderRun.Desktop [--data-dir DIR] [--server URL] [--windowed WxH | --fullscreen]\n" +
+        "usage: PowderRun.Desktop [--data-dir DIR] [--server URL] [--sign-in] [--windowed WxH | --fullscreen]\n" +
         "                         [--screen NAME [--slope N]] [--quit-after SECONDS] [--screenshot FILE]\n" +
         "                         [--press SECONDS:KEY ...] [--replay FILE.run]\n" +
         "                         [--stats] [--font FILE.ttf]\n" +
@@ -95,6 +95,9 @@ internal static class PlayOptionsParser
                     break;
                 case "--stats":
                     options = options with { Stats = true };
+                    break;
+                case "--sign-in":
+                    options = options with { SignIn = true };
                     break;
                 case "--font":
                     if (Value() is not { Length: > 0 } font)

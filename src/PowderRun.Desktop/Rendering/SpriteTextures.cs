@@ -27,6 +27,8 @@ internal sealed class SpriteTextures : IDisposable
     private readonly Dictionary<string, SpriteTexture> _textures = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private readonly List<(string Name, string Path)> _files = [];
+    // textures of pictures fetched at run time (friends' photos), freed with the rest
+    private readonly List<SpriteTexture> _fetched = [];
     private readonly ILog _log;
     private RasterQueue? _queue;
 
@@ -91,6 +93,8 @@ internal sealed class SpriteTextures : IDisposable
                 _queue?.Hurry(sprite.Name);
             return known;
         }
+        if (sprite.EncodedImage is { } png)
+            return sprite.BackendHandle == Undecodable ? null : Decode(sprite, png);
         if (_textures.TryGetValue(sprite.Name, out var made))
         {
             sprite.BackendHandle = made;
@@ -156,9 +160,10 @@ internal sealed class SpriteTextures : IDisposable
     public void Dispose()
     {
         _queue?.Cancel();
-        foreach (var texture in _textures.Values)
+        foreach (var texture in _textures.Values.Concat(_fetched))
             Raylib.UnloadTexture(texture.Texture);
         _textures.Clear();
+        _fetched.Clear();
     }
 
     private void Rasterise(float scale)
@@ -167,6 +172,29 @@ internal sealed class SpriteTextures : IDisposable
         foreach (var (name, raster) in _queue.TakeRasters())
             _rasters[name] = (raster, scale);
     }
+
+    // A picture that cannot be decoded is drawn as nothing, and reported once.
+    private SpriteTexture? Decode(Sprite sprite, byte[] png)
+    {
+        var image = Raylib.LoadImageFromMemory(".png", png);
+        if (!Raylib.IsImageValid(image))
+        {
+            ReportOnce(sprite.Name, $"picture '{sprite.Name}' cannot be decoded");
+            sprite.BackendHandle = Undecodable;
+            return null;
+        }
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        // a fetched picture has one size: it is never rasterised again
+        var made = new SpriteTexture(texture, float.MaxValue);
+        _fetched.Add(made);
+        sprite.BackendHandle = made;
+        return made;
+    }
+
+    private static readonly object Undecodable = new();
 
     private SpriteTexture? Make(string name, (Task<RasterImage> Raster, float Scale) raster)
     {

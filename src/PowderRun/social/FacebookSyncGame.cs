@@ -59,9 +59,18 @@ public sealed partial class FacebookSyncGame : Component
     {
         FBAppEvents.LaunchEvent();
         if (Network.IsLoggedIn)
+        {
             OnLoginComplete();
+        }
+        else if (PowderRunGame.SignInAtLaunch)
+        {
+            PowderRunGame.SignInAtLaunch = false;
+            CLICK_FacebookConnect();
+        }
         else
+        {
             GlobalVars.FacebookInitDone = true;
+        }
     }
 
     public void CLICK_FacebookConnect() => FBLogin.PromptForLogin(OnLoginComplete);
