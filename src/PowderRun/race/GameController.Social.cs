@@ -11,7 +11,7 @@ public sealed partial class GameController
     public IEnumerator<Wait?> SendScores()
     {
         int level = GlobalVars.PlayLevel;
-        var send = GameServerClient.Get(GameServerRequests.ScoreSend(FacebookData.GameServer, GlobalVars.FacebookID,
+        var send = GameServerCall.Get(Host, GameServerRequests.ScoreSend(FacebookData.GameServer, GlobalVars.FacebookID,
             level, GlobalVars.Times[level], GlobalVars.Trophies[level]));
         yield return Wait.Until(() => send.IsDone);
         yield return Wait.NextFrame;
@@ -21,7 +21,7 @@ public sealed partial class GameController
     public IEnumerator<Wait?> GetBestFriendTime()
     {
         var ids = FacebookData.Friends.Select(f => f.TryGetValue("id", out var id) ? id as string : null).OfType<string>();
-        var ranked = GameServerClient.Get(GameServerRequests.RankedScores(FacebookData.GameServer, GlobalVars.FacebookID,
+        var ranked = GameServerCall.Get(Host, GameServerRequests.RankedScores(FacebookData.GameServer, GlobalVars.FacebookID,
             GlobalVars.PlayLevel, ids));
         yield return Wait.Until(() => ranked.IsDone);
         if (ranked.Error is not null)

@@ -47,7 +47,7 @@ public static class FBGraph
         });
 
     private static void Query(string path, Action<SocialResult> callback) =>
-        SocialCalls.Then(SocialCalls.Network.GraphQuery(path), callback);
+        SocialCallWatch.Then(GameHost.Current, GameHost.Current.Services.Social.GraphQuery(path), callback);
 
     private static void PlayerInfoCallback(SocialResult result)
     {

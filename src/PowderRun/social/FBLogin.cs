@@ -16,17 +16,17 @@ public static class FBLogin
 
     public static bool HavePublishActions()
     {
-        var network = SocialCalls.Network;
+        var network = GameHost.Current.Services.Social;
         return network.IsLoggedIn && network.CurrentAccessToken is { } token && token.Permissions.Contains("publish_actions");
     }
 
     private static void Prompt(IReadOnlyList<string> permissions, Action? callback) =>
-        SocialCalls.Then(SocialCalls.Network.LogInWithReadPermissions(permissions), result => AuthCallback(result, callback));
+        SocialCallWatch.Then(GameHost.Current, GameHost.Current.Services.Social.LogInWithReadPermissions(permissions), result => AuthCallback(result, callback));
 
     private static void AuthCallback(SocialResult result, Action? callback)
     {
         var log = GameHost.Current.Services.Log;
-        var network = SocialCalls.Network;
+        var network = GameHost.Current.Services.Social;
         log.Info("LoginCallback");
         if (network.IsLoggedIn && network.CurrentAccessToken is { } token)
             log.Info("Logged in with ID: " + token.UserId + "\nGranted Permissions: " + string.Join(",", token.Permissions));

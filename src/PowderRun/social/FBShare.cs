@@ -16,7 +16,6 @@ public static class FBShare
     public const string InvitePicturePath = "/ForGames/PowderRun/FacebookShareImages/ZEMSkiIcon.png";
     public const string InviteTitle = "I'm playing a great new game!";
     public const string InviteDescription = "Come play ZEM Dedaru Powder Run with me! See if you can beat my times and go for the gold.";
-    public const string PublishPermission = "publish_actions";
 
     /// <summary>The game server's base address followed by <paramref name="path"/> without its leading "/".</summary>
     public static string Address(string path)
@@ -55,18 +54,11 @@ public static class FBShare
             DLog.Log(result.RawText);
     }
 
-    /// <summary>True when the open login's permissions include publishing.</summary>
-    public static bool HasPublishPermission()
-    {
-        var token = GameHost.Current.Services.Social.CurrentAccessToken;
-        return token is not null && token.Permissions.Contains(PublishPermission);
-    }
-
     /// <summary>Posts the player's score to the network when the login may publish; does nothing otherwise.</summary>
     public static void PostScore(int score)
     {
         var host = GameHost.Current;
-        if (!host.Services.Social.IsLoggedIn || !HasPublishPermission())
+        if (!FBLogin.HavePublishActions())
             return;
         var form = new Dictionary<string, string> { ["score"] = score.ToString(CultureInfo.InvariantCulture) };
         var result = host.Services.Social.GraphQuery("/me/scores", GraphMethod.Post, form);

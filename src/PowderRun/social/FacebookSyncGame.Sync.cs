@@ -9,7 +9,7 @@ public sealed partial class FacebookSyncGame
     public IEnumerator<Wait?> SyncGame()
     {
         var log = Host.Services.Log;
-        var sync = GameServerClient.Get(GameServerRequests.ScoresSync(FacebookData.GameServer, GlobalVars.FacebookID,
+        var sync = GameServerCall.Get(Host, GameServerRequests.ScoresSync(FacebookData.GameServer, GlobalVars.FacebookID,
             GlobalVars.CurrentLevel, GlobalVars.Times, GlobalVars.Trophies));
         yield return Wait.Until(() => sync.IsDone);
         if (sync.Error is { } error)
@@ -28,7 +28,7 @@ public sealed partial class FacebookSyncGame
             yield break;
         }
         var ids = FacebookData.Friends.Select(f => (string)f["id"]).ToList();
-        var levels = GameServerClient.Get(GameServerRequests.FriendsLevels(FacebookData.GameServer, ids));
+        var levels = GameServerCall.Get(Host, GameServerRequests.FriendsLevels(FacebookData.GameServer, ids));
         yield return Wait.Until(() => levels.IsDone);
         if (levels.Error is null)
         {

@@ -18,7 +18,7 @@ public sealed partial class FacebookSyncGame : Component
 
     private SocialResult? _initializing;
 
-    private static ISocialNetwork Network => SocialCalls.Network;
+    private ISocialNetwork Network => Host.Services.Social;
 
     /// <summary>The running component, or null (a screen started without the persistent elements).</summary>
     public static FacebookSyncGame? Find(GameHost host) => host.FindWithTag(Tag)?.GetComponent<FacebookSyncGame>();

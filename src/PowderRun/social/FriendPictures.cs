@@ -29,7 +29,7 @@ public static class FriendPictures
             Show(photo, cached);
             return;
         }
-        LoadFriendImgFromID(id, picture =>
+        FBGraph.LoadFriendImgFromID(id, picture =>
         {
             if (keep)
             {
@@ -42,19 +42,4 @@ public static class FriendPictures
         });
     }
 
-    /// <summary>Fetches a friend's picture from the network; <paramref name="done"/> runs only when one arrives.</summary>
-    public static void LoadFriendImgFromID(string userID, Action<Sprite> done)
-    {
-        var host = GameHost.Current;
-        var result = host.Services.Social.GraphQuery("/" + userID + "/picture?g&width=100&height=100");
-        SocialCallWatch.Then(host, result, answer =>
-        {
-            if (answer.Error != "")
-                host.Services.Log.Error(answer.Error + ": for friend " + userID);
-            else if (answer.Picture is null)
-                host.Services.Log.Error("LoadFriendImg: No Texture returned");
-            else
-                done(answer.Picture);
-        });
-    }
 }

@@ -8,10 +8,22 @@ public static class GameServerCall
 {
     /// <summary>
     /// Starts a GET of <paramref name="url"/> through the host's HTTP client, carrying the open login's token,
-    /// since the server answers a request that names a player only for that player.
+    /// since the server answers a request that names a player only for that player. This is the one place a
+    /// request gets the token, and only addresses on the game server carry it, so no other host ever sees it.
     /// </summary>
-    public static HttpRequest Get(GameHost host, string url) =>
-        host.Services.Http.Get(url, host.Services.Social.CurrentAccessToken?.Token ?? "");
+    public static HttpRequest Get(GameHost host, string url)
+    {
+        string token = host.Services.Social.CurrentAccessToken?.Token ?? "";
+        return token.Length > 0 && IsOnGameServer(url) ? host.Services.Http.Get(url, token) : host.Services.Http.Get(url);
+    }
+
+    private static bool IsOnGameServer(string url)
+    {
+        string server = FacebookData.GameServer;
+        if (!server.EndsWith('/'))
+            server += "/";
+        return url.StartsWith(server, StringComparison.OrdinalIgnoreCase);
+    }
 
     /// <summary>Waits until the request has an answer or an error.</summary>
     public static Wait Done(HttpRequest request) => Wait.Until(() => request.IsDone);

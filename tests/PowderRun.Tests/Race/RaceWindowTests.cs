@@ -4,7 +4,7 @@ using PowderRun.Screens;
 using PowderRun.State;
 using PowderRun.Tests.State;
 
-using PowderRun.Tests.Fakes;
+using PowderRun.Engine.Social;
 
 namespace PowderRun.Tests.Race;
 

@@ -1,3 +1,4 @@
+using PowderRun.Engine.Social;
 using PowderRun.Content;
 using PowderRun.Engine.Rendering;
 using PowderRun.Screens;
@@ -80,7 +81,7 @@ public class FriendRankingTests
     public void AFriendsPictureIsFetchedWhenNotKeptAndShownWhenItArrives()
     {
         var picture = new Sprite("ann", new System.Numerics.Vector2(100, 100));
-        var social = new Fakes.FakeSocialNetwork().GraphPicture("/66/picture", picture);
+        var social = new FakeSocialNetwork().GraphPicture("/66/picture", picture);
         var (game, dialog) = AskAbout(3, http =>
         {
             http.Route("", "1~1~66~48~3~");

@@ -3,7 +3,7 @@ using PowderRun.Engine.UI;
 using PowderRun.Screens;
 using PowderRun.Social;
 using PowderRun.State;
-using PowderRun.Tests.Fakes;
+using PowderRun.Engine.Social;
 using PowderRun.Tests.Screens;
 using PowderRun.Tests.State;
 
@@ -73,7 +73,8 @@ public class GiftTests
         using var game = Connected(http => http.Route("", "1"));
         FacebookData.Friends.Clear();
         game.Run(0.5f);
-        Assert.Empty(game.Headless.Http!.Requests);
+        // the progress sync still runs; no gift is asked for or sent
+        Assert.DoesNotContain(game.Headless.Http!.Requests, r => r.Contains("Gift", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -3,7 +3,7 @@ using PowderRun.Engine.UI;
 using PowderRun.Screens;
 using PowderRun.Social;
 using PowderRun.State;
-using PowderRun.Tests.Fakes;
+using PowderRun.Engine.Social;
 using PowderRun.Tests.Screens;
 using PowderRun.Tests.State;
 

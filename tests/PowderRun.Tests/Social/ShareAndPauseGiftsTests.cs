@@ -2,7 +2,7 @@ using PowderRun.Engine.Input;
 using PowderRun.Screens;
 using PowderRun.Social;
 using PowderRun.State;
-using PowderRun.Tests.Fakes;
+using PowderRun.Engine.Social;
 using PowderRun.Tests.Race;
 using PowderRun.Tests.State;
 
