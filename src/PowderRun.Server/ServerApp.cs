@@ -27,10 +27,13 @@ public static class ServerApp
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton<IGameStore>(provider => options.Store == "postgres"
-            ? new PostgresGameStore(options.Connection!, provider.GetRequiredService<ILogger<PostgresGameStore>>(),
+            ? new PostgresGameStore(options.Connection!, provider.GetRequiredService<RepeatLimitedLogger>(),
                 provider.GetRequiredService<TimeProvider>())
-            : new SqliteGameStore(options.DataDir, provider.GetRequiredService<ILogger<SqliteGameStore>>(),
+            : new SqliteGameStore(options.DataDir, provider.GetRequiredService<RepeatLimitedLogger>(),
                 provider.GetRequiredService<TimeProvider>()));
+        // failures that repeat (a full disk fails every write) are written once a minute with their count
+        builder.Services.AddSingleton(provider => new RepeatLimitedLogger(
+            provider.GetRequiredService<ILoggerFactory>().CreateLogger("PowderRun.Server"), provider.GetRequiredService<TimeProvider>()));
         var certificate = options.Cert is { } cert ? X509CertificateLoader.LoadPkcs12FromFile(cert, options.CertPassword) : null;
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
@@ -110,7 +113,7 @@ public static class ServerApp
         }
         catch (Exception error) when (!context.Response.HasStarted && error is not OperationCanceledException)
         {
-            context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("PowderRun.Server")
+            context.RequestServices.GetRequiredService<RepeatLimitedLogger>()
                 .LogError(error, "Request {Path} failed", context.Request.Path);
             await Plain(context, StatusCodes.Status500InternalServerError, "the server could not answer this request");
         }

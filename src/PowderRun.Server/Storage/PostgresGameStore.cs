@@ -10,7 +10,7 @@ namespace PowderRun.Server.Storage;
 /// The reads over many players come from a copy in memory that every server keeps true to the
 /// database (<see cref="RecordListener"/>), and from the database itself while that copy cannot.
 /// </summary>
-public sealed class PostgresGameStore(string connectionString, ILogger<PostgresGameStore> log, TimeProvider clock)
+public sealed class PostgresGameStore(string connectionString, ILogger log, TimeProvider clock)
     : SqlGameStore(log, clock)
 {
     // any fixed number: server processes starting together take turns creating the schema
@@ -104,7 +104,7 @@ public sealed class PostgresGameStore(string connectionString, ILogger<PostgresG
 
     private protected override async Task AfterSchemaAsync(DbConnection connection)
     {
-        _listener = new RecordListener(_dataSource, _index, log);
+        _listener = new RecordListener(_dataSource, _index, Log);
         await _listener.StartAsync();
     }
 

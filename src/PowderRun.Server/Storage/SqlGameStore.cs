@@ -222,6 +222,9 @@ public abstract class SqlGameStore : IGameStore
     /// <summary>Releases what the database needs beyond its connections.</summary>
     protected virtual ValueTask DisposeResourcesAsync() => ValueTask.CompletedTask;
 
+    /// <summary>Where the store writes its failures.</summary>
+    private protected ILogger Log => _log;
+
     private WriteQueue Writes => _writes ?? throw new InvalidOperationException("The store is not initialised.");
 
     private protected SessionPool Reads => _reads ?? throw new InvalidOperationException("The store is not initialised.");

@@ -8,7 +8,7 @@ namespace PowderRun.Server.Storage;
 /// The default store: one SQLite file in the data folder, in WAL mode with full synchronous commits,
 /// so an answered write survives a crash of the process or the machine.
 /// </summary>
-public sealed class SqliteGameStore(string dataDir, ILogger<SqliteGameStore> log, TimeProvider clock)
+public sealed class SqliteGameStore(string dataDir, ILogger log, TimeProvider clock)
     : SqlGameStore(log, clock)
 {
     /// <summary>The database file's name inside the data folder.</summary>
