@@ -1,3 +1,5 @@
+using PowderRun.Engine.Platform;
+using PowderRun.State;
 using PowderRun.Desktop.Launch;
 
 namespace PowderRun.Desktop.Tests.Launch;
@@ -19,6 +21,7 @@ public sealed class AppSettingsFileTests : IDisposable
     public void TheShippedFileHoldsTheDefaults()
     {
         string shipped = Path.Combine(Path.GetDirectoryName(Window.DesktopProgram.DllPath)!, AppSettingsFile.FileName);
+        Assert.True(File.Exists(shipped), "the build does not put appsettings.json beside the program");
         Assert.True(AppSettingsFile.TryLoad(shipped, out var settings, out string error), error);
         Assert.Equal(new DeploymentSettings(), settings);
     }
@@ -54,6 +57,53 @@ public sealed class AppSettingsFileTests : IDisposable
         Assert.False(AppSettingsFile.TryLoad(path, out var settings, out string error));
         Assert.Contains(path, error);
         Assert.Equal(new DeploymentSettings(), settings);
+    }
+
+    [Fact]
+    public void AChangedFileBesideTheProgramTakesEffect()
+    {
+        // a saved game enciphered with another password opens only for a program whose settings name it
+        string data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        var log = new MemoryLog();
+        var file = new FileSettingsStore(Path.Combine(data, "settings.json"), log);
+        new EncryptedStore(file, "FrostLineCabin2077", "Qz81mVbNcX", log).SetInt("Lives", 4);
+        file.Save();
+        string program = ProgramCopy();
+        File.WriteAllText(Path.Combine(program, AppSettingsFile.FileName), """
+            { "SavePassword": "FrostLineCabin2077", "SaveSalt": "Qz81mVbNcX" }
+            """);
+
+        var changed = Window.DesktopProgram.RunProgram(Path.Combine(program, "PowderRun.Desktop.dll"), null, _dir,
+            TimeSpan.FromSeconds(60), null, "save", "--data-dir", data);
+        var shipped = Window.DesktopProgram.Run(null, _dir, TimeSpan.FromSeconds(60), "save", "--data-dir", data);
+
+        Assert.True(changed.ExitCode == 0, changed.All);
+        Assert.Contains("Lives = 4", changed.Output);
+        Assert.DoesNotContain("Lives = 4", shipped.Output);
+    }
+
+    // The built program in a folder of its own: its assembly and start-up files copied (the runtime finds
+    // the program's folder from the assembly's real place), everything else linked.
+    private string ProgramCopy()
+    {
+        string built = Path.GetDirectoryName(Window.DesktopProgram.DllPath)!;
+        string copy = Path.Combine(_dir, "program");
+        Directory.CreateDirectory(copy);
+        foreach (string entry in Directory.EnumerateFileSystemEntries(built))
+        {
+            string name = Path.GetFileName(entry);
+            string target = Path.Combine(copy, name);
+            if (name == AppSettingsFile.FileName)
+                continue;
+            if (name.StartsWith("PowderRun.Desktop.", StringComparison.Ordinal))
+                File.Copy(entry, target);
+            else if (Directory.Exists(entry))
+                Directory.CreateSymbolicLink(target, entry);
+            else
+                File.CreateSymbolicLink(target, entry);
+        }
+        return copy;
     }
 
     private string Write(string content)

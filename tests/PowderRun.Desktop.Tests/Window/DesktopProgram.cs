@@ -36,7 +36,11 @@ internal static class DesktopProgram
         Run(display, workingDir, timeout, whileRunning: null, args);
 
     /// <summary>Runs the program, doing <paramref name="whileRunning"/> (given the process id) while it runs.</summary>
-    public static Result Run(string? display, string workingDir, TimeSpan timeout, Action<int>? whileRunning, params string[] args)
+    public static Result Run(string? display, string workingDir, TimeSpan timeout, Action<int>? whileRunning, params string[] args) =>
+        RunProgram(DllPath, display, workingDir, timeout, whileRunning, args);
+
+    /// <summary>Runs the program's assembly at <paramref name="dll"/>, such as a copy beside other settings.</summary>
+    public static Result RunProgram(string dll, string? display, string workingDir, TimeSpan timeout, Action<int>? whileRunning, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -45,7 +49,7 @@ internal static class DesktopProgram
             UseShellExecute = false,
             WorkingDirectory = workingDir,
         };
-        start.ArgumentList.Add(DllPath);
+        start.ArgumentList.Add(dll);
         foreach (string arg in args)
             start.ArgumentList.Add(arg);
         if (display is not null)
