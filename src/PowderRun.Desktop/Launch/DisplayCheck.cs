@@ -11,16 +11,20 @@ internal static unsafe class DisplayCheck
     public const string NoDisplay =
         "cannot open a window: no display is available. On a machine without one, run the game under xvfb-run.";
 
-    /// <summary>False, with the reason, when on Linux neither a Wayland nor a reachable X display is there.</summary>
+    public const string WaylandOnly =
+        "cannot open a window: the game draws through X11 and only a Wayland display is set; start it with DISPLAY set to the desktop's XWayland display (usually DISPLAY=:0), or under xvfb-run.";
+
+    /// <summary>False, with the reason, when on Linux there is no reachable X display (Wayland alone will not do).</summary>
     public static bool IsAvailable(Func<string, string?> environment, out string problem)
     {
         problem = "";
-        if (!OperatingSystem.IsLinux() || environment("WAYLAND_DISPLAY") is { Length: > 0 })
+        if (!OperatingSystem.IsLinux())
             return true;
         string? display = environment("DISPLAY");
         if (string.IsNullOrEmpty(display))
         {
-            problem = NoDisplay + " (DISPLAY is not set)";
+            // the window layer is built for X11: with Wayland alone it crashes instead of opening
+            problem = environment("WAYLAND_DISPLAY") is { Length: > 0 } ? WaylandOnly : NoDisplay + " (DISPLAY is not set)";
             return false;
         }
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))

@@ -24,6 +24,11 @@ internal static class PlayCommand
         var launched = Process.GetCurrentProcess().StartTime;
         var stats = new FrameStats();
         stats.Mark("main", DesktopHost.SinceLaunch(launched));
+        if (PlayOptionsParser.WantsHelp(args))
+        {
+            Console.Out.WriteLine(PlayOptionsParser.Help(Content.Screens.Names));
+            return 0;
+        }
         if (!PlayOptionsParser.TryParse(args, out var options, out string error))
         {
             Console.Error.WriteLine(error);

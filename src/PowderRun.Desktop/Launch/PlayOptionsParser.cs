@@ -18,7 +18,41 @@ internal static class PlayOptionsParser
         "       PowderRun.Desktop course N\n" +
         "       PowderRun.Desktop save [--data-dir DIR]\n" +
         "       PowderRun.Desktop simulate FILE.run\n" +
-        "       PowderRun.Desktop check --slopes A-B [--out DIR] [--jobs N]";
+        "       PowderRun.Desktop check --slopes A-B [--out DIR] [--jobs N]\n" +
+        "       PowderRun.Desktop --help";
+
+    /// <summary>True when the command line asks for the help text.</summary>
+    public static bool WantsHelp(IReadOnlyList<string> args) => args.Any(a => a is "--help" or "-h" or "-?" or "/?");
+
+    /// <summary>The help text: every command and option, the screens and the key names.</summary>
+    public static string Help(IEnumerable<string> screens) =>
+        $"""
+        usage: PowderRun.Desktop [options]                play
+               PowderRun.Desktop course N                 print slope N's course, one line per row
+               PowderRun.Desktop save [--data-dir DIR]    print the saved game, deciphered
+               PowderRun.Desktop simulate FILE.run        replay a run file without a window
+               PowderRun.Desktop check --slopes A-B [--out DIR] [--jobs N]
+                                                          find each slope's fastest gold run
+
+          --data-dir DIR           keep the saved game and the log in DIR (default $XDG_DATA_HOME/powderrun,
+                                   else ~/.local/share/powderrun)
+          --server URL             use this game server (default: GameServer in appsettings.json)
+          --windowed WxH           open a window of this size (default 540x960)
+          --fullscreen             start in fullscreen
+          --screen NAME            start on this screen: {string.Join(", ", screens.Select(n => '"' + n + '"'))}
+          --slope N                with --screen: the slope to show or race ({LowestSlope} to {HighestSlope})
+          --quit-after SECONDS     quit after this many seconds
+          --screenshot FILE.png    save a PNG of the window just before quitting
+          --press SECONDS:KEY      press a key at that time into the run (repeatable); keys:
+                                   {Wrap(ScriptedPress.KeyNames, 72, "\n                           ")}
+          --replay FILE.run        play a run file on the race screen
+          --stats                  print frame times, allocations and start-up time at exit
+          --font FILE.ttf          draw text with this TrueType font (its bold: FILE-Bold.ttf beside it)
+          --help                   print this text
+
+        Relative paths are taken from the folder the command is given in. Deployment settings (game server,
+        saved game's password) are read from appsettings.json beside the program.
+        """;
 
     /// <summary>Parses <paramref name="args"/>; on failure <paramref name="error"/> says what is wrong.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out PlayOptions options, out string error)
@@ -85,7 +119,7 @@ internal static class PlayOptionsParser
                     break;
                 case "--press":
                     if (Value() is not { } pressText || !ScriptedPress.TryParse(pressText, out var press))
-                        return Fail(out error, "--press needs SECONDS:KEY, like 3.5:Enter");
+                        return Fail(out error, "--press needs SECONDS:KEY, like 3.5:Enter or 2:Esc (--help lists the keys)");
                     options = options with { Presses = [.. options.Presses, press] };
                     break;
                 case "--replay":
@@ -116,6 +150,29 @@ internal static class PlayOptionsParser
         if (options.Slope is not null && options.Screen is null)
             return Fail(out error, "--slope goes with --screen NAME");
         return true;
+    }
+
+    // a list joined by commas, broken into lines of at most width characters
+    private static string Wrap(IEnumerable<string> words, int width, string lineBreak)
+    {
+        var text = new System.Text.StringBuilder();
+        int line = 0;
+        foreach (string word in words)
+        {
+            if (line > 0 && line + word.Length + 2 > width)
+            {
+                text.Append(',').Append(lineBreak);
+                line = 0;
+            }
+            else if (line > 0)
+            {
+                text.Append(", ");
+                line += 2;
+            }
+            text.Append(word);
+            line += word.Length;
+        }
+        return text.ToString();
     }
 
     private static bool TrySize(string text, out int width, out int height)

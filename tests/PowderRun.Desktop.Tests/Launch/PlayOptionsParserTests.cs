@@ -47,8 +47,9 @@ public class PlayOptionsParserTests
     [Fact]
     public void ScriptedPressesKeepTheirTimesAndKeys()
     {
-        Assert.True(PlayOptionsParser.TryParse(["--press", "3.5:Enter", "--press", "6:pagedown"], out var options, out string error), error);
-        Assert.Equal([new ScriptedPress(3.5, PowderRun.Engine.Input.Key.Enter), new ScriptedPress(6, PowderRun.Engine.Input.Key.PageDown)], options.Presses);
+        Assert.True(PlayOptionsParser.TryParse(["--press", "3.5:Enter", "--press", "6:pagedown", "--press", "7:Esc"], out var options, out string error), error);
+        Assert.Equal([new ScriptedPress(3.5, PowderRun.Engine.Input.Key.Enter), new ScriptedPress(6, PowderRun.Engine.Input.Key.PageDown),
+            new ScriptedPress(7, PowderRun.Engine.Input.Key.Escape)], options.Presses);
     }
 
     [Fact]
@@ -98,5 +99,29 @@ public class PlayOptionsParserTests
     {
         Assert.False(PlayOptionsParser.TryParse(line.Split(' '), out _, out string error));
         Assert.Contains(expectedInMessage, error);
+    }
+
+    [Fact]
+    public void TheHelpNamesEveryScreenAndEveryKeyPressTakes()
+    {
+        string help = PlayOptionsParser.Help(PowderRun.Content.Screens.Names);
+        Assert.All(PowderRun.Content.Screens.Names, name => Assert.Contains($"\"{name}\"", help));
+        Assert.All(ScriptedPress.KeyNames, name => Assert.True(ScriptedPress.TryParse("1:" + name, out _), name));
+        Assert.Contains("Esc", help);
+        Assert.All(help.Split('\n'), line => Assert.True(line.Length <= 110, "a long help line: " + line));
+    }
+
+    [Theory]
+    [InlineData(null, "wayland-0", "only a Wayland display is set")]
+    [InlineData(null, null, "DISPLAY is not set")]
+    [InlineData("", "", "DISPLAY is not set")]
+    public void WithoutAnXDisplayTheReasonIsOneLine(string? display, string? wayland, string reason)
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        string? Env(string name) => name switch { "DISPLAY" => display, "WAYLAND_DISPLAY" => wayland, _ => null };
+        Assert.False(DisplayCheck.IsAvailable(Env, out string problem));
+        Assert.Contains(reason, problem);
+        Assert.DoesNotContain('\n', problem);
     }
 }

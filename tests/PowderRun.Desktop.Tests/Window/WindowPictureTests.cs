@@ -112,6 +112,16 @@ public sealed class WindowPictureTests : IDisposable
         Assert.Contains(message, result.Errors);
     }
 
+    [Fact]
+    public void HelpIsPrintedWithoutAWindow()
+    {
+        var result = DesktopProgram.Run(display: null, _dir, Timeout, "--help");
+        Assert.True(result.ExitCode == 0, result.All);
+        Assert.Contains("--screen NAME", result.Output);
+        Assert.Contains("\"Title Screen\"", result.Output);
+        Assert.Equal("", result.Errors);
+    }
+
     private void ShowsTheSlopeList(int width, int height)
     {
         var picture = Shoot(width, height);
