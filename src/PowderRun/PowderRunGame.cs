@@ -3,6 +3,7 @@ using PowderRun.Engine;
 using PowderRun.Engine.Platform;
 using PowderRun.Engine.Rendering;
 using PowderRun.Lives;
+using PowderRun.State;
 
 namespace PowderRun;
 
@@ -19,6 +20,7 @@ public static class PowderRunGame
     public static void Configure(GameHost host)
     {
         host.Services.Sprites = new SvgSpriteCatalog(ArtFolder);
+        PlayerOptions.Load(host.Services.Settings, host.Services.Log);
         // the in-game rewarded video stands in for an ad service unless the host brought its own
         if (host.Services.Ads is NoAds)
             host.Services.Ads = new RewardedVideoAds(RewardedVideoContent.Template);

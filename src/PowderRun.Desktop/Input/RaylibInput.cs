@@ -4,7 +4,7 @@ using Raylib_cs;
 
 namespace PowderRun.Desktop.Input;
 
-/// <summary>Copies the window's mouse, touch, wheel and keys into the game's input state once a frame.</summary>
+/// <summary>Copies the window's mouse, touch, wheel, keys and gamepad into the game's input state once a frame.</summary>
 internal static class RaylibInput
 {
     /// <summary>Each game key and the keyboard keys that press it.</summary>
@@ -114,5 +114,7 @@ internal static class RaylibInput
                 Down[(int)key] = true;
         foreach (var (key, _) in Keys)
             input.SetKey(key, Down[(int)key]);
+
+        RaylibGamepad.Poll(input);
     }
 }

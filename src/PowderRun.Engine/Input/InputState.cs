@@ -23,6 +23,9 @@ public sealed class InputState
     private Vector2 _releasePositionPending;
     private float _wheelPending;
     private bool _anyKeyEvent;
+    private bool _padUsedPending;
+    private bool _padConnectedPending;
+    private bool _padConnectionChangedPending;
 
     /// <summary>Where the pointer is, in canvas units.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -50,11 +53,38 @@ public sealed class InputState
     /// <summary>True when any key went down or up this frame.</summary>
     public bool AnyKeyEvent { get; private set; }
 
+    /// <summary>
+    /// True while a gamepad was the last thing used (a pad button went down after the last key or
+    /// pointer press), so on-screen labels can show the pad's buttons.
+    /// </summary>
+    public bool PadLastUsed { get; private set; }
+
+    /// <summary>A gamepad is plugged in.</summary>
+    public bool PadConnected { get; private set; }
+
+    /// <summary>A gamepad was plugged in or pulled out since the previous frame.</summary>
+    public bool PadConnectionChanged { get; private set; }
+
+    /// <summary>True for the gamepad's buttons and stick directions.</summary>
+    public static bool IsPad(Key key) => key >= Key.PadUp;
+
+    /// <summary>Reports whether a gamepad is plugged in; a change shows for one frame as <see cref="PadConnectionChanged"/>.</summary>
+    public void SetPadConnected(bool connected)
+    {
+        if (connected == _padConnectedPending)
+            return;
+        _padConnectedPending = connected;
+        _padConnectionChangedPending = true;
+    }
+
     public void SetPointer(Vector2 canvasPosition, bool down)
     {
         _pointerPending = canvasPosition;
         if (down && !_pointerDownPending)
+        {
             _pointerPressedPending = true;
+            _padUsedPending = false;
+        }
         else if (!down && _pointerDownPending)
         {
             _pointerReleasedPending = true;
@@ -74,6 +104,7 @@ public sealed class InputState
         {
             _keyPressedPending[k] = true;
             _anyKeyEvent = true;
+            _padUsedPending = IsPad(key);
         }
         else if (!down && _keyDown[k])
         {
@@ -105,6 +136,10 @@ public sealed class InputState
         _wheelPending = 0;
         AnyKeyEvent = _anyKeyEvent;
         _anyKeyEvent = false;
+        PadLastUsed = _padUsedPending;
+        PadConnected = _padConnectedPending;
+        PadConnectionChanged = _padConnectionChangedPending;
+        _padConnectionChangedPending = false;
         if (!AnyKeyEvent)
         {
             Array.Clear(_keyPressed);

@@ -31,4 +31,26 @@ public enum Key
     RightControl,
     LeftAlt,
     RightAlt,
+
+    // Gamepad buttons by place, not by the letter printed on them; everything from PadUp on is the pad.
+    PadUp,
+    PadDown,
+    PadLeft,
+    PadRight,
+    PadSouth,
+    PadEast,
+    PadWest,
+    PadNorth,
+    PadLeftShoulder,
+    PadRightShoulder,
+    PadLeftTrigger,
+    PadRightTrigger,
+    PadBack,
+    PadStart,
+
+    // The left stick pushed past half way, read as four buttons.
+    PadStickLeft,
+    PadStickRight,
+    PadStickUp,
+    PadStickDown,
 }

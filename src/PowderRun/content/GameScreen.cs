@@ -5,6 +5,7 @@ using PowderRun.Engine.Audio;
 using PowderRun.Engine.Input;
 using PowderRun.Engine.UI;
 using PowderRun.Race;
+using PowderRun.State;
 using static PowderRun.Content.RaceLook;
 
 namespace PowderRun.Content;
@@ -104,25 +105,43 @@ public static class GameScreen
 
     private static void BuildControls(Element root, GameController game)
     {
+        root.AddChild("PadPause").AddComponent<PadPause>().Game = game;
         game.MoveButtons = root.AddChild("MoveButtons");
         game.MoveButtonsOpacity = game.MoveButtons.AddComponent<OpacityGroup>();
 
         var left = IconButton(game.MoveButtons, "LeftButton", "race/button_left", -245, -530);
         left.Press += game.PRESS_LeftButton;
         left.Release += game.RELEASE_LeftButton;
-        Keys(left.Element, game.PRESS_LeftButton, game.RELEASE_LeftButton, Key.Left, Key.A).WorksWhileHeld = true;
-        Label(game.MoveButtons, "LeftKeys", "Left / A", -245, -622, SmallText, Navy);
+        Keys(left.Element, game.PRESS_LeftButton, game.RELEASE_LeftButton, ControlAction.SteerLeft).WorksWhileHeld = true;
+        ControlCaption(game.MoveButtons, "LeftKeys", ControlAction.SteerLeft, -245);
 
         var right = IconButton(game.MoveButtons, "RightButton", "race/button_right", 245, -530);
         right.Press += game.PRESS_RightButton;
         right.Release += game.RELEASE_RightButton;
-        Keys(right.Element, game.PRESS_RightButton, game.RELEASE_RightButton, Key.Right, Key.D).WorksWhileHeld = true;
-        Label(game.MoveButtons, "RightKeys", "Right / D", 245, -622, SmallText, Navy);
+        Keys(right.Element, game.PRESS_RightButton, game.RELEASE_RightButton, ControlAction.SteerRight).WorksWhileHeld = true;
+        ControlCaption(game.MoveButtons, "RightKeys", ControlAction.SteerRight, 245);
 
         var jump = IconButton(game.MoveButtons, "JumpButton", "race/button_jump", 0, -530);
         jump.Click += game.CLICK_Jump;
-        Keys(jump.Element, null, null, Key.Space, Key.Up);
-        Label(game.MoveButtons, "JumpKeys", "Space / Up", 0, -622, SmallText, Navy);
+        Keys(jump.Element, null, null, ControlAction.Jump);
+        ControlCaption(game.MoveButtons, "JumpKeys", ControlAction.Jump, 0);
+    }
+
+    // the keys (or pad buttons) that work a control, under it
+    private static void ControlCaption(Element parent, string name, ControlAction action, float x)
+    {
+        var label = Label(parent, name, InputNames.Of(action, pad: false), x, -622, SmallText, Navy);
+        var caption = label.Element.AddComponent<ControlLabel>();
+        caption.Label = label;
+        caption.Action = action;
+    }
+
+    /// <summary>The player's bindings of an action work a button as a touch would.</summary>
+    public static KeyButton Keys(Element button, Action? down, Action? up, ControlAction action)
+    {
+        var keyButton = Keys(button, down, up, PlayerOptions.Bindings.InputsOf(action));
+        keyButton.BoundTo = action;
+        return keyButton;
     }
 
     /// <summary>Keys that work a button as a touch would.</summary>

@@ -3,6 +3,7 @@ using PowderRun.Engine;
 using PowderRun.Engine.Input;
 using PowderRun.Engine.UI;
 using PowderRun.Race;
+using PowderRun.State;
 using static PowderRun.Content.RaceLook;
 
 namespace PowderRun.Content;
@@ -18,7 +19,7 @@ public static class RaceHud
 
         var pause = IconButton(root, "PauseButton", "race/button_pause", 305, 590);
         pause.Click += game.CLICK_Options;
-        GameScreen.Keys(pause.Element, null, null, Key.Escape);
+        GameScreen.Keys(pause.Element, null, null, ControlAction.Pause);
         game.PauseButton = pause.Element;
     }
 

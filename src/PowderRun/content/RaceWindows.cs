@@ -5,6 +5,7 @@ using PowderRun.Engine.Audio;
 using PowderRun.Engine.Input;
 using PowderRun.Engine.UI;
 using PowderRun.Race;
+using PowderRun.State;
 using PowderRun.Screens;
 using PowderRun.Social;
 using static PowderRun.Content.RaceLook;
@@ -67,7 +68,9 @@ public static class RaceWindows
         resume.Click += ui.CLICK_ResumeGame;
         resume.Click += game.CLICK_UnPause;
         // Enter and Esc belong to a pop-up (the options window) while one is open over the pause window.
-        GameScreen.Keys(resume.Element, null, null, Key.Enter, Key.Escape).Blocked = () => HasOpenPopUp(game.Holder);
+        var resumeKeys = GameScreen.Keys(resume.Element, null, null, ControlAction.Pause);
+        resumeKeys.AlsoKeys = [Key.Enter, Key.Escape, Key.PadSouth, Key.PadEast];
+        resumeKeys.Blocked = () => HasOpenPopUp(game.Holder);
 
         if (game.OptionsScreen is not null)
         {

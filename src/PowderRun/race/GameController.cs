@@ -103,7 +103,14 @@ public sealed partial class GameController : Component
     /// <summary>Losing the window's focus mid-race opens the pause window, so no time runs unseen.</summary>
     protected override void OnApplicationPause(bool paused)
     {
-        if (paused && TimerRunning && !GlobalVars.Paused && PauseButton.ActiveSelf)
+        if (paused)
+            PauseIfRacing();
+    }
+
+    /// <summary>Opens the pause window if the skier is under way and it is not open yet.</summary>
+    public void PauseIfRacing()
+    {
+        if (TimerRunning && !GlobalVars.Paused && PauseButton.ActiveSelf)
             CLICK_Options();
     }
 }

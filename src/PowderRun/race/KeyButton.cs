@@ -1,6 +1,7 @@
 using PowderRun.Engine;
 using PowderRun.Engine.Input;
 using PowderRun.Engine.UI;
+using PowderRun.State;
 
 namespace PowderRun.Race;
 
@@ -12,6 +13,12 @@ public sealed class KeyButton : Component
 {
     /// <summary>The keys that work this button.</summary>
     public Key[] Keys = [];
+
+    /// <summary>When set, the keys are the player's bindings of this action, followed as they change.</summary>
+    public ControlAction? BoundTo;
+
+    /// <summary>Keys that work the button besides the bound action's (a menu's own confirm and back).</summary>
+    public Key[] AlsoKeys = [];
 
     /// <summary>The button's pointer-down trigger, if it has one (steering buttons do).</summary>
     public Action? PointerDown;
@@ -28,6 +35,7 @@ public sealed class KeyButton : Component
     private Button? _button;
     private bool _down;
     private long _liveSince = -1;
+    private int _bindingsVersion = -1;
 
     protected override void Awake() => _button = Element.GetComponent<Button>();
 
@@ -36,6 +44,11 @@ public sealed class KeyButton : Component
 
     protected override void Update(in FrameTime time)
     {
+        if (BoundTo is { } action && _bindingsVersion != ControlBindings.Version)
+        {
+            _bindingsVersion = ControlBindings.Version;
+            Keys = [.. PlayerOptions.Bindings.InputsOf(action), .. AlsoKeys];
+        }
         // a window in front (pause, a message) keeps the keys: the button sees them all up
         var input = FocusedInput;
         bool anyDown = false;

@@ -1,0 +1,10 @@
+namespace PowderRun.State;
+
+/// <summary>The race's four rebindable actions.</summary>
+public enum ControlAction
+{
+    SteerLeft,
+    SteerRight,
+    Jump,
+    Pause,
+}
