@@ -35,6 +35,7 @@ public sealed partial class GameHost
         Routines = new RoutineRunner(this);
         Screens = new ScreenManager(this);
         _pointer = new PointerDispatcher(this);
+        PadFocus = new PadFocus(this);
         Current = this;
     }
 
@@ -61,6 +62,9 @@ public sealed partial class GameHost
     /// <summary>Where the game's input goes: the front dialog while one is shown, else the whole tree.</summary>
     public InputFocus Focus { get; }
 
+    /// <summary>The gamepad's focus over the front window's buttons.</summary>
+    public PadFocus PadFocus { get; }
+
     /// <summary>The clock of the frame being run (or the last one run).</summary>
     public FrameTime Time { get; private set; }
 
@@ -83,8 +87,9 @@ public sealed partial class GameHost
     {
         // time: the game clock moves by the capped delta, the real clock by the true one
         AdvanceTime(realDelta);
-        // input: latch this frame's pointer and keys, then hit-test and fire button, drag and key events
+        // input: latch this frame's pointer, keys and pad, move the pad's focus, then hit-test and fire button, drag and key events
         Input.BeginFrame();
+        PadFocus.Dispatch(Input);
         _pointer.Dispatch();
         // screens: a pending switch happens here, or one step of a background load runs
         Screens.Advance();

@@ -11,6 +11,15 @@ public sealed class InputState
 {
     private static readonly int _keyCount = Enum.GetValues<Key>().Length;
 
+    // The pad works the menus as these keys do: south confirms, east goes back, the d-pad and stick move.
+    private static readonly (Key Pad, Key Key)[] _padMenuKeys =
+    [
+        (Key.PadSouth, Key.Enter), (Key.PadEast, Key.Escape),
+        (Key.PadUp, Key.Up), (Key.PadStickUp, Key.Up), (Key.PadDown, Key.Down), (Key.PadStickDown, Key.Down),
+        (Key.PadLeft, Key.Left), (Key.PadStickLeft, Key.Left), (Key.PadRight, Key.Right), (Key.PadStickRight, Key.Right),
+    ];
+    private static readonly Key[] _padMenuTargets = [Key.Enter, Key.Escape, Key.Up, Key.Down, Key.Left, Key.Right];
+
     private readonly bool[] _keyDown = new bool[_keyCount];
     private readonly bool[] _keyPressedPending = new bool[_keyCount];
     private readonly bool[] _keyReleasedPending = new bool[_keyCount];
@@ -23,6 +32,9 @@ public sealed class InputState
     private Vector2 _releasePositionPending;
     private float _wheelPending;
     private bool _anyKeyEvent;
+    private readonly bool[] _aliasDown = new bool[_keyCount];
+    private readonly bool[] _aliasNow = new bool[_keyCount];
+    private readonly bool[] _aliasEdge = new bool[_keyCount];
     private bool _padUsedPending;
     private bool _padConnectedPending;
     private bool _padConnectionChangedPending;
@@ -64,6 +76,13 @@ public sealed class InputState
 
     /// <summary>A gamepad was plugged in or pulled out since the previous frame.</summary>
     public bool PadConnectionChanged { get; private set; }
+
+    /// <summary>
+    /// While true (the default), the pad's south and east buttons also work as Enter and Escape, and its
+    /// d-pad and left stick as the arrow keys, so every menu the keyboard drives the pad drives too. A race
+    /// turns it off while the skier is under way, so the pad works only the bound actions then.
+    /// </summary>
+    public bool PadActsAsKeys { get; set; } = true;
 
     /// <summary>True for the gamepad's buttons and stick directions.</summary>
     public static bool IsPad(Key key) => key >= Key.PadUp;
@@ -114,7 +133,21 @@ public sealed class InputState
         _keyDown[k] = down;
     }
 
-    public bool IsKeyDown(Key key) => (uint)key < (uint)_keyCount && _keyDown[(int)key];
+    public bool IsKeyDown(Key key) => (uint)key < (uint)_keyCount && (_keyDown[(int)key] || _aliasDown[(int)key]);
+
+    /// <summary>
+    /// Takes back this frame's press or release of a key that came from the pad standing in for it (when
+    /// the pad's button has done its own work), leaving the pad button's own press.
+    /// </summary>
+    public void ConsumePadStandIn(Key key)
+    {
+        int k = (int)key;
+        if ((uint)k < (uint)_keyCount && _aliasEdge[k])
+        {
+            _keyPressed[k] = false;
+            _keyReleased[k] = false;
+        }
+    }
 
     public bool WasKeyPressed(Key key) => (uint)key < (uint)_keyCount && _keyPressed[(int)key];
 
@@ -144,11 +177,42 @@ public sealed class InputState
         {
             Array.Clear(_keyPressed);
             Array.Clear(_keyReleased);
-            return;
         }
-        Array.Copy(_keyPressedPending, _keyPressed, _keyCount);
-        Array.Copy(_keyReleasedPending, _keyReleased, _keyCount);
-        Array.Clear(_keyPressedPending);
-        Array.Clear(_keyReleasedPending);
+        else
+        {
+            Array.Copy(_keyPressedPending, _keyPressed, _keyCount);
+            Array.Copy(_keyReleasedPending, _keyReleased, _keyCount);
+            Array.Clear(_keyPressedPending);
+            Array.Clear(_keyReleasedPending);
+        }
+        LatchPadStandIns();
+    }
+
+    // a key the pad stands in for goes down when the first of its pad buttons does and up with the last
+    private void LatchPadStandIns()
+    {
+        foreach (var key in _padMenuTargets)
+            _aliasNow[(int)key] = false;
+        if (PadActsAsKeys)
+        {
+            foreach (var (pad, key) in _padMenuKeys)
+                if (_keyDown[(int)pad])
+                    _aliasNow[(int)key] = true;
+        }
+        foreach (var key in _padMenuTargets)
+        {
+            int k = (int)key;
+            bool now = _aliasNow[k], was = _aliasDown[k];
+            _aliasEdge[k] = now != was && !_keyDown[k];
+            if (_aliasEdge[k])
+            {
+                if (now)
+                    _keyPressed[k] = true;
+                else
+                    _keyReleased[k] = true;
+                AnyKeyEvent = true;
+            }
+            _aliasDown[k] = now;
+        }
     }
 }

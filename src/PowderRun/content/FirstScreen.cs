@@ -1,4 +1,5 @@
 using PowderRun.Engine;
+using PowderRun.Content.UI;
 using PowderRun.Lives;
 using PowderRun.Social;
 using ZEMGS;
@@ -41,6 +42,7 @@ public static class FirstScreen
         var sync = root.AddChild("Facebook Sync");
         sync.Tag = FacebookSyncGame.Tag;
         sync.AddComponent<FacebookSyncGame>();
+        FocusRing.Create(root);
     }
 
     /// <summary>A screen's builder that first brings up the persistent elements, for a game started on that screen.</summary>

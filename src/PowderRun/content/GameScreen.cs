@@ -105,7 +105,7 @@ public static class GameScreen
 
     private static void BuildControls(Element root, GameController game)
     {
-        root.AddChild("PadPause").AddComponent<PadPause>().Game = game;
+        root.AddChild("RacePad").AddComponent<RacePad>().Game = game;
         game.MoveButtons = root.AddChild("MoveButtons");
         game.MoveButtonsOpacity = game.MoveButtons.AddComponent<OpacityGroup>();
 

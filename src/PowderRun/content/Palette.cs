@@ -16,6 +16,7 @@ public static class Palette
     public static readonly Rgba TreeGreen = Rgba.FromHex("#2f8f4e");
     public static readonly Rgba Gold = Rgba.FromHex("#e8b530");
     public static readonly Rgba Silver = Rgba.FromHex("#b8c2cc");
+    public static readonly Rgba Focus = Rgba.FromHex("#ffb400");
 
     // Windows and buttons
     public static readonly Rgba PanelFill = Rgba.White;

@@ -15,6 +15,11 @@ internal sealed class Autopilot(RaceHarness race)
 
     public int Jumps { get; private set; }
 
+    /// <summary>The keys (or pad buttons) it steers and jumps with.</summary>
+    public Key LeftKey { get; init; } = Key.Left;
+    public Key RightKey { get; init; } = Key.Right;
+    public Key JumpKey { get; init; } = Key.Space;
+
     /// <summary>When set, steers for this x instead of the gates (a player who ignores them).</summary>
     public Func<int, float?>? Override { get; init; }
 
@@ -26,13 +31,13 @@ internal sealed class Autopilot(RaceHarness race)
         {
             if (!race.Game.TimerRunning)
             {
-                SetKey(Key.Left, ref _left, false);
-                SetKey(Key.Right, ref _right, false);
-                SetKey(Key.Space, ref _jump, false);
+                SetKey(LeftKey, ref _left, false);
+                SetKey(RightKey, ref _right, false);
+                SetKey(JumpKey, ref _jump, false);
                 return true;
             }
             if (_jump)
-                SetKey(Key.Space, ref _jump, false);
+                SetKey(JumpKey, ref _jump, false);
             Decide();
             race.Step();
         }
@@ -58,7 +63,7 @@ internal sealed class Autopilot(RaceHarness race)
             {
                 if (inWay && ticks <= 12 && game.JumpCounter == 0 && game.CrashCounter == 0 && !_jump)
                 {
-                    SetKey(Key.Space, ref _jump, true);
+                    SetKey(JumpKey, ref _jump, true);
                     Jumps++;
                 }
             }
@@ -100,8 +105,8 @@ internal sealed class Autopilot(RaceHarness race)
     private void Steer(int desired)
     {
         int p = race.Game.SkierPosition;
-        SetKey(Key.Left, ref _left, p > desired);
-        SetKey(Key.Right, ref _right, p < desired);
+        SetKey(LeftKey, ref _left, p > desired);
+        SetKey(RightKey, ref _right, p < desired);
     }
 
     private void SetKey(Key key, ref bool held, bool hold)

@@ -1,0 +1,190 @@
+using System.Numerics;
+using PowderRun.Engine.UI;
+
+namespace PowderRun.Engine.Input;
+
+/// <summary>
+/// Moves a focus over the front window's buttons with the gamepad, so every menu and dialog can be driven
+/// with the d-pad and the south button. The front window is the front <see cref="Dialog"/>, or the whole
+/// tree while none is shown; buttons as large as the canvas (a dialog's veil) are not focused. The focus
+/// is there only while a pad was the last thing used and <see cref="InputState.PadActsAsKeys"/> is on; it
+/// starts on the button that Enter would press, or, where the window holds a scrolling list, on the list
+/// itself (which follows the d-pad up and down by its own keys). The d-pad moves to the nearest button
+/// that way; south presses the focused button and lets go of it with a click on release.
+/// </summary>
+public sealed class PadFocus
+{
+    /// <summary>A button at least this size covers the canvas: a veil, not a control.</summary>
+    private static readonly Vector2 VeilSize = new(720, 1280);
+
+    private readonly GameHost _host;
+    private readonly List<Button> _candidates = [];
+    private bool _scopeHasList;
+    private Button? _pressed;
+    private bool _active;
+
+    internal PadFocus(GameHost host) => _host = host;
+
+    /// <summary>The button south would press now, or null (no pad in use, or the list has the focus).</summary>
+    public Button? Current { get; private set; }
+
+    /// <summary>The focused button's centre in canvas units and its rotation in degrees.</summary>
+    public (Vector2 Centre, Vector2 Size, float Degrees) Frame(Button button)
+    {
+        var m = button.Element.WorldMatrix;
+        var size = button.HitSize;
+        var pivot = button.Element.GetComponent<Image>()?.Pivot ?? new Vector2(0.5f, 0.5f);
+        var centre = Vector2.Transform(new Vector2((0.5f - pivot.X) * size.X, (0.5f - pivot.Y) * size.Y), m);
+        float sx = new Vector2(m.M11, m.M12).Length(), sy = new Vector2(m.M21, m.M22).Length();
+        return (centre, new Vector2(size.X * sx, size.Y * sy), MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI);
+    }
+
+    internal void Dispatch(InputState input)
+    {
+        if (!input.PadActsAsKeys || !input.PadLastUsed)
+        {
+            Release(click: false);
+            Current = null;
+            _active = false;
+            return;
+        }
+        Collect();
+        if (Current is null || !_candidates.Contains(Current))
+            Current = DefaultFocus();
+        // the first press of the pad only shows where the focus is
+        bool woken = !_active;
+        _active = true;
+
+        Vector2 move = Vector2.Zero;
+        if (input.WasKeyPressed(Key.PadLeft) || input.WasKeyPressed(Key.PadStickLeft))
+            move = new Vector2(-1, 0);
+        else if (input.WasKeyPressed(Key.PadRight) || input.WasKeyPressed(Key.PadStickRight))
+            move = new Vector2(1, 0);
+        else if (input.WasKeyPressed(Key.PadUp) || input.WasKeyPressed(Key.PadStickUp))
+            move = new Vector2(0, 1);
+        else if (input.WasKeyPressed(Key.PadDown) || input.WasKeyPressed(Key.PadStickDown))
+            move = new Vector2(0, -1);
+        if (move != Vector2.Zero && !woken)
+            Move(input, move);
+        else if (move != Vector2.Zero && Current is not null)
+            input.ConsumePadStandIn(move.X < 0 ? Key.Left : move.X > 0 ? Key.Right : move.Y > 0 ? Key.Up : Key.Down);
+
+        if (input.WasKeyPressed(Key.PadSouth) && Current is { } target)
+        {
+            input.ConsumePadStandIn(Key.Enter);
+            _pressed = target;
+            target.FirePress();
+        }
+        if (input.WasKeyReleased(Key.PadSouth) && _pressed is not null)
+        {
+            input.ConsumePadStandIn(Key.Enter);
+            Release(click: true);
+        }
+    }
+
+    private void Release(bool click)
+    {
+        var pressed = _pressed;
+        _pressed = null;
+        pressed?.FireRelease(click);
+    }
+
+    private void Move(InputState input, Vector2 direction)
+    {
+        var key = direction.X < 0 ? Key.Left : direction.X > 0 ? Key.Right : direction.Y > 0 ? Key.Up : Key.Down;
+        if (_scopeHasList && direction.X == 0)
+        {
+            // up and down belong to the list; from a button they first bring the focus back to it
+            if (Current is not null)
+            {
+                Current = null;
+                input.ConsumePadStandIn(key);
+            }
+            return;
+        }
+        var from = Current is null ? Vector2.Zero : Frame(Current).Centre;
+        Button? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var b in _candidates)
+        {
+            if (b == Current)
+                continue;
+            var d = Frame(b).Centre - from;
+            float along = Vector2.Dot(d, direction);
+            if (along <= 1f)
+                continue;
+            float across = MathF.Abs(direction.X != 0 ? d.Y : d.X);
+            float score = along + 2f * across;
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = b;
+            }
+        }
+        if (best is not null)
+            Current = best;
+        // the d-pad moved the focus (or found nothing that way): it does not also work the arrow key
+        input.ConsumePadStandIn(key);
+    }
+
+    private Button? DefaultFocus()
+    {
+        if (_scopeHasList)
+            return null;
+        foreach (var b in _candidates)
+            if (b.Element.GetComponent<KeyBinding>() is { } k && k.Handles(Key.Enter))
+                return b;
+        Button? first = null;
+        foreach (var b in _candidates)
+        {
+            // reading order: the highest, then the leftmost
+            if (first is null)
+            {
+                first = b;
+                continue;
+            }
+            var a = Frame(b).Centre;
+            var f = Frame(first).Centre;
+            if (a.Y > f.Y + 1f || (MathF.Abs(a.Y - f.Y) <= 1f && a.X < f.X))
+                first = b;
+        }
+        return first;
+    }
+
+    // the live buttons of the front dialog, or of the whole tree, topmost first
+    private void Collect()
+    {
+        _candidates.Clear();
+        _scopeHasList = false;
+        if (_host.Focus.Front is { } dialog)
+        {
+            Walk(dialog);
+            return;
+        }
+        var roots = _host.Roots;
+        for (int i = roots.Count - 1; i >= 0; i--)
+            Walk(roots[i]);
+    }
+
+    private void Walk(Element e)
+    {
+        if (!e.ActiveInHierarchy)
+            return;
+        if (e.Opacity is { } group && group.IsActiveAndEnabled && !group.BlocksInput)
+            return;
+        if (e.GetComponent<ScrollView>() is { IsActiveAndEnabled: true })
+        {
+            _scopeHasList = true;
+            return;
+        }
+        var children = e.ChildList;
+        for (int i = children.Count - 1; i >= 0; i--)
+            Walk(children[i]);
+        if (e.GetComponent<Button>() is { IsActiveAndEnabled: true, Interactable: true } button)
+        {
+            var (_, size, _) = Frame(button);
+            if (size.X < VeilSize.X || size.Y < VeilSize.Y)
+                _candidates.Add(button);
+        }
+    }
+}
