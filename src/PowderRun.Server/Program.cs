@@ -1,3 +1,4 @@
+using PowderRun.Server.Friends;
 using PowderRun.Server.Startup;
 
 namespace PowderRun.Server;
@@ -16,6 +17,7 @@ internal static class Program
             Console.Out.WriteLine(ServerCommandLine.Usage);
             return 0;
         }
+        args = ServerOptions.ExpandFlags(args);
         try
         {
             ServerCommandLine.Check(args, ServerOptions.Switches.Keys);
@@ -27,10 +29,22 @@ internal static class Program
             return StartFailed;
         }
 
+        var seedDemo = args.Length > 0 && args[0] == DemoSeed.Command;
+        if (seedDemo)
+        {
+            args = args[1..];
+        }
+
         WebApplication? app = null;
         try
         {
             app = await ServerApp.BuildAsync(args);
+            if (seedDemo)
+            {
+                await DemoSeed.RunAsync(app.Services, Console.Out);
+                await app.DisposeAsync();
+                return 0;
+            }
             await app.StartAsync();
         }
         catch (Exception error) when (StartupFailure.Describe(error, app?.Services.GetService<ServerOptions>() ?? TryOptions(args)) is { } line)

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography.X509Certificates;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.RateLimiting;
+using PowderRun.Server.Friends;
 using PowderRun.Server.Protocol;
 using PowderRun.Server.Storage;
 
@@ -16,6 +17,7 @@ public static class ServerApp
     /// </summary>
     public static async Task<WebApplication> BuildAsync(string[] args, Action<IServiceCollection>? services = null)
     {
+        args = ServerOptions.ExpandFlags(args);
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args });
         builder.Configuration.AddCommandLine(args, new Dictionary<string, string>(ServerOptions.Switches));
         var options = ServerOptions.From(builder.Configuration);
@@ -24,6 +26,9 @@ public static class ServerApp
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         // a failed start is reported by the program in one line, not as a stack trace
         builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.None);
+        // the sign-in server's and the database's own chatter stays out of the log, and with it every request's values
+        builder.Logging.AddFilter("OpenIddict", LogLevel.Warning);
+        builder.Logging.AddFilter("Microsoft.EntityFrameworkCore", LogLevel.Warning);
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton<IGameStore>(provider => options.Store == "postgres"
@@ -52,17 +57,21 @@ public static class ServerApp
         {
             builder.Services.AddRateLimiter(limiter => ConfigureRateLimit(limiter, options.RateLimit));
         }
+        builder.Services.AddFriendsNetwork(options, await FriendsDatabase.PrepareAsync(options));
         services?.Invoke(builder.Services);
 
         var app = builder.Build();
         await app.Services.GetRequiredService<IGameStore>().InitializeAsync();
+        await app.InitializeFriendsNetworkAsync();
         app.Use(HttpLimits.ApplyAsync);
         app.Use(AnswerErrors);
         if (options.RateLimit > 0)
         {
             app.UseRateLimiter();
         }
+        app.UseFriendsNetwork(options);
         app.MapGameEndpoints();
+        app.MapFriendsNetwork();
         return app;
     }
 

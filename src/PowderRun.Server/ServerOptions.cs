@@ -17,7 +17,12 @@ public sealed record ServerOptions
         ["--cert"] = "Server:Cert",
         ["--cert-password"] = "Server:CertPassword",
         ["--rate-limit"] = "Server:RateLimit",
+        ["--issuer"] = "Server:Issuer",
+        ["--open-protocol"] = "Server:OpenProtocol",
     };
+
+    /// <summary>Switches that take no value on the command line.</summary>
+    public static readonly IReadOnlyList<string> Flags = ["--open-protocol"];
 
     /// <summary>"sqlite" (the default) or "postgres".</summary>
     public string Store { get; init; } = "sqlite";
@@ -40,7 +45,19 @@ public sealed record ServerOptions
     /// <summary>The options of a command line and the environment, as the server reads them.</summary>
     public static ServerOptions FromArgs(string[] args) =>
         From(new ConfigurationBuilder().AddEnvironmentVariables()
-            .AddCommandLine(args, new Dictionary<string, string>(Switches)).Build());
+            .AddCommandLine(ExpandFlags(args), new Dictionary<string, string>(Switches)).Build());
+    /// <summary>
+    /// The friends network's address as players reach it, ending with "/"; servers sharing one database
+    /// set the same one. Null: the address each request came to.
+    /// </summary>
+    public string? Issuer { get; init; }
+
+    /// <summary>Answers game requests without the player's access token, for old clients.</summary>
+    public bool OpenProtocol { get; init; }
+
+    /// <summary>The command line with each value-less flag given the value true, as the configuration reader wants.</summary>
+    public static string[] ExpandFlags(string[] args) =>
+        args.Select(arg => Flags.Contains(arg) ? arg + "=true" : arg).ToArray();
 
     /// <summary>Reads and checks the options; a wrong value throws with a one-line reason.</summary>
     public static ServerOptions From(IConfiguration configuration)
@@ -54,6 +71,8 @@ public sealed record ServerOptions
             Cert = section["Cert"] is { Length: > 0 } cert ? cert : null,
             CertPassword = section["CertPassword"],
             RateLimit = section["RateLimit"] is { } limit ? ParseLimit(limit) : DefaultRateLimit,
+            Issuer = section["Issuer"] is { Length: > 0 } issuer ? ParseIssuer(issuer) : null,
+            OpenProtocol = section["OpenProtocol"] is { } open && ParseSwitch("--open-protocol", open),
         };
         if (options.Store is not ("sqlite" or "postgres"))
         {
@@ -69,6 +88,15 @@ public sealed record ServerOptions
         }
         return options;
     }
+
+    private static string ParseIssuer(string text) =>
+        Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            && uri.Query.Length == 0 && uri.Fragment.Length == 0
+            ? uri.AbsoluteUri.TrimEnd('/') + "/"
+            : throw new ArgumentException($"--issuer must be an http or https address such as https://ski.example.org/, not \"{text}\"");
+
+    private static bool ParseSwitch(string name, string text) =>
+        bool.TryParse(text, out var value) ? value : throw new ArgumentException($"{name} takes true or false, not \"{text}\"");
 
     private static int ParseLimit(string text) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var limit)

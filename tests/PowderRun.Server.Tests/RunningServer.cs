@@ -31,7 +31,10 @@ public sealed class RunningServer : IAsyncDisposable
     /// <summary>The server's address, ending with "/".</summary>
     public Uri BaseAddress => Client.BaseAddress!;
 
-    /// <summary>Starts a server over a new empty store.</summary>
+    /// <summary>After the store's arguments: game requests need the player's access token.</summary>
+    public const string Guarded = "--open-protocol=false";
+
+    /// <summary>Starts a server over a new empty store, answering game requests without access tokens.</summary>
     public static async Task<RunningServer> StartAsync(StoreKind store, params string[] extraArgs)
     {
         var (storeArgs, cleanUp) = await NewStoreAsync(store);
@@ -46,16 +49,19 @@ public sealed class RunningServer : IAsyncDisposable
         }
     }
 
-    /// <summary>Arguments for a new empty store, and what removes it afterwards.</summary>
+    /// <summary>
+    /// Arguments for a new empty store (with game requests answered without access tokens, as the
+    /// protocol tests send them), and what removes it afterwards.
+    /// </summary>
     public static async Task<(string[] Args, Func<Task> CleanUp)> NewStoreAsync(StoreKind store)
     {
         if (store == StoreKind.Postgres)
         {
             var (connection, schema) = await PostgresDatabase.CreateSchemaAsync();
-            return (["--store", "postgres", "--connection", connection], () => PostgresDatabase.DropSchemaAsync(schema));
+            return (["--open-protocol", "--store", "postgres", "--connection", connection], () => PostgresDatabase.DropSchemaAsync(schema));
         }
         var dir = Directory.CreateTempSubdirectory("powderrun-server-");
-        return (["--data-dir", dir.FullName], () =>
+        return (["--open-protocol", "--data-dir", dir.FullName], () =>
         {
             dir.Delete(recursive: true);
             return Task.CompletedTask;

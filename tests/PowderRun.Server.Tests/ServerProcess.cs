@@ -24,7 +24,7 @@ public sealed class ServerProcess : IDisposable
             UseShellExecute = false,
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "PowderRun.Server.dll"));
-        foreach (var arg in (string[])["--urls", "http://127.0.0.1:0", "--rate-limit", "0", .. args])
+        foreach (var arg in (string[])["--urls", "http://127.0.0.1:0", "--rate-limit", "0", "--open-protocol", .. args])
         {
             start.ArgumentList.Add(arg);
         }

@@ -9,6 +9,7 @@ public static class ServerCommandLine
     public const string Usage =
         """
         usage: PowderRun.Server [options]
+               PowderRun.Server seed-demo [--store ... --connection ... --data-dir ...]
 
           --urls URL                 where to listen (several addresses separated by ";"; default http://localhost:5000)
           --data-dir DIR             folder of the SQLite file powderrun.db (default "data"), created on first start
@@ -17,14 +18,18 @@ public static class ServerCommandLine
           --cert FILE                a PKCS#12 certificate for the https:// addresses of --urls
           --cert-password TEXT       the certificate's password (prefer Server__CertPassword in the environment)
           --rate-limit N             requests per minute from one client address, and for one player id (default 600; 0 = off)
+          --issuer URL               the friends network's address as players reach it (servers sharing one database set the same)
+          --open-protocol            answer game requests without the player's access token (for old clients)
           --help                     print this text
 
+        seed-demo adds the demo players Ann, Ben and Cleo (password "demo") and befriends them with everyone.
+
         Every option can also come from the environment: Server__Store, Server__Connection, Server__DataDir,
-        Server__Cert, Server__CertPassword, Server__RateLimit.
+        Server__Cert, Server__CertPassword, Server__RateLimit, Server__Issuer, Server__OpenProtocol.
         """;
 
     /// <summary>Words the server takes as a command in first place, before any option.</summary>
-    public static readonly List<string> Commands = [];
+    public static readonly List<string> Commands = ["seed-demo"];
 
     /// <summary>True when the command line asks for the usage text.</summary>
     public static bool WantsHelp(IReadOnlyList<string> args) => args.Any(a => a is "--help" or "-h" or "-?" or "/?");

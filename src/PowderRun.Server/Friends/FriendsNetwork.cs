@@ -1,0 +1,100 @@
+using Microsoft.AspNetCore.Authentication.Cookies;
+using Microsoft.AspNetCore.DataProtection;
+using OpenIddict.Validation.AspNetCore;
+using static OpenIddict.Abstractions.OpenIddictConstants;
+
+namespace PowderRun.Server.Friends;
+
+/// <summary>The friends network's wiring: database, sign-in server, token check, cookies, pages and graph.</summary>
+public static class FriendsNetwork
+{
+    public static readonly TimeSpan AccessTokenLifetime = TimeSpan.FromHours(1);
+    public static readonly TimeSpan RefreshTokenLifetime = TimeSpan.FromDays(60);
+
+    public static void AddFriendsNetwork(this IServiceCollection services, ServerOptions options, SignInKeys keys)
+    {
+        services.AddDbContext<FriendsDb>(builder => FriendsDatabase.Configure(builder, options));
+        services.AddScoped<AccountService>();
+        services.AddScoped<FriendGraph>();
+        services.AddScoped<DemoPlayers>();
+        services.AddScoped<NetworkMessages>();
+
+        // cookies and antiforgery tokens made by one server are read by every other on the database
+        services.AddDataProtection().SetApplicationName("PowderRun").PersistKeysToDbContext<FriendsDb>();
+        services.AddAntiforgery(antiforgery =>
+        {
+            antiforgery.Cookie.Name = "powderrun.antiforgery";
+            antiforgery.Cookie.HttpOnly = true;
+            antiforgery.Cookie.SameSite = SameSiteMode.Strict;
+        });
+        services.AddAuthentication(CookieAuthenticationDefaults.AuthenticationScheme)
+            .AddCookie(cookie =>
+            {
+                cookie.Cookie.Name = "powderrun.session";
+                cookie.Cookie.HttpOnly = true;
+                cookie.Cookie.SameSite = SameSiteMode.Lax;
+                cookie.Cookie.SecurePolicy = CookieSecurePolicy.SameAsRequest;
+                cookie.LoginPath = PageSession.SignInPath;
+                cookie.ReturnUrlParameter = "returnUrl";
+                cookie.ExpireTimeSpan = TimeSpan.FromDays(14);
+                cookie.SlidingExpiration = true;
+            });
+
+        services.AddOpenIddict()
+            .AddCore(core => core.UseEntityFrameworkCore().UseDbContext<FriendsDb>())
+            .AddServer(server =>
+            {
+                server.SetAuthorizationEndpointUris(ConnectEndpoints.Authorize.TrimStart('/'))
+                    .SetTokenEndpointUris(ConnectEndpoints.Token.TrimStart('/'))
+                    .SetUserInfoEndpointUris(ConnectEndpoints.UserInfo.TrimStart('/'));
+                server.AllowAuthorizationCodeFlow().RequireProofKeyForCodeExchange().AllowRefreshTokenFlow();
+                server.Configure(settings => settings.CodeChallengeMethods.Remove(CodeChallengeMethods.Plain));
+                server.RegisterScopes(Scopes.OpenId, Scopes.Profile, Scopes.OfflineAccess);
+                server.SetAccessTokenLifetime(AccessTokenLifetime).SetRefreshTokenLifetime(RefreshTokenLifetime);
+                server.AddSigningKey(keys.Signing).AddEncryptionKey(keys.Encryption);
+                if (options.Issuer is { } issuer)
+                {
+                    server.SetIssuer(new Uri(issuer));
+                }
+                // plain http is refused by SignInTransport unless both ends are this machine
+                server.UseAspNetCore()
+                    .EnableAuthorizationEndpointPassthrough()
+                    .EnableTokenEndpointPassthrough()
+                    .EnableUserInfoEndpointPassthrough()
+                    .DisableTransportSecurityRequirement();
+                server.RemoveEventHandler(OpenIddict.Server.OpenIddictServerHandlers.Authentication.ValidateClientRedirectUri.Descriptor);
+                server.AddEventHandler(LoopbackRedirectHandler.Descriptor);
+            })
+            .AddValidation(validation =>
+            {
+                validation.UseLocalServer();
+                validation.UseAspNetCore();
+            });
+    }
+
+    /// <summary>Registers the game as a client; run once the app is built.</summary>
+    public static Task InitializeFriendsNetworkAsync(this WebApplication app) => ClientRegistration.EnsureAsync(app.Services);
+
+    public static void UseFriendsNetwork(this WebApplication app, ServerOptions options)
+    {
+        app.Use(SignInTransport.RequireHttpsOffLoopback);
+        app.UseAuthentication();
+        if (!options.OpenProtocol)
+        {
+            app.Use(ProtocolGuard.CheckAsync);
+        }
+    }
+
+    public static void MapFriendsNetwork(this WebApplication app)
+    {
+        app.MapConnectEndpoints();
+        app.MapSignInPages();
+        app.MapGraphEndpoints();
+        app.MapPictureEndpoints();
+        app.MapNetworkPages();
+        app.MapSharePages();
+    }
+
+    /// <summary>The validation scheme that reads a bearer access token.</summary>
+    public const string BearerScheme = OpenIddictValidationAspNetCoreDefaults.AuthenticationScheme;
+}

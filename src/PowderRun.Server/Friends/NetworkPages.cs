@@ -1,0 +1,161 @@
+using System.Globalization;
+using System.Text;
+using Microsoft.EntityFrameworkCore;
+using PowderRun.Server.Storage;
+
+namespace PowderRun.Server.Friends;
+
+/// <summary>The signed-in player's pages: the feed, the notifications, and the invite dialog the game opens.</summary>
+public static class NetworkPages
+{
+    public const string InviteDialog = "/dialog/invite";
+
+    public static void MapNetworkPages(this IEndpointRouteBuilder app)
+    {
+        app.MapGet("/", () => Results.Redirect("/feed"));
+        app.MapGet("/feed", FeedAsync);
+        app.MapGet("/notifications", NotificationsAsync);
+        app.MapGet(InviteDialog, InviteDialogAsync);
+        app.MapPost(InviteDialog, SendInviteAsync);
+    }
+
+    private static async Task<IResult> FeedAsync(HttpContext context, NetworkMessages messages)
+    {
+        if (await PageSession.CurrentAsync(context) is not { } me)
+        {
+            return PageSession.ToSignIn(context);
+        }
+        var posts = await messages.FeedAsync(me.Id);
+        var body = new StringBuilder("<h1>").Append(Html.E(me.FirstName)).Append("’s feed</h1>");
+        if (posts.Count == 0)
+        {
+            body.Append("<div class=\"card\"><p>Nothing here yet. Share a result from the game and it shows here.</p></div>");
+        }
+        foreach (var post in posts)
+        {
+            body.Append("<article class=\"card post\">");
+            if (Html.SafeUrl(post.Picture) is { } picture)
+            {
+                body.Append("<img class=\"picture\" alt=\"\" src=\"").Append(Html.E(picture)).Append("\">");
+            }
+            var title = post.Name.Length > 0 ? post.Name : post.Link;
+            body.Append("<h2>");
+            body.Append(Html.SafeUrl(post.Link) is { } link
+                ? $"<a href=\"{Html.E(link)}\">{Html.E(title)}</a>"
+                : Html.E(title));
+            body.Append("</h2>");
+            if (post.Caption.Length > 0)
+            {
+                body.Append("<p class=\"muted\">").Append(Html.E(post.Caption)).Append("</p>");
+            }
+            body.Append("<p>").Append(Html.E(post.Description)).Append("</p>")
+                .Append("<p class=\"muted\">").Append(Html.Time(post.CreatedAt)).Append("</p></article>");
+        }
+        body.Append(SignOutForm(context));
+        return Html.Page("Feed", body.ToString(), me);
+    }
+
+    private static async Task<IResult> NotificationsAsync(HttpContext context, NetworkMessages messages, FriendGraph graph,
+        FriendsDb db, IGameStore store)
+    {
+        if (await PageSession.CurrentAsync(context) is not { } me)
+        {
+            return PageSession.ToSignIn(context);
+        }
+        var body = new StringBuilder("<h1>Notifications</h1>");
+        var pending = await graph.PendingForAsync(me.Id);
+        body.Append("<h2>Friend requests</h2>");
+        body.Append(pending.Count == 0 ? "<p class=\"muted\">No friend requests.</p>"
+            : await FriendRequestsPage.RowsAsync(context, db, pending, "/notifications"));
+
+        var requests = await messages.AppRequestsToAsync(me.Id);
+        var gifts = await store.ListGiftsAsync(me.IdText);
+        var senderIds = requests.Select(r => r.FromId)
+            .Concat(gifts.Select(g => long.TryParse(g.From, NumberStyles.None, CultureInfo.InvariantCulture, out var id) ? id : -1))
+            .Distinct().ToList();
+        var senders = await db.Accounts.AsNoTracking().Where(a => senderIds.Contains(a.Id)).ToDictionaryAsync(a => a.IdText);
+
+        body.Append("<h2>Gifts waiting in the game</h2>");
+        if (gifts.Count == 0)
+        {
+            body.Append("<p class=\"muted\">No gifts waiting.</p>");
+        }
+        foreach (var gift in gifts)
+        {
+            var from = gift.From == DemoPlayers.GameSender ? "Zemora" : senders.TryGetValue(gift.From, out var sender) ? sender.FirstName : "A player";
+            body.Append("<div class=\"card gift\"><strong>").Append(Html.E(from)).Append("</strong> sent you ")
+                .Append(gift.Type == 0 ? Html.E(gift.Quantity == 1 ? "a try" : $"{gift.Quantity} tries") : "a gift")
+                .Append(". Open it in the game.</div>");
+        }
+
+        body.Append("<h2>Requests from friends</h2>");
+        if (requests.Count == 0)
+        {
+            body.Append("<p class=\"muted\">No requests.</p>");
+        }
+        foreach (var request in requests)
+        {
+            var from = senders.TryGetValue(request.FromId.ToString(CultureInfo.InvariantCulture), out var sender) ? sender.FirstName : "A player";
+            body.Append("<div class=\"card app-request\"><p><strong>").Append(Html.E(request.Title)).Append("</strong></p><p>")
+                .Append(Html.E(request.Message)).Append("</p><p class=\"muted\">From ").Append(Html.E(from)).Append(", ")
+                .Append(Html.Time(request.CreatedAt)).Append("</p></div>");
+        }
+        return Html.Page("Notifications", body.ToString(), me);
+    }
+
+    private static async Task<IResult> InviteDialogAsync(HttpContext context, FriendGraph graph, string? link, string? title,
+        string? description, string? picture)
+    {
+        if (await PageSession.CurrentAsync(context) is not { } me)
+        {
+            return PageSession.ToSignIn(context);
+        }
+        var invitable = await graph.InvitableAsync(me.Id, 500);
+        var issuer = PublicAddress.Of(context);
+        var body = new StringBuilder("<div class=\"card\"><h1>Invite friends</h1>");
+        body.Append(FriendRequestsPage.InviteCard(new Invite { Link = link ?? "", Title = title ?? "", Description = description ?? "", Picture = picture ?? "" }));
+        if (invitable.Count == 0)
+        {
+            body.Append("<p>Everyone on this server is already your friend or has a request waiting.</p></div>");
+            return Html.Page("Invite friends", body.ToString(), me);
+        }
+        body.Append("<form method=\"post\" action=\"").Append(InviteDialog).Append("\">").Append(Html.Antiforgery(context))
+            .Append(Html.Hidden("link", link)).Append(Html.Hidden("title", title))
+            .Append(Html.Hidden("description", description)).Append(Html.Hidden("picture", picture))
+            .Append("<ul class=\"players\">");
+        foreach (var player in invitable)
+        {
+            body.Append("<li><label><input type=\"checkbox\" name=\"to\" value=\"").Append(player.Id).Append("\"> ")
+                .Append(Html.Avatar(issuer, player)).Append(Html.E(player.FirstName)).Append("</label></li>");
+        }
+        body.Append("</ul><button type=\"submit\">Send</button></form></div>");
+        return Html.Page("Invite friends", body.ToString(), me);
+    }
+
+    private static async Task<IResult> SendInviteAsync(HttpContext context, NetworkMessages messages)
+    {
+        if (await PageForms.ReadAsync(context) is not { } form)
+        {
+            return PageForms.Refused();
+        }
+        if (await PageSession.CurrentAsync(context) is not { } me)
+        {
+            return PageSession.ToSignIn(context);
+        }
+        var to = form["to"].Select(t => long.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out var id) ? id : -1)
+            .Distinct().ToList();
+        string Field(string name) => form[name].ToString() is var text && text.Length <= NetworkMessages.MaxText ? text : "";
+        var invite = to.Count == 0 ? null
+            : await messages.InviteAsync(me.Id, to, Field("link"), Field("title"), Field("description"), Field("picture"));
+        var body = invite is null
+            ? "<div class=\"card\"><div class=\"error\">Please tick at least one player who is not yet your friend.</div>"
+                + $"<p><a href=\"{InviteDialog}\">Back to the invite</a></p></div>"
+            : $"<div class=\"card\"><div class=\"note\">Invite sent to {to.Count} player{(to.Count == 1 ? "" : "s")}.</div>"
+                + "<p>They become your friends when they accept. You can close this window and go back to the game.</p></div>";
+        return Html.Page("Invite friends", body, me, invite is null ? StatusCodes.Status400BadRequest : StatusCodes.Status200OK);
+    }
+
+    private static string SignOutForm(HttpContext context) =>
+        "<form method=\"post\" action=\"/account/signout\">" + Html.Antiforgery(context)
+        + "<button type=\"submit\" class=\"quiet\">Sign out</button></form>";
+}

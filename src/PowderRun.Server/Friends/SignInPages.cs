@@ -1,0 +1,106 @@
+using System.Text;
+
+namespace PowderRun.Server.Friends;
+
+/// <summary>Sign in, create an account, answer friend requests on the way back to the game, sign out.</summary>
+public static class SignInPages
+{
+    public static void MapSignInPages(this IEndpointRouteBuilder app)
+    {
+        app.MapGet(PageSession.SignInPath, (HttpContext context, string? returnUrl) =>
+            SignInForm(context, returnUrl, userName: null, error: null));
+
+        app.MapPost(PageSession.SignInPath, async (HttpContext context, AccountService accounts) =>
+        {
+            if (await PageForms.ReadAsync(context) is not { } form)
+            {
+                return PageForms.Refused();
+            }
+            var account = await accounts.VerifyAsync(form["username"], form["password"]);
+            if (account is null)
+            {
+                return SignInForm(context, form["returnUrl"], form["username"], "Wrong username or password. Please try again.",
+                    StatusCodes.Status401Unauthorized);
+            }
+            await PageSession.SignInAsync(context, account);
+            return Results.Redirect(PageSession.LocalReturn(form["returnUrl"]));
+        });
+
+        app.MapGet("/account/create", (HttpContext context, string? returnUrl) =>
+            CreateForm(context, returnUrl, firstName: null, userName: null, error: null));
+
+        app.MapPost("/account/create", async (HttpContext context, AccountService accounts) =>
+        {
+            if (await PageForms.ReadAsync(context) is not { } form)
+            {
+                return PageForms.Refused();
+            }
+            var (account, error) = await accounts.CreateAsync(form["first_name"], form["username"], form["password"]);
+            if (account is null)
+            {
+                return CreateForm(context, form["returnUrl"], form["first_name"], form["username"], error,
+                    StatusCodes.Status400BadRequest);
+            }
+            await PageSession.SignInAsync(context, account);
+            return Results.Redirect(PageSession.LocalReturn(form["returnUrl"]));
+        });
+
+        app.MapGet(FriendRequestsPage.Path, FriendRequestsPage.ShowAsync);
+        app.MapPost(FriendRequestsPage.Path, FriendRequestsPage.AnswerAsync);
+
+        app.MapPost("/account/signout", async (HttpContext context) =>
+        {
+            if (await PageForms.ReadAsync(context) is null)
+            {
+                return PageForms.Refused();
+            }
+            await PageSession.SignOutAsync(context);
+            return Results.Redirect(PageSession.SignInPath);
+        });
+    }
+
+    private static IResult SignInForm(HttpContext context, string? returnUrl, string? userName, string? error,
+        int status = StatusCodes.Status200OK)
+    {
+        var body = new StringBuilder("<div class=\"card\"><h1>Sign in</h1>");
+        if (error is not null)
+        {
+            body.Append("<div class=\"error\" role=\"alert\">").Append(Html.E(error)).Append("</div>");
+        }
+        body.Append("<form method=\"post\" action=\"").Append(PageSession.SignInPath).Append("\">")
+            .Append(Html.Antiforgery(context)).Append(Html.Hidden("returnUrl", returnUrl))
+            .Append("<label for=\"username\">Username</label>")
+            .Append("<input type=\"text\" id=\"username\" name=\"username\" autocomplete=\"username\" required value=\"")
+            .Append(Html.E(userName)).Append("\">")
+            .Append("<label for=\"password\">Password</label>")
+            .Append("<input type=\"password\" id=\"password\" name=\"password\" autocomplete=\"current-password\" required>")
+            .Append("<button type=\"submit\">Sign in</button></form>")
+            .Append("<p>New here? <a id=\"create\" href=\"/account/create?returnUrl=")
+            .Append(Html.E(Uri.EscapeDataString(returnUrl ?? ""))).Append("\">Create an account</a></p></div>");
+        return Html.Page("Sign in", body.ToString(), status: status);
+    }
+
+    private static IResult CreateForm(HttpContext context, string? returnUrl, string? firstName, string? userName, string? error,
+        int status = StatusCodes.Status200OK)
+    {
+        var body = new StringBuilder("<div class=\"card\"><h1>Create an account</h1>");
+        if (error is not null)
+        {
+            body.Append("<div class=\"error\" role=\"alert\">").Append(Html.E(error)).Append("</div>");
+        }
+        body.Append("<form method=\"post\" action=\"/account/create\">")
+            .Append(Html.Antiforgery(context)).Append(Html.Hidden("returnUrl", returnUrl))
+            .Append("<label for=\"first_name\">First name</label>")
+            .Append("<input type=\"text\" id=\"first_name\" name=\"first_name\" autocomplete=\"given-name\" required value=\"")
+            .Append(Html.E(firstName)).Append("\">")
+            .Append("<label for=\"username\">Username</label>")
+            .Append("<input type=\"text\" id=\"username\" name=\"username\" autocomplete=\"username\" required value=\"")
+            .Append(Html.E(userName)).Append("\">")
+            .Append("<label for=\"password\">Password (at least ").Append(AccountRules.MinPassword).Append(" characters)</label>")
+            .Append("<input type=\"password\" id=\"password\" name=\"password\" autocomplete=\"new-password\" required>")
+            .Append("<button type=\"submit\">Create account</button></form>")
+            .Append("<p>Already have one? <a href=\"").Append(PageSession.SignInPath).Append("?returnUrl=")
+            .Append(Html.E(Uri.EscapeDataString(returnUrl ?? ""))).Append("\">Sign in</a></p></div>");
+        return Html.Page("Create an account", body.ToString(), status: status);
+    }
+}

@@ -1,0 +1,25 @@
+using System.Net;
+
+namespace PowderRun.Server.Friends;
+
+/// <summary>Passwords and tokens travel over plain http only when the browser or game is on this machine.</summary>
+public static class SignInTransport
+{
+    private static readonly string[] Guarded = ["/connect", "/account"];
+
+    public static async Task RequireHttpsOffLoopback(HttpContext context, RequestDelegate next)
+    {
+        if (!context.Request.IsHttps && Guarded.Any(p => context.Request.Path.StartsWithSegments(p)) && !IsLocal(context.Connection))
+        {
+            context.Response.StatusCode = StatusCodes.Status400BadRequest;
+            context.Response.ContentType = "text/plain; charset=utf-8";
+            await context.Response.WriteAsync("signing in needs https from another machine: start the server with --cert");
+            return;
+        }
+        await next(context);
+    }
+
+    private static bool IsLocal(ConnectionInfo connection) =>
+        connection.RemoteIpAddress is { } remote && IPAddress.IsLoopback(remote)
+        && connection.LocalIpAddress is { } local && IPAddress.IsLoopback(local);
+}
