@@ -57,7 +57,7 @@ public static class ServerApp
         {
             builder.Services.AddRateLimiter(limiter => ConfigureRateLimit(limiter, options.RateLimit));
         }
-        builder.Services.AddFriendsNetwork(options, await FriendsDatabase.PrepareAsync(options));
+        builder.Services.AddFriendsNetwork(options);
         services?.Invoke(builder.Services);
 
         var app = builder.Build();

@@ -49,30 +49,31 @@ public sealed class RunningServer : IAsyncDisposable
         }
     }
 
-    /// <summary>
-    /// Arguments for a new empty store (with game requests answered without access tokens, as the
-    /// protocol tests send them), and what removes it afterwards.
-    /// </summary>
+    /// <summary>Arguments for a new empty store, and what removes it afterwards.</summary>
     public static async Task<(string[] Args, Func<Task> CleanUp)> NewStoreAsync(StoreKind store)
     {
         if (store == StoreKind.Postgres)
         {
             var (connection, schema) = await PostgresDatabase.CreateSchemaAsync();
-            return (["--open-protocol", "--store", "postgres", "--connection", connection], () => PostgresDatabase.DropSchemaAsync(schema));
+            return (["--store", "postgres", "--connection", connection], () => PostgresDatabase.DropSchemaAsync(schema));
         }
         var dir = Directory.CreateTempSubdirectory("powderrun-server-");
-        return (["--open-protocol", "--data-dir", dir.FullName], () =>
+        return (["--data-dir", dir.FullName], () =>
         {
             dir.Delete(recursive: true);
             return Task.CompletedTask;
         });
     }
 
-    /// <summary>Starts a server with the given arguments and clock; <paramref name="cleanUp"/> runs after it stops.</summary>
+    /// <summary>
+    /// Starts a server with the given arguments and clock; <paramref name="cleanUp"/> runs after it stops.
+    /// Game requests are answered without access tokens, as the protocol tests send them, unless the
+    /// arguments hold <see cref="Guarded"/>.
+    /// </summary>
     public static async Task<RunningServer> StartAsync(string[] args, Func<Task> cleanUp, FakeTimeProvider clock)
     {
         var app = await ServerApp.BuildAsync(
-            ["--urls", "http://127.0.0.1:0", .. args],
+            ["--urls", "http://127.0.0.1:0", "--open-protocol", .. args],
             services => services.Replace(ServiceDescriptor.Singleton<TimeProvider>(clock)));
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();

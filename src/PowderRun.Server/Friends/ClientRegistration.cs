@@ -34,30 +34,18 @@ public static class ClientRegistration
         return descriptor;
     }
 
-    /// <summary>Registers the game, or brings its registration up to date.</summary>
+    /// <summary>Registers the game, or brings its registration up to date (under the start-up lock).</summary>
     public static async Task EnsureAsync(IServiceProvider services, CancellationToken cancel = default)
     {
         await using var scope = services.CreateAsyncScope();
         var manager = scope.ServiceProvider.GetRequiredService<IOpenIddictApplicationManager>();
-        for (var attempt = 0; ; attempt++)
+        if (await manager.FindByClientIdAsync(ClientId, cancel) is { } existing)
         {
-            try
-            {
-                if (await manager.FindByClientIdAsync(ClientId, cancel) is { } existing)
-                {
-                    await manager.UpdateAsync(existing, Descriptor(), cancel);
-                }
-                else
-                {
-                    await manager.CreateAsync(Descriptor(), cancel);
-                }
-                return;
-            }
-            catch (Exception) when (attempt < 3)
-            {
-                // another server registered it at the same moment: look again
-                await Task.Delay(100 * (attempt + 1), cancel);
-            }
+            await manager.UpdateAsync(existing, Descriptor(), cancel);
+        }
+        else
+        {
+            await manager.CreateAsync(Descriptor(), cancel);
         }
     }
 }

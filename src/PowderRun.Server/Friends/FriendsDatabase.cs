@@ -1,6 +1,8 @@
 using System.Text.RegularExpressions;
 using Microsoft.EntityFrameworkCore;
+using Microsoft.EntityFrameworkCore.Diagnostics;
 using Microsoft.EntityFrameworkCore.Storage;
+using Npgsql;
 using PowderRun.Server.Storage;
 
 namespace PowderRun.Server.Friends;
@@ -8,45 +10,60 @@ namespace PowderRun.Server.Friends;
 /// <summary>Where the friends network's tables live (the game's own database) and how they are made.</summary>
 public static partial class FriendsDatabase
 {
-    /// <summary>Points a context at the server's database: the SQLite file beside the game's tables, or PostgreSQL.</summary>
-    public static void Configure(DbContextOptionsBuilder builder, ServerOptions options)
+    /// <summary>
+    /// Points a context at the server's database: the SQLite file beside the game's tables, or PostgreSQL
+    /// through the server's own connection pool (<paramref name="postgres"/>), closed with the server.
+    /// </summary>
+    public static void Configure(DbContextOptionsBuilder builder, ServerOptions options, NpgsqlDataSource? postgres)
     {
-        if (options.Store == "postgres")
+        if (postgres is not null)
         {
-            builder.UseNpgsql(options.Connection);
+            builder.UseNpgsql(postgres);
+            // one pool per server, and tests start many servers in one process
+            builder.ConfigureWarnings(w => w.Ignore(CoreEventId.ManyServiceProvidersCreatedWarning));
         }
         else
         {
-            builder.UseSqlite($"Data Source={SqlitePath(options)};Default Timeout=30");
+            // no pool: a connection left open would keep the file busy after the server stops
+            builder.UseSqlite($"Data Source={SqlitePath(options)};Default Timeout=30;Pooling=False");
         }
         builder.UseOpenIddict();
     }
 
-    public static FriendsDb Open(ServerOptions options)
-    {
-        var builder = new DbContextOptionsBuilder<FriendsDb>();
-        Configure(builder, options);
-        return new FriendsDb(builder.Options);
-    }
+    /// <summary>The PostgreSQL pool of the friends network, or null on SQLite.</summary>
+    public static NpgsqlDataSource? DataSource(ServerOptions options) =>
+        options.Store == "postgres" ? NpgsqlDataSource.Create(options.Connection!) : null;
 
     /// <summary>
-    /// Creates the missing tables and returns the sign-in keys, making them on the very first start.
-    /// On PostgreSQL a lock lets several servers start at once.
+    /// Holds off every other server on the same PostgreSQL database until disposed, so that servers
+    /// starting at once make the tables, the keys and the client registration once. Null for SQLite,
+    /// whose file belongs to one server.
     /// </summary>
-    public static async Task<SignInKeys> PrepareAsync(ServerOptions options, CancellationToken cancel = default)
+    public static async Task<IAsyncDisposable?> LockStartAsync(ServerOptions options, CancellationToken cancel = default)
     {
         if (options.Store != "postgres")
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(SqlitePath(options))!);
+            return null;
         }
-        await using var db = Open(options);
+        // a connection of its own, outside the pool: closing it ends the session and so the lock
+        var connection = new NpgsqlConnection(new NpgsqlConnectionStringBuilder(options.Connection) { Pooling = false }.ConnectionString);
+        await connection.OpenAsync(cancel);
+        await using var command = connection.CreateCommand();
+        command.CommandText = "SELECT pg_advisory_lock(727001, hashtext(current_schema()))";
+        await command.ExecuteNonQueryAsync(cancel);
+        // closing the session releases the lock
+        return connection;
+    }
+
+    /// <summary>Creates the missing tables and returns the sign-in keys, making them on the very first start.</summary>
+    public static async Task<SignInKeys> PrepareAsync(FriendsDb db, CancellationToken cancel = default)
+    {
         await using var transaction = await db.Database.BeginTransactionAsync(cancel);
         var connection = db.Database.GetDbConnection();
         await using (var command = connection.CreateCommand())
         {
             command.Transaction = db.Database.CurrentTransaction!.GetDbTransaction();
-            command.CommandText = (options.Store == "postgres" ? "SELECT pg_advisory_xact_lock(727001, hashtext(current_schema()));\n" : "")
-                + IfNotExists(db.Database.GenerateCreateScript());
+            command.CommandText = IfNotExists(db.Database.GenerateCreateScript());
             await command.ExecuteNonQueryAsync(cancel);
         }
         var keys = await SignInKeys.LoadOrCreateAsync(db, cancel);

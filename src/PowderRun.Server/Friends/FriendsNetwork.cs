@@ -1,5 +1,7 @@
 using Microsoft.AspNetCore.Authentication.Cookies;
 using Microsoft.AspNetCore.DataProtection;
+using Microsoft.Extensions.Options;
+using OpenIddict.Server;
 using OpenIddict.Validation.AspNetCore;
 using static OpenIddict.Abstractions.OpenIddictConstants;
 
@@ -11,9 +13,11 @@ public static class FriendsNetwork
     public static readonly TimeSpan AccessTokenLifetime = TimeSpan.FromHours(1);
     public static readonly TimeSpan RefreshTokenLifetime = TimeSpan.FromDays(60);
 
-    public static void AddFriendsNetwork(this IServiceCollection services, ServerOptions options, SignInKeys keys)
+    public static void AddFriendsNetwork(this IServiceCollection services, ServerOptions options)
     {
-        services.AddDbContext<FriendsDb>(builder => FriendsDatabase.Configure(builder, options));
+        services.AddSingleton(provider => new FriendsPool(FriendsDatabase.DataSource(options)));
+        services.AddDbContext<FriendsDb>((provider, builder) =>
+            FriendsDatabase.Configure(builder, options, provider.GetRequiredService<FriendsPool>().Postgres));
         services.AddScoped<AccountService>();
         services.AddScoped<FriendGraph>();
         services.AddScoped<DemoPlayers>();
@@ -40,6 +44,9 @@ public static class FriendsNetwork
                 cookie.SlidingExpiration = true;
             });
 
+        // the keys are read from the database at start, after the store has checked it (see SignInKeyRing)
+        services.AddSingleton<SignInKeyRing>();
+        services.AddSingleton<IConfigureOptions<OpenIddictServerOptions>>(provider => provider.GetRequiredService<SignInKeyRing>());
         services.AddOpenIddict()
             .AddCore(core => core.UseEntityFrameworkCore().UseDbContext<FriendsDb>())
             .AddServer(server =>
@@ -51,7 +58,6 @@ public static class FriendsNetwork
                 server.Configure(settings => settings.CodeChallengeMethods.Remove(CodeChallengeMethods.Plain));
                 server.RegisterScopes(Scopes.OpenId, Scopes.Profile, Scopes.OfflineAccess);
                 server.SetAccessTokenLifetime(AccessTokenLifetime).SetRefreshTokenLifetime(RefreshTokenLifetime);
-                server.AddSigningKey(keys.Signing).AddEncryptionKey(keys.Encryption);
                 if (options.Issuer is { } issuer)
                 {
                     server.SetIssuer(new Uri(issuer));
@@ -72,8 +78,21 @@ public static class FriendsNetwork
             });
     }
 
-    /// <summary>Registers the game as a client; run once the app is built.</summary>
-    public static Task InitializeFriendsNetworkAsync(this WebApplication app) => ClientRegistration.EnsureAsync(app.Services);
+    /// <summary>
+    /// Makes the network's missing tables, reads (or on the first start makes) the sign-in keys, and
+    /// registers the game as a client; run once the app is built and the game's store is ready.
+    /// </summary>
+    public static async Task InitializeFriendsNetworkAsync(this WebApplication app)
+    {
+        var options = app.Services.GetRequiredService<ServerOptions>();
+        await using var startLock = await FriendsDatabase.LockStartAsync(options);
+        await using (var scope = app.Services.CreateAsyncScope())
+        {
+            app.Services.GetRequiredService<SignInKeyRing>().Keys =
+                await FriendsDatabase.PrepareAsync(scope.ServiceProvider.GetRequiredService<FriendsDb>());
+        }
+        await ClientRegistration.EnsureAsync(app.Services);
+    }
 
     public static void UseFriendsNetwork(this WebApplication app, ServerOptions options)
     {

@@ -12,7 +12,6 @@ public static class NetworkPages
 
     public static void MapNetworkPages(this IEndpointRouteBuilder app)
     {
-        app.MapGet("/", () => Results.Redirect("/feed"));
         app.MapGet("/feed", FeedAsync);
         app.MapGet("/notifications", NotificationsAsync);
         app.MapGet(InviteDialog, InviteDialogAsync);
