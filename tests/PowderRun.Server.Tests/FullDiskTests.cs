@@ -42,7 +42,7 @@ public class FullDiskTests
             UseShellExecute = false,
         };
         foreach (var arg in (string[])[Path.Combine(AppContext.BaseDirectory, "PowderRun.Server.dll"), "--urls", "http://127.0.0.1:0",
-            "--rate-limit", "0", "--data-dir", dataDir])
+            "--rate-limit", "0", "--open-protocol", "--data-dir", dataDir])
         {
             start.ArgumentList.Add(arg);
         }

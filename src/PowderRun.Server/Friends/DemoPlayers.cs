@@ -8,7 +8,7 @@ namespace PowderRun.Server.Friends;
 /// The demo players seed-demo makes: they befriend every account, also the ones made later, and leave
 /// each newcomer a gift of their own and one from the game.
 /// </summary>
-public sealed class DemoPlayers(FriendsDb db, FriendGraph graph, IGameStore store)
+public sealed class DemoPlayers(FriendsDb db, FriendGraph graph, IGameStore store, TimeProvider clock)
 {
     /// <summary>The sender id the game shows as "Zemora".</summary>
     public const string GameSender = "-1";
@@ -39,11 +39,11 @@ public sealed class DemoPlayers(FriendsDb db, FriendGraph graph, IGameStore stor
         var friend = demo[0].IdText;
         if (!waiting.Any(g => g.From == friend))
         {
-            await store.SendGiftAsync(friend, account.IdText, 0, 1);
+            await store.SendGiftAsync(friend, account.IdText, 0, 1, clock.GetUtcNow(), TimeSpan.Zero);
         }
         if (!waiting.Any(g => g.From == GameSender))
         {
-            await store.SendGiftAsync(GameSender, account.IdText, 0, 2);
+            await store.SendGiftAsync(GameSender, account.IdText, 0, 2, clock.GetUtcNow(), TimeSpan.Zero);
         }
     }
 

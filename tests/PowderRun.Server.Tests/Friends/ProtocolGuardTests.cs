@@ -29,14 +29,15 @@ public sealed class ProtocolGuardTests
         await using var server = await NetworkServer.StartGuardedAsync(StoreKind.Sqlite);
         using var ann = await Player.NewAsync(server, "Ann", "ann");
         using var ben = await Player.NewAsync(server, "Ben", "ben");
-        Assert.Equal((200, "OK"), await ann.SendAsync(HttpMethod.Get, Paths.SendTry(ann.Id, ben.Id)));
+        Assert.Equal((200, "1"), await ann.SendAsync(HttpMethod.Get, Paths.SendTry(ann.Id, ben.Id)));
         var list = (await ben.SendAsync(HttpMethod.Get, Paths.Gifts(ben.Id))).Body;
-        var gift = int.Parse(System.Text.RegularExpressions.Regex.Match(list, @"\(ID=(\d+)\)").Groups[1].Value);
+        var gift = long.Parse(System.Text.RegularExpressions.Regex.Match(list, @"\(ID=(\d+)\)").Groups[1].Value);
 
-        Assert.Equal(401, (int)(await server.GetAsync(Paths.OpenGift(gift))).Status);
-        Assert.Equal(404, (await ann.SendAsync(HttpMethod.Get, Paths.OpenGift(gift))).Status);
+        Assert.Equal(401, (int)(await server.GetAsync(Paths.OpenGift(ben.Id, gift))).Status);
+        Assert.Equal(403, (await ann.SendAsync(HttpMethod.Get, Paths.OpenGift(ben.Id, gift))).Status);
+        Assert.Equal(404, (await ann.SendAsync(HttpMethod.Get, Paths.OpenGift(ann.Id, gift))).Status);
         Assert.Equal((200, "1"), await ben.SendAsync(HttpMethod.Get, Paths.GiftCount(ben.Id)));
-        Assert.Equal((200, "OK"), await ben.SendAsync(HttpMethod.Get, Paths.OpenGift(gift)));
+        Assert.Equal((200, "OK"), await ben.SendAsync(HttpMethod.Get, Paths.OpenGift(ben.Id, gift)));
         Assert.Equal((200, "0"), await ben.SendAsync(HttpMethod.Get, Paths.GiftCount(ben.Id)));
     }
 
