@@ -1,4 +1,6 @@
 if (args.Length > 0 && args[0] == "server-load") return await PowderRun.Bench.ServerLoad.RunAsync(args[1..]);
+if (args.Length > 0 && args[0] == "server-pair") return await PowderRun.Bench.ServerPair.RunAsync(args[1..]);
+if (args.Length > 0 && args[0] == "minimal-server") return await PowderRun.Bench.MinimalEndpoint.RunAsync(args[1..]);
 BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;
 

@@ -25,14 +25,28 @@ internal sealed class ServerLoadProcess : IDisposable
         }
     }
 
-    public static async Task<ServerLoadProcess> StartAsync(IEnumerable<string> args)
+    public static Task<ServerLoadProcess> StartAsync(IEnumerable<string> args) =>
+        StartAsync("PowderRun.Server.dll", args, cores: null);
+
+    /// <summary>
+    /// Starts a program beside the bench (<paramref name="dll"/>), pinned to <paramref name="cores"/>
+    /// (a <c>taskset</c> list such as "0-3") when given.
+    /// </summary>
+    public static async Task<ServerLoadProcess> StartAsync(string dll, IEnumerable<string> args, string? cores)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var start = new ProcessStartInfo(cores is null ? dotnet : "taskset")
         {
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "PowderRun.Server.dll"));
+        if (cores is not null)
+        {
+            start.ArgumentList.Add("-c");
+            start.ArgumentList.Add(cores);
+            start.ArgumentList.Add(dotnet);
+        }
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, dll));
         foreach (var arg in args)
         {
             start.ArgumentList.Add(arg);

@@ -8,8 +8,13 @@ namespace PowderRun.Bench;
 /// a fixed rate whose latencies count from each request's planned start, so queueing is not hidden.
 /// Every run is bounded in time.
 /// </summary>
-internal sealed class ServerLoadRunner(HttpClient client, Func<int, string> request)
+internal sealed class ServerLoadRunner(HttpClient[] clients, Func<int, string> request)
 {
+    public ServerLoadRunner(HttpClient client, Func<int, string> request)
+        : this([client], request)
+    {
+    }
+
     /// <summary>Runs <paramref name="clients"/> clients back to back for <paramref name="duration"/>.</summary>
     public async Task<ServerLoadResult> ClosedLoopAsync(int clients, TimeSpan duration)
     {
@@ -78,7 +83,8 @@ internal sealed class ServerLoadRunner(HttpClient client, Func<int, string> requ
     {
         try
         {
-            using var response = await client.GetAsync(request(n), HttpCompletionOption.ResponseContentRead);
+            // requests take turns over the servers
+            using var response = await clients[n % clients.Length].GetAsync(request(n), HttpCompletionOption.ResponseContentRead);
             return response.IsSuccessStatusCode;
         }
         catch (HttpRequestException)

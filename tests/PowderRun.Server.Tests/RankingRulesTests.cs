@@ -12,6 +12,8 @@ public class RankingRulesTests
     [InlineData("", "")]
     // equal times in id order, numeric ids compared as numbers
     [InlineData("100:5 9:5 20:5 1:7", "9 1 20 1 100 1 1 4")]
+    // 20-digit ids beyond 64 bits still order as numbers; leading zeros make another id; a repeat is ranked once
+    [InlineData("99999999999999999999:5 18446744073709551616:5 007:5 7:5 7:5", "7 1 007 1 18446744073709551616 1 99999999999999999999 1")]
     public void RanksAreCountedFromTheFasterTimes(string times, string expected)
     {
         var entries = times.Split(' ', StringSplitOptions.RemoveEmptyEntries)

@@ -12,6 +12,10 @@ public static class RankedScoresRead
 {
     private const string ListKey = "FriendsList";
 
+    // the ids of the read under way on this thread, kept for the next read (cleared in between)
+    [ThreadStatic]
+    private static HashSet<UInt128>? s_seen;
+
     public static async Task AnswerAsync(HttpContext context, IGameStore store)
     {
         var query = new QueryReader(context.Request.Query);
@@ -20,21 +24,12 @@ public static class RankedScoresRead
         var list = query.Text(ListKey);
         var most = QueryReader.MostItems(list, QueryReader.MaxFriends) + 1;
         var places = ArrayPool<Range>.Shared.Rent(most);
-        var ids = ArrayPool<ReadOnlyMemory<char>>.Shared.Rent(most);
+        var ids = ArrayPool<(ReadOnlyMemory<char>, UInt128)>.Shared.Rent(most);
         var found = ArrayPool<RankedTime>.Shared.Rent(most);
         var ranks = ArrayPool<int>.Shared.Rent(most);
-        var count = 0;
         try
         {
-            // the player leads the list; an id given twice is ranked once
-            ids[count++] = player.AsMemory();
-            var listed = QueryReader.CutList(ListKey, list, QueryReader.MaxFriends, quoted: true, places);
-            for (var i = 0; i < listed; i++)
-            {
-                var id = list.AsMemory(places[i]);
-                QueryReader.CheckId(ListKey, id.Span);
-                ids[count++] = id;
-            }
+            var count = DistinctIds(player, list, places, ids);
             var times = await FindAsync(store, slope, ids, count, found);
             var ranked = Ranking.Rank(found.AsSpan(0, times), ranks);
             var response = context.Response;
@@ -47,25 +42,52 @@ public static class RankedScoresRead
         {
             ArrayPool<Range>.Shared.Return(places);
             // the pieces point into this request's text: let it go with the request
-            ArrayPool<ReadOnlyMemory<char>>.Shared.Return(ids, clearArray: true);
+            ArrayPool<(ReadOnlyMemory<char>, UInt128)>.Shared.Return(ids, clearArray: true);
             ArrayPool<RankedTime>.Shared.Return(found, clearArray: true);
             ArrayPool<int>.Shared.Return(ranks);
         }
     }
 
+    // the player leads the list; an id given twice is ranked once. No await in here: the set is this thread's.
+    private static int DistinctIds(string player, string list, Range[] places, (ReadOnlyMemory<char>, UInt128)[] ids)
+    {
+        var seen = s_seen ??= [];
+        try
+        {
+            var count = 0;
+            seen.Add(Ranking.IdKey(player));
+            ids[count++] = (player.AsMemory(), Ranking.IdKey(player));
+            var listed = QueryReader.CutList(ListKey, list, QueryReader.MaxFriends, quoted: true, places);
+            for (var i = 0; i < listed; i++)
+            {
+                var id = list.AsMemory(places[i]);
+                QueryReader.CheckId(ListKey, id.Span);
+                var key = Ranking.IdKey(id.Span);
+                if (seen.Add(key))
+                {
+                    ids[count++] = (id, key);
+                }
+            }
+            return count;
+        }
+        finally
+        {
+            seen.Clear();
+        }
+    }
+
     // from the copy in memory when the store has one that is up to date, else from the database
-    private static async ValueTask<int> FindAsync(IGameStore store, int slope, ReadOnlyMemory<char>[] ids, int count,
-        RankedTime[] found)
+    private static async ValueTask<int> FindAsync(IGameStore store, int slope, (ReadOnlyMemory<char> Id, UInt128 Key)[] ids,
+        int count, RankedTime[] found)
     {
         if (await store.CurrentIndexAsync() is { } index)
         {
             return index.SlopeTimes(slope, ids.AsSpan(0, count), found);
         }
-        var distinct = QueryReader.DistinctIds(ListKey, [.. ids.Take(count).Select(id => id.ToString())]);
-        var times = await store.GetSlopeTimesAsync(slope, distinct);
+        var times = await store.GetSlopeTimesAsync(slope, [.. ids.Take(count).Select(id => id.Id.ToString())]);
         for (var i = 0; i < times.Count; i++)
         {
-            found[i] = new RankedTime(times[i].Player.AsMemory(), times[i].TimeCode, times[i].Trophy);
+            found[i] = new RankedTime(times[i].Player.AsMemory(), times[i].TimeCode, times[i].Trophy, Ranking.IdKey(times[i].Player));
         }
         return times.Count;
     }

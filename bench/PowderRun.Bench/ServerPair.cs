@@ -1,0 +1,248 @@
+using System.Globalization;
+using Npgsql;
+
+namespace PowderRun.Bench;
+
+/// <summary>
+/// The game server measured side by side with baselines in one run: `dotnet run -c Release --project
+/// bench/PowderRun.Bench -- server-pair [--seconds N] [--server-cores 0-3] [--client-cores 4-11]
+/// [--pg CONNECTION]`. The servers are pinned to the same cores and the load comes from other cores;
+/// each pair is run in turns (A, B, A, B, …) and the medians compared:
+/// - the game server (SQLite) against a minimal ASP.NET Core endpoint that parses the same query and
+///   answers a constant, for Ranked scores with 200 friends and for Score send;
+/// - with --pg, PostgreSQL against SQLite, with one server and with two servers sharing the database
+///   (pinned to the same cores between them);
+/// - the latency of Ranked scores with 1,000 friends, paced.
+/// </summary>
+public static class ServerPair
+{
+    private const int Slope = 17;
+    private const int Clients = 64;
+    private const int Rounds = 3;
+
+    public static async Task<int> RunAsync(string[] args)
+    {
+        var seconds = int.Parse(Option(args, "--seconds") ?? "5", CultureInfo.InvariantCulture);
+        var duration = TimeSpan.FromSeconds(Math.Clamp(seconds, 1, 60));
+        var serverCores = Option(args, "--server-cores") ?? "0-3";
+        var clientCores = Option(args, "--client-cores") ?? "4-11";
+        var pg = Option(args, "--pg");
+        System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
+        ThreadPool.SetMinThreads(256, 256);
+        PinThisProcess(clientCores);
+
+        Console.WriteLine($"PowderRun server pairs: servers on cores {serverCores}, load from cores {clientCores}, "
+            + $"{Clients} clients, {Rounds} turns of {duration.TotalSeconds:0} s each, load average {LoadAverage()}");
+        Console.WriteLine($"{"request",-34} {"server",-22} {"rate/s",9} {"server µs",10} {"ratio",7} {"cpu ratio",9}");
+
+        var player = "100000000000001";
+        var friends = Ids(200_000_000_000_000L, 200);
+        var ranked = Paths.Ranked(player, Slope, friends);
+
+        await using var sqlite = await StartAsync(serverCores, "sqlite", null);
+        await SeedAsync(sqlite.Clients[0], player, friends);
+        var answer = Path.GetTempFileName();
+        await File.WriteAllTextAsync(answer, await sqlite.Clients[0].GetStringAsync(ranked));
+        await using var minimal = await Target.StartAsync("minimal endpoint", "PowderRun.Bench.dll",
+            [["minimal-server", "--urls", "http://127.0.0.1:0", "--answer", answer]], serverCores);
+
+        await CompareAsync("Ranked scores, 200 friends", minimal, sqlite, _ => ranked, duration);
+        await CompareAsync("Score send", minimal, sqlite, Paths.SendFor, duration);
+
+        if (pg is not null)
+        {
+            await using var postgres = await StartAsync(serverCores, "postgres", pg);
+            await SeedAsync(postgres.Clients[0], player, friends);
+            await CompareAsync("Ranked scores, 200 friends", sqlite, postgres, _ => ranked, duration);
+            await CompareAsync("Score send", sqlite, postgres, Paths.SendFor, duration);
+            await using var two = await StartAsync(serverCores, "postgres", pg, servers: 2);
+            await CompareAsync("Ranked scores, 200 friends", sqlite, two, _ => ranked, duration);
+            await CompareAsync("Score send", sqlite, two, Paths.SendFor, duration);
+        }
+
+        var thousand = Ids(400_000_000_000_000L, 1000);
+        await SeedAsync(sqlite.Clients[0], player, thousand);
+        var paced = await new ServerLoadRunner(sqlite.Clients, _ => Paths.Ranked(player, Slope, thousand)).OpenLoopAsync(2000, duration);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"Ranked scores, 1,000 friends, SQLite, paced at 2,000/s: p50 {paced.Percentile(50):0.00} ms, p99 {paced.Percentile(99):0.00} ms, {paced.Errors} errors"));
+        File.Delete(answer);
+        return 0;
+    }
+
+    private static async Task<Target> StartAsync(string cores, string store, string? pg, int servers = 1)
+    {
+        if (store == "sqlite")
+        {
+            var dir = Directory.CreateTempSubdirectory("powderrun-pair-");
+            return await Target.StartAsync("game server, SQLite", "PowderRun.Server.dll",
+                [["--urls", "http://127.0.0.1:0", "--data-dir", dir.FullName, "--rate-limit", "0"]], cores,
+                () => dir.Delete(recursive: true));
+        }
+        var schema = "bench_" + Guid.NewGuid().ToString("N");
+        await using (var connection = new NpgsqlConnection(pg))
+        {
+            await connection.OpenAsync();
+            await using var create = new NpgsqlCommand($"CREATE SCHEMA {schema}", connection);
+            await create.ExecuteNonQueryAsync();
+        }
+        var text = new NpgsqlConnectionStringBuilder(pg) { SearchPath = schema }.ConnectionString;
+        string[] args = ["--urls", "http://127.0.0.1:0", "--store", "postgres", "--connection", text, "--rate-limit", "0"];
+        return await Target.StartAsync(servers == 1 ? "game server, PostgreSQL" : $"{servers} servers, PostgreSQL", "PowderRun.Server.dll",
+            [.. Enumerable.Repeat(args, servers)], cores, async () =>
+            {
+                await using var connection = new NpgsqlConnection(pg);
+                await connection.OpenAsync();
+                await using var drop = new NpgsqlCommand($"DROP SCHEMA {schema} CASCADE", connection);
+                await drop.ExecuteNonQueryAsync();
+            });
+    }
+
+    // turns of A and B, then the medians; the ratio is B's rate over A's, the cpu ratio B's µs per request over A's
+    private static async Task CompareAsync(string name, Target a, Target b, Func<int, string> request, TimeSpan duration)
+    {
+        var runners = new[] { new ServerLoadRunner(a.Clients, request), new ServerLoadRunner(b.Clients, request) };
+        var targets = new[] { a, b };
+        var rates = new List<double>[] { [], [] };
+        var cpu = new List<double>[] { [], [] };
+        var errors = 0;
+        foreach (var runner in runners)
+        {
+            await runner.ClosedLoopAsync(Clients, TimeSpan.FromSeconds(1));
+        }
+        for (var round = 0; round < Rounds; round++)
+        {
+            for (var i = 0; i < 2; i++)
+            {
+                var before = targets[i].ProcessorTime;
+                var result = await runners[i].ClosedLoopAsync(Clients, duration);
+                rates[i].Add(result.PerSecond);
+                cpu[i].Add((targets[i].ProcessorTime - before).TotalMicroseconds / Math.Max(1, result.Requests));
+                errors += result.Errors;
+            }
+        }
+        var (rateA, rateB) = (Median(rates[0]), Median(rates[1]));
+        var (cpuA, cpuB) = (Median(cpu[0]), Median(cpu[1]));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-34} {a.Name,-22} {rateA,9:0} {cpuA,10:0}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{"",-34} {b.Name,-22} {rateB,9:0} {cpuB,10:0} {rateB / rateA,7:0.00} {cpuB / cpuA,9:0.00}{(errors > 0 ? $"  ({errors} errors)" : "")}"));
+    }
+
+    private static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);
+
+    private static async Task SeedAsync(HttpClient client, string player, string[] friends)
+    {
+        var rng = new Random(17);
+        foreach (var chunk in friends.Append(player).Chunk(64))
+        {
+            foreach (var response in await Task.WhenAll(chunk.Select(id => client.GetAsync(
+                Paths.Send(id, Slope, 100 + rng.Next(0, 5) * 100 + rng.Next(0, 60), rng.Next(1, 4))))))
+            {
+                response.EnsureSuccessStatusCode();
+                response.Dispose();
+            }
+        }
+    }
+
+    private static string[] Ids(long first, int count) =>
+        [.. Enumerable.Range(1, count).Select(i => (first + i * 7919L).ToString(CultureInfo.InvariantCulture))];
+
+    private static string? Option(string[] args, string name)
+    {
+        var at = Array.IndexOf(args, name);
+        return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
+    }
+
+    private static void PinThisProcess(string cores)
+    {
+        long mask = 0;
+        foreach (var part in cores.Split(','))
+        {
+            var range = part.Split('-');
+            var (from, to) = (int.Parse(range[0], CultureInfo.InvariantCulture), int.Parse(range[^1], CultureInfo.InvariantCulture));
+            for (var core = from; core <= to && core < Environment.ProcessorCount; core++)
+            {
+                mask |= 1L << core;
+            }
+        }
+        if (mask != 0 && (OperatingSystem.IsLinux() || OperatingSystem.IsWindows()))
+        {
+            System.Diagnostics.Process.GetCurrentProcess().ProcessorAffinity = (nint)mask;
+        }
+    }
+
+    /// <summary>The machine's load average over the last minute, as the kernel reports it.</summary>
+    public static string LoadAverage() =>
+        File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "unknown";
+
+    private static class Paths
+    {
+        private const string Game = "ForGames/PowderRun/";
+
+        public static string Ranked(string player, int slope, string[] friends) =>
+            Game + "FriendsLevelScoresRankedGet.php?ID=" + player + "&Course=" + slope.ToString(CultureInfo.InvariantCulture)
+            + "&FriendsList=" + string.Concat(friends.Select(f => "'" + f + "'~"));
+
+        public static string Send(string player, int slope, int time, int trophy) => string.Create(CultureInfo.InvariantCulture,
+            $"{Game}ScoreSend.php?ID={player}&Course={slope}&Time={time}&Trophy={trophy}");
+
+        // a different player and slope for each request, as many players send at once
+        public static string SendFor(int n) => Send((300000000000000L + n % 50000).ToString(CultureInfo.InvariantCulture),
+            1 + n % 250, 100 + n % 3 * 100 + n % 59, 1 + n % 3);
+    }
+
+    /// <summary>One or more server processes under load together, and what removes their data afterwards.</summary>
+    private sealed class Target : IAsyncDisposable
+    {
+        private readonly ServerLoadProcess[] _processes;
+        private readonly Func<Task>? _cleanUp;
+
+        private Target(string name, ServerLoadProcess[] processes, Func<Task>? cleanUp)
+        {
+            Name = name;
+            _processes = processes;
+            _cleanUp = cleanUp;
+            Clients = [.. processes.Select(p => new HttpClient(new SocketsHttpHandler
+            {
+                MaxConnectionsPerServer = 256,
+                PooledConnectionLifetime = Timeout.InfiniteTimeSpan,
+            })
+            { BaseAddress = p.BaseAddress, Timeout = TimeSpan.FromSeconds(30) })];
+        }
+
+        public string Name { get; }
+
+        public HttpClient[] Clients { get; }
+
+        public TimeSpan ProcessorTime => _processes.Aggregate(TimeSpan.Zero, (sum, p) => sum + p.ProcessorTime);
+
+        public static async Task<Target> StartAsync(string name, string dll, string[][] argsPerProcess, string cores,
+            Func<Task>? cleanUp = null)
+        {
+            var processes = await Task.WhenAll(argsPerProcess.Select(args => ServerLoadProcess.StartAsync(dll, args, cores)));
+            return new Target(name, processes, cleanUp);
+        }
+
+        public static Task<Target> StartAsync(string name, string dll, string[][] argsPerProcess, string cores, Action cleanUp) =>
+            StartAsync(name, dll, argsPerProcess, cores, () =>
+            {
+                cleanUp();
+                return Task.CompletedTask;
+            });
+
+        public async ValueTask DisposeAsync()
+        {
+            foreach (var client in Clients)
+            {
+                client.Dispose();
+            }
+            foreach (var process in _processes)
+            {
+                process.Dispose();
+            }
+            if (_cleanUp is not null)
+            {
+                await _cleanUp();
+            }
+        }
+    }
+}
