@@ -145,7 +145,7 @@ internal sealed class DesktopHost
 
                 // the frame's CPU time ends here: screenshots and presenting (which waits for the display) are not counted
                 _stats.Record(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds,
-                    GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+                    GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, renderer.SpritesDrawn);
 
                 // the screenshot waits for the art still being rasterised, but not for ever
                 bool artReady = _textures.Pending == 0 || running >= (_options.QuitAfterSeconds ?? 0) + ArtWaitSeconds;

@@ -44,10 +44,14 @@ internal sealed class FrameStats
 
     public long Frames => _frames;
 
-    /// <summary>Records one frame's CPU time (update and draw submission) and managed bytes allocated.</summary>
-    public void Record(double cpuMs, long allocatedBytes)
+    private long _sprites;
+
+    /// <summary>Records one frame's CPU time (update and draw submission), managed bytes allocated and sprites drawn.</summary>
+    public void Record(double cpuMs, long allocatedBytes, int sprites = 0)
     {
         _frames++;
+        if (_frames > WarmUpFrames)
+            _sprites += sprites;
         if (_frames > 1 && cpuMs > _worstMs)
             (_worstMs, _worstFrame, _worstAllocated) = (cpuMs, _frames, allocatedBytes);
         if (_frames > 1 && cpuMs > BudgetMs)
@@ -89,6 +93,7 @@ internal sealed class FrameStats
             }
             text.Append(inv, $"stats: managed bytes per frame mean {(double)total / kept:0.0} max {max} total {total}\n");
             int gen0 = _gen0AtWarmUp < 0 ? 0 : GC.CollectionCount(0) - _gen0AtWarmUp;
+            text.Append(inv, $"stats: sprites drawn per frame mean {(double)_sprites / Math.Max(1, _frames - WarmUpFrames):0.0}\n");
             text.Append(inv, $"stats: gen0 collections {gen0} after warm-up, {GC.CollectionCount(0)} in all\n");
         }
         if (_frames > 1)

@@ -43,6 +43,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer
     public void Begin(in Letterbox box)
     {
         _canvasToView = box.CanvasToView;
+        SpritesDrawn = 0;
         _viewWidth = box.ViewWidth;
         _viewHeight = box.ViewHeight;
         _clipDepth = 0;
@@ -101,7 +102,11 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         Rlgl.Vertex2f(topRight.X, topRight.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
+        SpritesDrawn++;
     }
+
+    /// <summary>Sprite quads drawn since the last <see cref="Begin"/>.</summary>
+    public int SpritesDrawn { get; private set; }
 
     public void DrawText(Text label, in Matrix3x2 world, Rgba color)
     {

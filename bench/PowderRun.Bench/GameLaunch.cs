@@ -1,0 +1,164 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace PowderRun.Bench;
+
+/// <summary>
+/// The game's start-up and memory against a bare Raylib-cs window, in one run: `dotnet run -c Release
+/// --project bench/PowderRun.Bench -- game-launch [--runs N] [--game PATH]` under a display (Xvfb works).
+/// Runs alternate (bare, game, bare, game, …) so both see the same machine; medians are compared:
+/// - launch to first frame: the game (its --stats) against a bare window showing one frame, and the
+///   game's first frame with all its art;
+/// - peak resident memory over 8 s of a race (slope 3) against a bare window drawing as many sprites a
+///   frame as the race did.
+/// PATH is the built game (default: src/PowderRun.Desktop/bin/Release/net10.0/PowderRun.Desktop.dll of
+/// this repository; build it first with `dotnet build -c Release src/PowderRun.Desktop`).
+/// </summary>
+public static partial class GameLaunch
+{
+    private const double RaceSeconds = 8;
+
+    public static async Task<int> RunAsync(string[] args)
+    {
+        var runs = int.Parse(Option(args, "--runs") ?? "5", CultureInfo.InvariantCulture);
+        var game = Option(args, "--game") ?? DefaultGame();
+        if (!File.Exists(game))
+        {
+            Console.Error.WriteLine($"no built game at {game}: run `dotnet build -c Release src/PowderRun.Desktop` first");
+            return 1;
+        }
+        if (Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 })
+        {
+            Console.Error.WriteLine("DISPLAY is not set: run under a display, such as Xvfb");
+            return 1;
+        }
+        var bench = Path.Combine(AppContext.BaseDirectory, "PowderRun.Bench.dll");
+        var data = Directory.CreateTempSubdirectory("powderrun-launch-");
+        try
+        {
+            Console.WriteLine($"PowderRun launch and memory: {runs} alternating runs each, load average {ServerPair.LoadAverage()}");
+            var bare = new List<double>();
+            var first = new List<double>();
+            var art = new List<double>();
+            for (var i = 0; i < runs; i++)
+            {
+                bare.Add(Number(FirstFrame(), (await RunAsync(bench, ["bare-window"])).Output));
+                var output = (await RunAsync(game, ["--stats", "--quit-after", "3", "--data-dir", data.FullName])).Output;
+                first.Add(Number(FirstFrame(), output));
+                art.Add(Number(ArtFrame(), output));
+            }
+            Report("launch to first frame", "bare window, one frame", bare, "the game", first);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{"first frame with all its art",-30} {"the game",-28} {Median(art),8:0} ms  {Median(art) / Median(bare),6:0.00} of the bare window's first frame"));
+
+            var bareRss = new List<double>();
+            var gameRss = new List<double>();
+            var sprites = 0.0;
+            for (var i = 0; i < runs; i++)
+            {
+                var race = await RunAsync(game, ["--screen", "Game", "--slope", "3", "--stats", "--quit-after",
+                    RaceSeconds.ToString(CultureInfo.InvariantCulture), "--data-dir", data.FullName]);
+                gameRss.Add(race.PeakRssMb);
+                sprites = Number(SpritesPerFrame(), race.Output);
+                bareRss.Add((await RunAsync(bench, ["bare-window", "--sprites", Math.Round(sprites).ToString(CultureInfo.InvariantCulture),
+                    "--seconds", RaceSeconds.ToString(CultureInfo.InvariantCulture)])).PeakRssMb);
+            }
+            Report($"peak memory (RSS) in {RaceSeconds:0} s of a race", $"bare window, {sprites:0} sprites", bareRss, "the game", gameRss, "MB");
+            return 0;
+        }
+        finally
+        {
+            data.Delete(recursive: true);
+        }
+    }
+
+    private static void Report(string what, string baseName, List<double> baseline, string name, List<double> values, string unit = "ms")
+    {
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{what,-30} {baseName,-28} {Median(baseline),8:0} {unit}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{"",-30} {name,-28} {Median(values),8:0} {unit}  {Median(values) / Median(baseline),6:0.00}"));
+    }
+
+    private sealed record Run(string Output, double PeakRssMb);
+
+    // runs a program to its end, sampling its resident memory every 20 ms
+    private static async Task<Run> RunAsync(string dll, string[] args)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(dll);
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        long peak = 0;
+        while (!process.HasExited)
+        {
+            peak = Math.Max(peak, ResidentBytes(process.Id));
+            await Task.Delay(20);
+        }
+        await process.WaitForExitAsync();
+        return new Run(await output + await errors, peak / 1e6);
+    }
+
+    private static long ResidentBytes(int pid)
+    {
+        try
+        {
+            foreach (var line in File.ReadLines($"/proc/{pid}/status"))
+            {
+                if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+                {
+                    return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) * 1024;
+                }
+            }
+        }
+        catch (IOException)
+        {
+            // the process ended between the check and the read
+        }
+        return 0;
+    }
+
+    private static double Number(Regex pattern, string output)
+    {
+        var match = pattern.Match(output);
+        return match.Success ? double.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture)
+            : throw new InvalidOperationException($"no '{pattern}' in the output:\n{output}");
+    }
+
+    [GeneratedRegex(@"first frame (\d+) ms after launch")]
+    private static partial Regex FirstFrame();
+
+    [GeneratedRegex(@"first frame with all its art (\d+) ms after launch")]
+    private static partial Regex ArtFrame();
+
+    [GeneratedRegex(@"sprites drawn per frame mean (\d+\.\d)")]
+    private static partial Regex SpritesPerFrame();
+
+    private static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);
+
+    private static string DefaultGame()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "PowderRun.sln")))
+        {
+            dir = dir.Parent;
+        }
+        return Path.Combine(dir?.FullName ?? ".", "src", "PowderRun.Desktop", "bin", "Release", "net10.0", "PowderRun.Desktop.dll");
+    }
+
+    private static string? Option(string[] args, string name)
+    {
+        var at = Array.IndexOf(args, name);
+        return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
+    }
+}
