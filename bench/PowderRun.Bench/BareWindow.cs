@@ -14,8 +14,8 @@ internal static class BareWindow
 {
     public static int Run(string[] args)
     {
-        var sprites = int.Parse(Option(args, "--sprites") ?? "0", CultureInfo.InvariantCulture);
-        var seconds = double.Parse(Option(args, "--seconds") ?? "0", CultureInfo.InvariantCulture);
+        var sprites = int.Parse(BenchArgs.Option(args, "--sprites") ?? "0", CultureInfo.InvariantCulture);
+        var seconds = double.Parse(BenchArgs.Option(args, "--seconds") ?? "0", CultureInfo.InvariantCulture);
         var launched = Process.GetCurrentProcess().StartTime;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
@@ -47,9 +47,4 @@ internal static class BareWindow
         return 0;
     }
 
-    private static string? Option(string[] args, string name)
-    {
-        var at = Array.IndexOf(args, name);
-        return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
-    }
 }

@@ -21,8 +21,8 @@ public static partial class GameLaunch
 
     public static async Task<int> RunAsync(string[] args)
     {
-        var runs = int.Parse(Option(args, "--runs") ?? "5", CultureInfo.InvariantCulture);
-        var game = Option(args, "--game") ?? DefaultGame();
+        var runs = int.Parse(BenchArgs.Option(args, "--runs") ?? "5", CultureInfo.InvariantCulture);
+        var game = BenchArgs.Option(args, "--game") ?? DefaultGame();
         if (!File.Exists(game))
         {
             Console.Error.WriteLine($"no built game at {game}: run `dotnet build -c Release src/PowderRun.Desktop` first");
@@ -50,7 +50,7 @@ public static partial class GameLaunch
             }
             Report("launch to first frame", "bare window, one frame", bare, "the game", first);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{"first frame with all its art",-30} {"the game",-28} {Median(art),8:0} ms  {Median(art) / Median(bare),6:0.00} of the bare window's first frame"));
+                $"{"first frame with all its art",-30} {"the game",-28} {BenchArgs.Median(art),8:0} ms  {BenchArgs.Median(art) / BenchArgs.Median(bare),6:0.00} of the bare window's first frame"));
 
             var bareRss = new List<double>();
             var gameRss = new List<double>();
@@ -75,9 +75,9 @@ public static partial class GameLaunch
 
     private static void Report(string what, string baseName, List<double> baseline, string name, List<double> values, string unit = "ms")
     {
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{what,-30} {baseName,-28} {Median(baseline),8:0} {unit}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{what,-30} {baseName,-28} {BenchArgs.Median(baseline),8:0} {unit}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{"",-30} {name,-28} {Median(values),8:0} {unit}  {Median(values) / Median(baseline),6:0.00}"));
+            $"{"",-30} {name,-28} {BenchArgs.Median(values),8:0} {unit}  {BenchArgs.Median(values) / BenchArgs.Median(baseline),6:0.00}"));
     }
 
     private sealed record Run(string Output, double PeakRssMb);
@@ -144,7 +144,6 @@ public static partial class GameLaunch
     [GeneratedRegex(@"sprites drawn per frame mean (\d+\.\d)")]
     private static partial Regex SpritesPerFrame();
 
-    private static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);
 
     private static string DefaultGame()
     {
@@ -156,9 +155,4 @@ public static partial class GameLaunch
         return Path.Combine(dir?.FullName ?? ".", "src", "PowderRun.Desktop", "bin", "Release", "net10.0", "PowderRun.Desktop.dll");
     }
 
-    private static string? Option(string[] args, string name)
-    {
-        var at = Array.IndexOf(args, name);
-        return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
-    }
 }

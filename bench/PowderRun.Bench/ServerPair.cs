@@ -22,11 +22,11 @@ public static class ServerPair
 
     public static async Task<int> RunAsync(string[] args)
     {
-        var seconds = int.Parse(Option(args, "--seconds") ?? "5", CultureInfo.InvariantCulture);
+        var seconds = int.Parse(BenchArgs.Option(args, "--seconds") ?? "5", CultureInfo.InvariantCulture);
         var duration = TimeSpan.FromSeconds(Math.Clamp(seconds, 1, 60));
-        var serverCores = Option(args, "--server-cores") ?? "0-3";
-        var clientCores = Option(args, "--client-cores") ?? "4-11";
-        var pg = Option(args, "--pg");
+        var serverCores = BenchArgs.Option(args, "--server-cores") ?? "0-3";
+        var clientCores = BenchArgs.Option(args, "--client-cores") ?? "4-11";
+        var pg = BenchArgs.Option(args, "--pg");
         System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
         ThreadPool.SetMinThreads(256, 256);
         PinThisProcess(clientCores);
@@ -120,14 +120,13 @@ public static class ServerPair
                 errors += result.Errors;
             }
         }
-        var (rateA, rateB) = (Median(rates[0]), Median(rates[1]));
-        var (cpuA, cpuB) = (Median(cpu[0]), Median(cpu[1]));
+        var (rateA, rateB) = (BenchArgs.Median(rates[0]), BenchArgs.Median(rates[1]));
+        var (cpuA, cpuB) = (BenchArgs.Median(cpu[0]), BenchArgs.Median(cpu[1]));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-34} {a.Name,-22} {rateA,9:0} {cpuA,10:0}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{"",-34} {b.Name,-22} {rateB,9:0} {cpuB,10:0} {rateB / rateA,7:0.00} {cpuB / cpuA,9:0.00}{(errors > 0 ? $"  ({errors} errors)" : "")}"));
     }
 
-    private static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);
 
     private static async Task SeedAsync(HttpClient client, string player, string[] friends)
     {
@@ -146,11 +145,6 @@ public static class ServerPair
     private static string[] Ids(long first, int count) =>
         [.. Enumerable.Range(1, count).Select(i => (first + i * 7919L).ToString(CultureInfo.InvariantCulture))];
 
-    private static string? Option(string[] args, string name)
-    {
-        var at = Array.IndexOf(args, name);
-        return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
-    }
 
     private static void PinThisProcess(string cores)
     {
