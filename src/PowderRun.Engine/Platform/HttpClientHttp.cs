@@ -1,21 +1,35 @@
 namespace PowderRun.Engine.Platform;
 
-/// <summary>HTTP GET over <see cref="HttpClient"/>, in the background. Only absolute http and https addresses are fetched.</summary>
+/// <summary>
+/// HTTP GET over <see cref="HttpClient"/>, in the background. Only absolute http and https addresses are
+/// fetched, an answer larger than <see cref="MaxAnswerBytes"/> is refused without being read whole, and
+/// what a failure says is cut to one short printable line before anyone logs it.
+/// </summary>
 public sealed class HttpClientHttp : IHttp, IDisposable
 {
+    /// <summary>The largest answer read by default: far above any game answer or friend picture.</summary>
+    public const int DefaultMaxAnswerBytes = 8 * 1024 * 1024;
+
+    private const int MaxErrorLength = 160;
+
     private readonly HttpClient _client;
     private readonly bool _ownsClient;
 
-    public HttpClientHttp(TimeSpan? timeout = null)
+    public HttpClientHttp(TimeSpan? timeout = null, int maxAnswerBytes = DefaultMaxAnswerBytes)
     {
         _client = new HttpClient { Timeout = timeout ?? TimeSpan.FromSeconds(20) };
         _ownsClient = true;
+        MaxAnswerBytes = maxAnswerBytes;
     }
 
-    public HttpClientHttp(HttpClient client)
+    public HttpClientHttp(HttpClient client, int maxAnswerBytes = DefaultMaxAnswerBytes)
     {
         _client = client ?? throw new ArgumentNullException(nameof(client));
+        MaxAnswerBytes = maxAnswerBytes;
     }
+
+    /// <summary>Answers with a longer body fail with "answer too large".</summary>
+    public int MaxAnswerBytes { get; }
 
     public HttpRequest Get(string url) => Get(url, "");
 
@@ -38,12 +52,22 @@ public sealed class HttpClientHttp : IHttp, IDisposable
             using var message = new HttpRequestMessage(HttpMethod.Get, uri);
             if (!string.IsNullOrEmpty(bearerToken))
                 message.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", bearerToken);
-            using var response = await _client.SendAsync(message).ConfigureAwait(false);
-            var body = await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
-            if (response.IsSuccessStatusCode)
-                request.Succeed(body);
+            using var response = await _client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode)
+            {
+                request.Fail(OneLine($"HTTP {(int)response.StatusCode} {response.ReasonPhrase}"));
+                return;
+            }
+            if (response.Content.Headers.ContentLength > MaxAnswerBytes)
+            {
+                request.Fail($"answer too large ({response.Content.Headers.ContentLength} bytes; at most {MaxAnswerBytes} are read)");
+                return;
+            }
+            var body = await ReadCappedAsync(response.Content).ConfigureAwait(false);
+            if (body is null)
+                request.Fail($"answer too large (more than {MaxAnswerBytes} bytes)");
             else
-                request.Fail($"HTTP {(int)response.StatusCode} {response.ReasonPhrase}");
+                request.Succeed(body);
         }
         catch (TaskCanceledException)
         {
@@ -51,8 +75,38 @@ public sealed class HttpClientHttp : IHttp, IDisposable
         }
         catch (Exception e)
         {
-            request.Fail(e.Message);
+            request.Fail(OneLine(e.Message));
         }
+    }
+
+    // reads at most MaxAnswerBytes; null when the body goes on past them
+    private async Task<byte[]?> ReadCappedAsync(HttpContent content)
+    {
+        await using var stream = await content.ReadAsStreamAsync().ConfigureAwait(false);
+        var body = new MemoryStream();
+        var buffer = new byte[81920];
+        int read;
+        while ((read = await stream.ReadAsync(buffer).ConfigureAwait(false)) > 0)
+        {
+            if (body.Length + read > MaxAnswerBytes)
+                return null;
+            body.Write(buffer, 0, read);
+        }
+        return body.ToArray();
+    }
+
+    /// <summary>A failure's text as one short line of printable characters: a server's status line is not to be trusted.</summary>
+    public static string OneLine(string text)
+    {
+        var line = new System.Text.StringBuilder(Math.Min(text.Length, MaxErrorLength + 1));
+        foreach (char c in text)
+        {
+            if (line.Length > MaxErrorLength)
+                break;
+            line.Append(char.IsControl(c) || char.IsSurrogate(c) ? ' ' : c);
+        }
+        var cut = line.ToString().Trim();
+        return cut.Length > MaxErrorLength ? cut[..MaxErrorLength] + "…" : cut;
     }
 
     public void Dispose()
