@@ -6,15 +6,22 @@ namespace PowderRun.Engine.Platform;
 
 /// <summary>
 /// The settings store as one JSON object of strings in a file. Saving writes a temporary file in the same
-/// folder, flushes it to disk and renames it over the old one, so a crash leaves the old or the new file,
-/// never half of one. A file that cannot be read is moved aside ("settings.json.broken-&lt;time&gt;"), a
-/// warning is logged and the store starts empty.
+/// folder, flushes it to disk, renames it over the old one and flushes the folder, so a crash or a power
+/// cut leaves the old or the new file, never half of one. The file saved before is kept as the backup
+/// ("settings.json.bak"). A file that cannot be read is moved aside ("settings.json.broken-&lt;time&gt;"), a
+/// warning is logged and the store starts from the backup, or empty without one. Temporary files left by a
+/// crash are removed at start.
 /// </summary>
-public sealed class FileSettingsStore : SettingsStoreBase
+public sealed class FileSettingsStore : SettingsStoreBase, ISettingsStore
 {
     private readonly ILog _log;
     private readonly TimeProvider _clock;
     private bool _unreadFileInPlace;
+    // the file on disk is not a good save, so it must not become the backup
+    private bool _fileIsNotGood;
+    private bool _copyKept;
+    private IReadOnlyDictionary<string, string>? _backup;
+    private bool _backupRead;
 
     public FileSettingsStore(string path, ILog log, TimeProvider? clock = null)
     {
@@ -22,13 +29,61 @@ public sealed class FileSettingsStore : SettingsStoreBase
         Path = System.IO.Path.GetFullPath(path);
         _log = log ?? throw new ArgumentNullException(nameof(log));
         _clock = clock ?? TimeProvider.System;
+        RemoveStrayTemporaryFiles();
         Load();
     }
 
     public string Path { get; }
 
+    /// <summary>The backup: the file as it was before the last save.</summary>
+    public string BackupPath => Path + ".bak";
+
     /// <summary>Where an unreadable file was moved at start-up, or null.</summary>
     public string? BrokenFileKeptAt { get; private set; }
+
+    /// <summary>True when the file could not be read at start-up and the values came from the backup.</summary>
+    public bool RestoredFromBackup { get; private set; }
+
+    /// <summary>The values of the backup, or null when there is none that can be read.</summary>
+    public IReadOnlyDictionary<string, string>? Backup
+    {
+        get
+        {
+            if (!_backupRead)
+            {
+                _backupRead = true;
+                _backup = TryRead(BackupPath, out var values) ? values : null;
+            }
+            return _backup;
+        }
+    }
+
+    /// <summary>
+    /// Copies the file as it stands to "settings.json.damaged-&lt;time&gt;" before anything is saved over it, and
+    /// keeps it from becoming the backup. Returns the copy's path, or null when there is no file or a copy
+    /// was already made since the last save.
+    /// </summary>
+    public string? KeepCopyAside()
+    {
+        if (_copyKept || !File.Exists(Path))
+            return null;
+        string target = FreeName(".damaged-");
+        try
+        {
+            File.Copy(Path, target);
+            _copyKept = true;
+            _fileIsNotGood = true;
+            _log.Warning($"settings: '{Path}' holds values that cannot be read; a copy was kept as '{target}'.");
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // without a copy the file must at least not be lost as the backup
+            _fileIsNotGood = true;
+            _log.Error($"settings: '{Path}' holds values that cannot be read and could not be copied aside ({e.Message}).");
+            return null;
+        }
+    }
 
     /// <summary>Writes the file atomically. A failure is logged as an error; the values stay in memory.</summary>
     public override void Save()
@@ -54,7 +109,18 @@ public sealed class FileSettingsStore : SettingsStoreBase
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
-            File.Move(temp, Path, overwrite: true);
+            if (!_fileIsNotGood && File.Exists(Path))
+            {
+                File.Replace(temp, Path, BackupPath);
+                _backupRead = false;
+            }
+            else
+            {
+                File.Move(temp, Path, overwrite: true);
+            }
+            FolderFlush.Flush(folder);
+            _fileIsNotGood = false;
+            _copyKept = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -89,6 +155,8 @@ public sealed class FileSettingsStore : SettingsStoreBase
         {
             _log.Warning($"settings: could not read '{Path}' ({e.Message}); starting from defaults.");
             _unreadFileInPlace = true;
+            _fileIsNotGood = true;
+            RestoreBackup();
             return;
         }
 
@@ -100,6 +168,53 @@ public sealed class FileSettingsStore : SettingsStoreBase
         {
             Entries.Clear();
             KeepAside(e.Message);
+            _fileIsNotGood = true;
+            RestoreBackup();
+        }
+    }
+
+    private void RestoreBackup()
+    {
+        if (Backup is not { } backup)
+            return;
+        foreach (var pair in backup)
+            Entries[pair.Key] = pair.Value;
+        RestoredFromBackup = true;
+        _log.Warning($"settings: the values of the backup '{BackupPath}' are used instead.");
+    }
+
+    private bool TryRead(string path, out Dictionary<string, string> values)
+    {
+        values = new Dictionary<string, string>(StringComparer.Ordinal);
+        try
+        {
+            if (!File.Exists(path))
+                return false;
+            Parse(File.ReadAllBytes(path), values);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException
+            or DecoderFallbackException or InvalidOperationException or ArgumentException)
+        {
+            _log.Warning($"settings: the backup '{path}' cannot be read either ({e.Message}).");
+            return false;
+        }
+    }
+
+    // a crash between writing a temporary file and renaming it leaves the file behind; it is never read
+    private void RemoveStrayTemporaryFiles()
+    {
+        var folder = System.IO.Path.GetDirectoryName(Path)!;
+        try
+        {
+            if (!Directory.Exists(folder))
+                return;
+            foreach (var stray in Directory.EnumerateFiles(folder, System.IO.Path.GetFileName(Path) + ".tmp-*"))
+                TryDelete(stray);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"settings: could not look for temporary files in '{folder}': {e.Message}");
         }
     }
 
@@ -123,12 +238,18 @@ public sealed class FileSettingsStore : SettingsStoreBase
         }
     }
 
-    private void KeepAside(string reason)
+    private string FreeName(string kind)
     {
         var stamp = _clock.GetUtcNow().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string target = Path + ".broken-" + stamp;
+        string target = Path + kind + stamp;
         for (int n = 2; File.Exists(target); n++)
-            target = Path + ".broken-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+            target = Path + kind + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        return target;
+    }
+
+    private void KeepAside(string reason)
+    {
+        string target = FreeName(".broken-");
         try
         {
             File.Move(Path, target);

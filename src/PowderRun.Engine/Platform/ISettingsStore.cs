@@ -14,4 +14,20 @@ public interface ISettingsStore
 
     /// <summary>Makes every change so far survive the process.</summary>
     void Save();
+
+    /// <summary>
+    /// Keeps a copy of what is stored now, before anything is saved over it, because some of it cannot be
+    /// read; the stored values do not become the backup. Returns where the copy is, or null when nothing
+    /// was copied (a store without files, or a copy already made since the last save).
+    /// </summary>
+    string? KeepCopyAside() => null;
+
+    /// <summary>The values of the last good save, kept beside the stored ones, or null.</summary>
+    IReadOnlyDictionary<string, string>? Backup => null;
+
+    /// <summary>Where a store that could not be read at start-up was kept, or null.</summary>
+    string? BrokenFileKeptAt => null;
+
+    /// <summary>True when the store could not be read at start-up and holds the backup's values instead.</summary>
+    bool RestoredFromBackup => false;
 }

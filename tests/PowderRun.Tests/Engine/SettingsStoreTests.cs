@@ -56,10 +56,53 @@ public sealed class SettingsStoreTests : IDisposable
         store.SetString("short", "y");
         store.Save();
 
-        Assert.Equal(["settings.json"], Directory.GetFiles(_folder).Select(Path.GetFileName));
+        Assert.Equal(["settings.json", "settings.json.bak"], Directory.GetFiles(_folder).Select(Path.GetFileName).Order());
         var again = new FileSettingsStore(FilePath, _log);
         Assert.False(again.HasKey("long"));
         Assert.Equal("y", again.GetString("short"));
+        // the file saved before is the backup
+        Assert.Equal(5000, again.Backup!["long"].Length);
+    }
+
+    [Fact]
+    public void AnUnreadableFileIsReplacedByTheBackupOfTheSaveBefore()
+    {
+        var store = new FileSettingsStore(FilePath, _log);
+        store.SetString("k", "first");
+        store.Save();
+        store.SetString("k", "second");
+        store.Save();
+        File.WriteAllText(FilePath, "{\"k\":\"sec");
+
+        var again = new FileSettingsStore(FilePath, _log);
+
+        Assert.True(again.RestoredFromBackup);
+        Assert.Equal("first", again.GetString("k"));
+        Assert.Equal("{\"k\":\"sec", File.ReadAllText(again.BrokenFileKeptAt!));
+        // the next save keeps that backup: it is the last good one
+        again.Save();
+        Assert.Equal("first", new FileSettingsStore(FilePath, _log).Backup!["k"]);
+    }
+
+    [Fact]
+    public void AFileKeptAsideIsCopiedOnceAndNeverBecomesTheBackup()
+    {
+        var store = new FileSettingsStore(FilePath, _log);
+        store.SetString("k", "good");
+        store.Save();
+        store.SetString("k", "damaged");
+        store.Save();
+
+        var again = new FileSettingsStore(FilePath, _log);
+        var kept = again.KeepCopyAside();
+        Assert.Null(again.KeepCopyAside());
+        again.SetString("k", "mended");
+        again.Save();
+
+        Assert.Equal(File.ReadAllText(FilePath).Replace("mended", "damaged"), File.ReadAllText(kept!));
+        var after = new FileSettingsStore(FilePath, _log);
+        Assert.Equal("mended", after.GetString("k"));
+        Assert.Equal("good", after.Backup!["k"]);
     }
 
     [Fact]
@@ -73,6 +116,8 @@ public sealed class SettingsStoreTests : IDisposable
         var again = new FileSettingsStore(FilePath, _log);
         Assert.Equal("old", again.GetString("k"));
         Assert.Empty(_log.Entries);
+        // and it is cleaned up at the next start
+        Assert.Empty(Directory.GetFiles(_folder, "*.tmp-*"));
     }
 
     public static TheoryData<string, byte[]> BrokenFiles()
