@@ -98,9 +98,12 @@ public sealed partial class GameController
         PS_SkierTrail.Play();
         PauseButton.SetActive(true);
 
-        // The try is spent here; the next save writes it. A replay spends none.
+        // The try is spent here and saved at once, so leaving the race cannot give it back. A replay spends none.
         if (!IsReplay)
+        {
             GlobalVars.Lives -= 1;
+            GlobalVars.Save();
+        }
     }
 
     private int _startFrame = -1;

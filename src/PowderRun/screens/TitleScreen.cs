@@ -119,6 +119,13 @@ public sealed class TitleScreen : Component
             FacebookPhoto.Element.SetActive(true);
         }
 
+        // a saved game that could not be read whole is told once, in the player's words
+        if (GlobalVars.SaveProblem is { } problem)
+        {
+            GlobalVars.SaveProblem = null;
+            OpenMessageBox("Saved Game", problem, null, "OK", "");
+        }
+
         if (GlobalVars.DailyBonusReady)
         {
             GlobalVars.DailyBonusReady = false;

@@ -159,8 +159,12 @@ public sealed partial class UI_CourseSelect : Component
 
     public void OnAdComplete(bool Succeeded)
     {
+        // saved at once: the title screen reloads the saved game, which would otherwise take the try back
         if (Succeeded)
+        {
             GlobalVars.Lives += 1;
+            GlobalVars.Save();
+        }
     }
 
     public void CLICK_BackToTitle()

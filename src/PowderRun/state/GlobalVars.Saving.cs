@@ -29,35 +29,61 @@ public static partial class GlobalVars
 
     /// <summary>
     /// Reads every saved key into the fields. Absent keys give their defaults; timestamps keep their
-    /// value when absent; a value that cannot be deciphered counts as absent.
+    /// value when absent. A value that is there but cannot be read whole is taken from the backup of the
+    /// last good save when it has it, else read as far as it can be (a value that does not decipher counts
+    /// as absent); the saved file is then kept aside before anything is written over it, and
+    /// <see cref="SaveProblem"/> tells the player.
     /// </summary>
     public static void Load(ISettingsStore settings, ILog log)
     {
         Times = new int[Levels + 1];
         Trophies = new int[Levels + 1];
         var store = OpenSaveStore(settings, log);
+        var reader = new SaveReader(store, settings.Backup);
 
-        if (store.GetString(SaveKeys.NextTryTimeStamp) is { } nextTry)
+        if (reader.Read(SaveKeys.NextTryTimeStamp, SaveCodec.IsTicks) is { } nextTry)
             NextTryTimeStamp = SaveCodec.ParseTicks(nextTry);
 
-        CurrentLevel = store.GetInt(SaveKeys.CurrentLevel, 1);
-        MaxLives = store.GetInt(SaveKeys.MaxLives, 3);
-        Lives = store.GetInt(SaveKeys.Lives, 5);
-        DailyBonusReady = store.GetBool(SaveKeys.DailyBonusReady, false);
-        FirstTimeBonus = store.GetBool(SaveKeys.FirstTimeBonus, true);
-        Music = store.GetInt(SaveKeys.Music, 1);
-        Sound = store.GetInt(SaveKeys.Sound, 1);
+        CurrentLevel = reader.ReadInt(SaveKeys.CurrentLevel, 1);
+        MaxLives = reader.ReadInt(SaveKeys.MaxLives, 3);
+        Lives = reader.ReadInt(SaveKeys.Lives, 5);
+        DailyBonusReady = reader.ReadBool(SaveKeys.DailyBonusReady, false);
+        FirstTimeBonus = reader.ReadBool(SaveKeys.FirstTimeBonus, true);
+        Music = reader.ReadInt(SaveKeys.Music, 1);
+        Sound = reader.ReadInt(SaveKeys.Sound, 1);
 
-        if (store.GetString(SaveKeys.NextBonus) is { } nextBonus)
+        if (reader.Read(SaveKeys.NextBonus, SaveCodec.IsTicks) is { } nextBonus)
             NextDailyBonusTimeStamp = SaveCodec.ParseTicks(nextBonus);
 
         MusicVolume = Music;
         SoundVolume = Sound;
 
-        if (store.GetString(SaveKeys.Trophies) is { } trophies)
+        if (reader.Read(SaveKeys.Trophies, SaveCodec.IsList) is { } trophies)
             SaveCodec.ReadList(trophies, Trophies);
-        if (store.GetString(SaveKeys.Times) is { } times)
+        if (reader.Read(SaveKeys.Times, SaveCodec.IsList) is { } times)
             SaveCodec.ReadList(times, Times);
+
+        NoteProblems(settings, reader, log);
+    }
+
+    // the player hears of each damaged save once: when its copy is kept aside, or the first time this run
+    private static void NoteProblems(ISettingsStore settings, SaveReader reader, ILog log)
+    {
+        if (settings.BrokenFileKeptAt is { } broken && broken != s_reportedBrokenFile)
+        {
+            s_reportedBrokenFile = broken;
+            SaveProblem = SaveProblems.UnreadableFile(settings.RestoredFromBackup);
+        }
+        if (reader.Damaged.Count == 0)
+            return;
+        string? kept = settings.KeepCopyAside();
+        log.Warning("saved game: cannot read " + string.Join(", ", reader.Damaged)
+            + (reader.Restored.Count > 0 ? "; from the backup: " + string.Join(", ", reader.Restored) : "")
+            + (kept is not null ? "; the file was kept as " + kept : ""));
+        if (kept is null && s_reportedDamage)
+            return;
+        s_reportedDamage = true;
+        SaveProblem = SaveProblems.DamagedValues(reader.Damaged, reader.Restored);
     }
 
     /// <summary>Writes every saved key from the fields and asks the store to persist.</summary>

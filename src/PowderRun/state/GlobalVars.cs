@@ -55,6 +55,12 @@ public static partial class GlobalVars
 
     public static int LastCourseRank = 100;
 
+    /// <summary>What went wrong reading the saved game, in plain words for the title screen to show once; null when nothing did.</summary>
+    public static string? SaveProblem;
+
+    private static bool s_reportedDamage;
+    private static string? s_reportedBrokenFile;
+
     /// <summary>Time after start-up at which the first try regenerates.</summary>
     public static readonly TimeSpan FirstTryDelay = TimeSpan.FromMinutes(20);
 
@@ -93,6 +99,9 @@ public static partial class GlobalVars
         Paused = false;
         DisplayTime = "{0}:{1:00}";
         LastCourseRank = 100;
+        SaveProblem = null;
+        s_reportedDamage = false;
+        s_reportedBrokenFile = null;
     }
 
     /// <summary>Local wall-clock now, from the engine's clock once a host exists.</summary>

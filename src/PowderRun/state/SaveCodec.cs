@@ -31,6 +31,25 @@ public static class SaveCodec
         }
     }
 
+    /// <summary>True when the text is a decimal integer, as an integer value is saved.</summary>
+    public static bool IsInt(string text) => TryParseInt(text, out _);
+
+    /// <summary>True when the text is a tick count a date-time can hold.</summary>
+    public static bool IsTicks(string text) =>
+        long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long ticks)
+        && ticks >= DateTime.MinValue.Ticks && ticks <= DateTime.MaxValue.Ticks;
+
+    /// <summary>True when every piece of a list text is empty or a decimal integer.</summary>
+    public static bool IsList(string text)
+    {
+        foreach (var piece in text.Split('~'))
+        {
+            if (piece.Length != 0 && !TryParseInt(piece, out _))
+                return false;
+        }
+        return true;
+    }
+
     /// <summary>A decimal integer text (optional leading minus), culture-proof.</summary>
     public static bool TryParseInt(string? text, out int value) =>
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);

@@ -166,6 +166,9 @@ public sealed class RaceFlowTests
         Assert.Equal(3, GlobalVars.Lives);
         race.RunToStart();
         Assert.Equal(2, GlobalVars.Lives);
+        // the title screen reloads the saved game: the spent try is not given back
+        GlobalVars.Load();
+        Assert.Equal(2, GlobalVars.Lives);
     }
 
     [Fact]

@@ -154,6 +154,9 @@ public class SelectScreenTests
 
         Assert.Equal(1, GlobalVars.Lives);
         Assert.False(select.PlayLevel!.Element.ActiveSelf);
+        // the title screen reloads the saved game: the earned try is kept
+        GlobalVars.Load();
+        Assert.Equal(1, GlobalVars.Lives);
     }
 
     [Theory]
