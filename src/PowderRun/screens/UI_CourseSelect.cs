@@ -79,7 +79,26 @@ public sealed partial class UI_CourseSelect : Component
         PlaceFocus();
 
         HandOutDailyBonus();
-        if (GlobalVars.Lives <= 0 && Ads is not null && Ads.GetAdAvailable())
+        if (GlobalVars.Lives <= 0 && Ads is not null)
+            StartRoutine(OfferATryOnArrival(Ads));
+    }
+
+    /// <summary>How long a player without tries waits on arrival for an ad to offer (a game started on this screen loads its first one).</summary>
+    public const float ArrivalAdWaitSeconds = 10f;
+
+    // An ad may become ready a moment after the list shows: the offer comes then, unless the player has
+    // meanwhile got a try or opened something else.
+    private IEnumerator<Wait?> OfferATryOnArrival(AdViewer ads)
+    {
+        float waited = 0;
+        while (!ads.GetAdAvailable())
+        {
+            if (waited >= ArrivalAdWaitSeconds || GlobalVars.Lives > 0)
+                yield break;
+            yield return Wait.RealSeconds(0.1f);
+            waited += 0.1f;
+        }
+        if (GlobalVars.Lives <= 0 && (waited == 0 || ListHasFocus))
             OpenOutOfTries();
     }
 

@@ -175,6 +175,40 @@ public class SelectScreenTests
     }
 
     [Fact]
+    public void AnAdReadyAMomentAfterArrivalIsStillOffered()
+    {
+        // a game started on the list: the ad service has its first video a second later
+        using var game = OpenSelect(lives: 0, adReady: false);
+        game.Run(1f);
+        Assert.Empty(game.Boxes());
+
+        game.Ads!.Ready = true;
+        game.Run(0.3f);
+        Assert.Equal("Out of Tries", game.OnlyBox().Title!.Value);
+    }
+
+    [Fact]
+    public void AnAdReadyLateIsNotOfferedOverAnotherWindowOrAfterATryCame()
+    {
+        using (var game = OpenSelect(lives: 0, adReady: false))
+        {
+            game.Get<UI_CourseSelect>().CLICK_Gifts();
+            game.Run(0.5f);
+            game.Ads!.Ready = true;
+            game.Run(0.5f);
+            Assert.Equal("Gifts", game.OnlyBox().Title!.Value);
+        }
+        using (var game = OpenSelect(lives: 0, adReady: false))
+        {
+            GlobalVars.Lives = 1;
+            game.Run(0.5f);
+            game.Ads!.Ready = true;
+            game.Run(0.5f);
+            Assert.Empty(game.Boxes());
+        }
+    }
+
+    [Fact]
     public void WithNoAdReadyAPlayerWithoutTriesPressesSlopesWithoutAnyMessage()
     {
         using var game = OpenSelect(lives: 0, adReady: false);
