@@ -35,20 +35,25 @@ public static class GameScreen
 
         // Snow behind everything, then the scrolling snow tiles.
         Block(root, "Backdrop", Snow, new Vector2(720, 1280));
-        var snowHolder = root.AddChild("SnowHolder");
+        // The course, the skier and what moves with them are drawn a little smaller than the canvas, about
+        // the skier's feet, so a skier at the course's edge (x = ±350) stays wholly in view.
+        var field = root.AddChild("Field");
+        field.LocalScale = new Vector3(RaceLayout.FieldScale, RaceLayout.FieldScale, 1);
+        field.LocalPosition = new Vector3(0, RaceLayout.SkierFeetY * (1 - RaceLayout.FieldScale), 0);
+        var snowHolder = field.AddChild("SnowHolder");
         snowHolder.LocalPosition = new Vector3(0, RaceLayout.SnowOffsetY, 0);
         game.LAYER_Snow = snowHolder.AddChild("LAYER_Snow");
         game.LAYER_Snow.LocalPosition = new Vector3(0, RaceLayout.MapTopY, 0);
 
         // The course under the skier; both map groups share one position and scale.
-        game.MapGroupBottom = root.AddChild("MapGroupBottom");
+        game.MapGroupBottom = field.AddChild("MapGroupBottom");
         game.MapGroupBottom.LocalPosition = new Vector3(0, RaceLayout.MapTopY, 0);
         game.LAYER_MapUnderSkier = game.MapGroupBottom.AddChild("LAYER_MapUnderSkier");
         game.MapCheckMarker = Picture(game.MapGroupBottom, "MapCheckMarker", "race/check_marker", 0, 0).Element;
         yield return 0.2f;
 
         // The kept best run's ghost, translucent, under the player's skier.
-        game.GhostGroup = root.AddChild("GhostGroup");
+        game.GhostGroup = field.AddChild("GhostGroup");
         game.GhostGroup.LocalPosition = new Vector3(0, RaceLayout.SkierFeetY, 0);
         var ghostLook = game.GhostGroup.AddComponent<OpacityGroup>();
         ghostLook.Alpha = RaceLayout.GhostAlpha;
@@ -57,8 +62,8 @@ public static class GameScreen
         game.GhostGroup.SetActive(false);
 
         // The skier and its snow trail.
-        game.PS_SkierTrail = RaceEffects.SkierTrail(root);
-        game.SkierGroup = root.AddChild("SkierGroup");
+        game.PS_SkierTrail = RaceEffects.SkierTrail(field);
+        game.SkierGroup = field.AddChild("SkierGroup");
         game.SkierGroup.LocalPosition = new Vector3(0, RaceLayout.SkierFeetY, 0);
         game.SkierImage = Picture(game.SkierGroup, "SkierImage", "race/skier_4", 0, 0, RaceLayout.SkierPivot);
         game.SkierFrames = new Engine.Rendering.Sprite[11];
@@ -66,7 +71,7 @@ public static class GameScreen
             game.SkierFrames[i] = Sprite("race/skier_" + i);
 
         // Rows the skier has reached draw over it.
-        game.MapGroup = root.AddChild("MapGroup");
+        game.MapGroup = field.AddChild("MapGroup");
         game.MapGroup.LocalPosition = new Vector3(0, RaceLayout.MapTopY, 0);
         game.LAYER_MapOverSkier = game.MapGroup.AddChild("LAYER_MapOverSkier");
         yield return 0.35f;

@@ -5,6 +5,12 @@ namespace PowderRun.Content;
 /// <summary>Where the race screen puts things, in canvas units (origin at the centre, y up).</summary>
 public static class RaceLayout
 {
+    /// <summary>
+    /// The course field's scale on the canvas: the course spans x = ±360 and the skier is 80 wide, so at the
+    /// edge (x = ±350) it reaches ±390; drawn at this scale that is ±343, inside the canvas's ±360.
+    /// </summary>
+    public const float FieldScale = 0.88f;
+
     /// <summary>The skier's feet: rows are tested when their bottom edge scrolls up to here.</summary>
     public const float SkierFeetY = 260f;
 

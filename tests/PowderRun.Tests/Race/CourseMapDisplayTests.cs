@@ -100,7 +100,9 @@ public sealed class CourseMapDisplayTests
         var game = race.Game;
         race.StartSkiingNow();
         float feet = game.SkierGroup.WorldPosition.Y;
-        Assert.Equal(RaceLayout.SkierFeetY, feet);
+        Assert.Equal(RaceLayout.SkierFeetY, feet, 3);
+        // the field is drawn at a scale about the feet; the course's own units are what the rules step in
+        float scale = game.SkierGroup.Parent!.LocalScale.Y;
 
         while (game.TimerRunning && game.MapCheckIndex < 30)
         {
@@ -109,9 +111,9 @@ public sealed class CourseMapDisplayTests
             if (game.MapCheckIndex == row)
                 continue;
             var image = game.ARRAY_MapBitmaps[row]!;
-            float bottom = image.Element.WorldPosition.Y - image.Size.Y;
+            float bottom = image.Element.WorldPosition.Y - image.Size.Y * scale;
             // The test falls on the tick that takes the bottom edge past the feet: within one step.
-            Assert.InRange(bottom - feet, 0f, 5f);
+            Assert.InRange((bottom - feet) / scale, -0.01f, 5.01f);
         }
     }
 }
