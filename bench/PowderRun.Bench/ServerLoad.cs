@@ -27,7 +27,7 @@ public static class ServerLoad
         try
         {
             using var server = await ServerLoadProcess.StartAsync(
-                ["--urls", "http://127.0.0.1:0", "--data-dir", dataDir.FullName, "--rate-limit", "0"]);
+                ["--urls", "http://127.0.0.1:0", "--data-dir", dataDir.FullName, "--rate-limit", "0", "--open-protocol"]);
             using var client = new HttpClient(new SocketsHttpHandler
             {
                 MaxConnectionsPerServer = 256,

@@ -75,7 +75,7 @@ public static class ServerPair
         {
             var dir = Directory.CreateTempSubdirectory("powderrun-pair-");
             return await Target.StartAsync("game server, SQLite", "PowderRun.Server.dll",
-                [["--urls", "http://127.0.0.1:0", "--data-dir", dir.FullName, "--rate-limit", "0"]], cores,
+                [["--urls", "http://127.0.0.1:0", "--data-dir", dir.FullName, "--rate-limit", "0", "--open-protocol"]], cores,
                 () => dir.Delete(recursive: true));
         }
         var schema = "bench_" + Guid.NewGuid().ToString("N");
@@ -86,7 +86,7 @@ public static class ServerPair
             await create.ExecuteNonQueryAsync();
         }
         var text = new NpgsqlConnectionStringBuilder(pg) { SearchPath = schema }.ConnectionString;
-        string[] args = ["--urls", "http://127.0.0.1:0", "--store", "postgres", "--connection", text, "--rate-limit", "0"];
+        string[] args = ["--urls", "http://127.0.0.1:0", "--store", "postgres", "--connection", text, "--rate-limit", "0", "--open-protocol"];
         return await Target.StartAsync(servers == 1 ? "game server, PostgreSQL" : $"{servers} servers, PostgreSQL", "PowderRun.Server.dll",
             [.. Enumerable.Repeat(args, servers)], cores, async () =>
             {
