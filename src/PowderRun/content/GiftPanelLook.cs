@@ -66,7 +66,7 @@ public static class GiftPanelLook
         button.Element.LocalPosition = new Vector3(RowSize.X / 2 - 85, 0, 0);
         var label = KitButton.LabelOf(button.Element);
         if (label is not null)
-            label.FontSize = Fonts.Small;
+            label.FontSize = Fonts.Sized(Fonts.Small);
         return button;
     }
 

@@ -41,7 +41,7 @@ public static class MenuLook
     {
         var text = Child(parent, name, x, y).AddComponent<Text>();
         text.Value = value;
-        text.FontSize = size;
+        text.FontSize = Fonts.Sized(size);
         text.Color = color;
         text.Bold = bold;
         text.Align = align;

@@ -9,7 +9,7 @@ namespace PowderRun.Content;
 public static class RaceLook
 {
     public static readonly Rgba Snow = Rgba.FromHex("#f4f8fc");
-    public static readonly Rgba Navy = Palette.Navy;
+    public static Rgba Navy => Palette.Navy;
     public static readonly Rgba PaleBlue = Rgba.FromHex("#dbe8f5");
 
     public const float SmallText = 20f;
@@ -44,7 +44,7 @@ public static class RaceLook
         element.LocalPosition = new Vector3(x, y, 0);
         var text = element.AddComponent<Text>();
         text.Value = value;
-        text.FontSize = size;
+        text.FontSize = Fonts.Sized(size);
         text.Color = color;
         text.Align = align;
         text.Bold = bold;

@@ -39,9 +39,13 @@ public static class SlopeRowContent
             var button = row.AddComponent<Button>();
             var audio = row.AddComponent<AudioPlayer>();
 
-            var icon = Add(row, "Icon", -245, 4).AddComponent<Image>();
+            var icon = Add(row, "Icon", -245, 10).AddComponent<Image>();
+            var mark = Add(row, "IconMark", -245, -55).AddComponent<Text>();
+            mark.FontSize = Fonts.Sized(22);
+            mark.Bold = true;
+            mark.Color = Palette.Navy;
             var course = Add(row, "CourseText", -175, 6).AddComponent<Text>();
-            course.FontSize = 46;
+            course.FontSize = Fonts.Sized(46);
             course.Bold = true;
             course.Color = Palette.Navy;
             course.Align = TextAlign.Left;
@@ -49,13 +53,13 @@ public static class SlopeRowContent
             var flags = Add(row, "Flags", 120, 4);
             flags.AddComponent<Image>().Sprite = flag;
             var flagsText = Add(flags, "FlagsText", 34, 8).AddComponent<Text>();
-            flagsText.FontSize = 40;
+            flagsText.FontSize = Fonts.Sized(40);
             flagsText.Bold = true;
             flagsText.Color = Palette.Navy;
             flagsText.Align = TextAlign.Left;
             var gates = Add(flags, "Caption", 34, -28).AddComponent<Text>();
             gates.Value = "gates";
-            gates.FontSize = 22;
+            gates.FontSize = Fonts.Sized(22);
             gates.Color = Palette.Navy;
             gates.Align = TextAlign.Left;
 
@@ -74,6 +78,7 @@ public static class SlopeRowContent
             option.FlagsText = flagsText;
             option.Icon = icon;
             option.Icons = icons;
+            option.IconMark = mark;
             option.FriendsList = friends;
             option.FriendsPhotos = photos;
             option.ButtonSound = click;

@@ -27,6 +27,10 @@ public sealed class UI_CourseSelectOption : Component
     public Text? FlagsText;
     public Image? Icon;
     public Sprite?[] Icons = new Sprite?[5];
+
+    /// <summary>A short word under the state picture, so the state reads without its colour.</summary>
+    public Text? IconMark;
+    public string[] IconMarks = ["", "Next", "Done", "Silver", "Gold"];
     public Element? FriendsList;
     public Image?[] FriendsPhotos = new Image?[3];
     public AudioClip? ButtonSound;
@@ -58,6 +62,8 @@ public sealed class UI_CourseSelectOption : Component
             Background.Color = IconIndex == IconLocked ? LockedTint : Rgba.White;
         if (Icon is not null)
             Icon.Sprite = Icons[IconIndex];
+        if (IconMark is not null)
+            IconMark.Value = IconMarks[IconIndex];
 
         if (GlobalVars.UsingFacebook())
             FillFriendsList();

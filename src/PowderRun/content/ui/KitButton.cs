@@ -33,7 +33,7 @@ public static class KitButton
         var faceBox = RoundedBox.Create(element, "Face", s, Radius, face);
         var labelText = element.AddChild("Label").AddComponent<Text>();
         labelText.Value = label;
-        labelText.FontSize = Fonts.Button;
+        labelText.FontSize = Fonts.Sized(Fonts.Button);
         labelText.Bold = true;
         labelText.Color = text;
         labelText.Element.LocalPosition = new Vector3(0, 2, 0);

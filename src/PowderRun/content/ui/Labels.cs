@@ -11,7 +11,7 @@ public static class Labels
     {
         var text = parent.AddChild(name).AddComponent<Text>();
         text.Value = value;
-        text.FontSize = fontSize;
+        text.FontSize = Fonts.Sized(fontSize);
         text.Bold = true;
         text.Color = Palette.Navy;
         text.Align = TextAlign.Center;
@@ -23,7 +23,7 @@ public static class Labels
     {
         var text = parent.AddChild(name).AddComponent<Text>();
         text.Value = value;
-        text.FontSize = fontSize;
+        text.FontSize = Fonts.Sized(fontSize);
         text.Color = Palette.BodyText;
         text.Align = TextAlign.Center;
         text.Box = box;
