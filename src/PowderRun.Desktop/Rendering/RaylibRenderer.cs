@@ -123,6 +123,10 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         if (layout.LineCount == 0)
             return;
 
+        // a line too wide for its place is drawn smaller, about the label's origin
+        if (label.FitWidth > 0 && Widest(layout) is var widest && widest > label.FitWidth)
+            m = Matrix3x2.CreateScale(label.FitWidth / widest) * m;
+
         float lineStep = label.FontSize * LineHeight;
         float boxWidth = label.Box.X;
         float blockTop = label.Box.Y > 0 ? -label.Box.Y / 2 + (label.Box.Y - layout.Height) / 2 : -layout.Height / 2;
@@ -255,6 +259,14 @@ internal sealed unsafe class RaylibRenderer : IRenderer
             layout.LargeCovered = large.Covers(label.Utf8);
         }
         return layout.LargeCovered;
+    }
+
+    private static float Widest(TextLayout layout)
+    {
+        float widest = 0;
+        for (int i = 0; i < layout.LineCount; i++)
+            widest = MathF.Max(widest, layout.LineWidths[i]);
+        return widest;
     }
 
     private TextLayout Layout(Text label, Font font)

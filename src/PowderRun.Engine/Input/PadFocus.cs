@@ -10,7 +10,7 @@ namespace PowderRun.Engine.Input;
 /// is there only while a pad was the last thing used and <see cref="InputState.PadActsAsKeys"/> is on; it
 /// starts on the button that Enter would press, or, where the window holds a scrolling list, on the list
 /// itself (which follows the d-pad up and down by its own keys). The d-pad moves to the nearest button
-/// that way; south presses the focused button and lets go of it with a click on release.
+/// that way; south presses the focused button and lets go of it with a click on release, or flips the focused switch.
 /// </summary>
 public sealed class PadFocus
 {
@@ -18,22 +18,25 @@ public sealed class PadFocus
     private static readonly Vector2 VeilSize = new(720, 1280);
 
     private readonly GameHost _host;
-    private readonly List<Button> _candidates = [];
+    private readonly List<Component> _candidates = [];
     private bool _scopeHasList;
-    private Button? _pressed;
+    private Component? _pressed;
     private bool _active;
+
+    /// <summary>While true the focus stays where it is and the pad's presses are left to whoever reads them (a control waiting for a button to bind).</summary>
+    public bool Held { get; set; }
 
     internal PadFocus(GameHost host) => _host = host;
 
-    /// <summary>The button south would press now, or null (no pad in use, or the list has the focus).</summary>
-    public Button? Current { get; private set; }
+    /// <summary>The button or switch south would work now, or null (no pad in use, or the list has the focus).</summary>
+    public Component? Current { get; private set; }
 
-    /// <summary>The focused button's centre in canvas units and its rotation in degrees.</summary>
-    public (Vector2 Centre, Vector2 Size, float Degrees) Frame(Button button)
+    /// <summary>A focusable control's centre in canvas units, its size there and its rotation in degrees.</summary>
+    public (Vector2 Centre, Vector2 Size, float Degrees) Frame(Component control)
     {
-        var m = button.Element.WorldMatrix;
-        var size = button.HitSize;
-        var pivot = button.Element.GetComponent<Image>()?.Pivot ?? new Vector2(0.5f, 0.5f);
+        var m = control.Element.WorldMatrix;
+        var size = control switch { Button b => b.HitSize, Toggle t => t.HitSize, _ => Vector2.Zero };
+        var pivot = control.Element.GetComponent<Image>()?.Pivot ?? new Vector2(0.5f, 0.5f);
         var centre = Vector2.Transform(new Vector2((0.5f - pivot.X) * size.X, (0.5f - pivot.Y) * size.Y), m);
         float sx = new Vector2(m.M11, m.M12).Length(), sy = new Vector2(m.M21, m.M22).Length();
         return (centre, new Vector2(size.X * sx, size.Y * sy), MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI);
@@ -41,6 +44,8 @@ public sealed class PadFocus
 
     internal void Dispatch(InputState input)
     {
+        if (Held)
+            return;
         if (!input.PadActsAsKeys || !input.PadLastUsed)
         {
             Release(click: false);
@@ -73,7 +78,7 @@ public sealed class PadFocus
         {
             input.ConsumePadStandIn(Key.Enter);
             _pressed = target;
-            target.FirePress();
+            (target as Button)?.FirePress();
         }
         if (input.WasKeyReleased(Key.PadSouth) && _pressed is not null)
         {
@@ -86,7 +91,10 @@ public sealed class PadFocus
     {
         var pressed = _pressed;
         _pressed = null;
-        pressed?.FireRelease(click);
+        if (pressed is Button button)
+            button.FireRelease(click);
+        else if (click && pressed is Toggle { IsActiveAndEnabled: true, Interactable: true } toggle)
+            toggle.IsOn = !toggle.IsOn;
     }
 
     private void Move(InputState input, Vector2 direction)
@@ -103,7 +111,7 @@ public sealed class PadFocus
             return;
         }
         var from = Current is null ? Vector2.Zero : Frame(Current).Centre;
-        Button? best = null;
+        Component? best = null;
         float bestScore = float.MaxValue;
         foreach (var b in _candidates)
         {
@@ -127,14 +135,14 @@ public sealed class PadFocus
         input.ConsumePadStandIn(key);
     }
 
-    private Button? DefaultFocus()
+    private Component? DefaultFocus()
     {
         if (_scopeHasList)
             return null;
         foreach (var b in _candidates)
             if (b.Element.GetComponent<KeyBinding>() is { } k && k.Handles(Key.Enter))
                 return b;
-        Button? first = null;
+        Component? first = null;
         foreach (var b in _candidates)
         {
             // reading order: the highest, then the leftmost
@@ -180,11 +188,13 @@ public sealed class PadFocus
         var children = e.ChildList;
         for (int i = children.Count - 1; i >= 0; i--)
             Walk(children[i]);
-        if (e.GetComponent<Button>() is { IsActiveAndEnabled: true, Interactable: true } button)
+        Component? control = e.GetComponent<Button>() is { IsActiveAndEnabled: true, Interactable: true } button ? button
+            : e.GetComponent<Toggle>() is { IsActiveAndEnabled: true, Interactable: true } toggle ? toggle : null;
+        if (control is not null)
         {
-            var (_, size, _) = Frame(button);
+            var (_, size, _) = Frame(control);
             if (size.X < VeilSize.X || size.Y < VeilSize.Y)
-                _candidates.Add(button);
+                _candidates.Add(control);
         }
     }
 }

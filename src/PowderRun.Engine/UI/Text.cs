@@ -41,6 +41,9 @@ public sealed class Text : Component
 
     public bool Bold { get; set; }
 
+    /// <summary>When above zero, a line wider than this (in canvas units) is drawn smaller, so it fits.</summary>
+    public float FitWidth { get; set; }
+
     /// <summary>Bumped on every change of <see cref="Value"/>.</summary>
     public int Version { get; private set; }
 

@@ -25,7 +25,7 @@ public static class LivesContent
         var badge = MenuLook.Picture(parent, "DailyBonus", "pill", x, y).Element;
         badge.LocalScale = new System.Numerics.Vector3(1.35f, 1f, 1f);
         MenuLook.Picture(badge, "Clock", "clock", -96, 2).Element.LocalScale = new System.Numerics.Vector3(0.55f / 1.35f, 0.55f, 1f);
-        var text = MenuLook.Label(badge, "DailyBonusText", "", 21, Palette.Navy, 14, 4, bold: true);
+        var text = MenuLook.Label(badge, "DailyBonusText", "", 21, Palette.Navy, 14, 4, bold: true, fit: 250);
         text.Element.LocalScale = new System.Numerics.Vector3(1f / 1.35f, 1f, 1f);
         return text;
     }

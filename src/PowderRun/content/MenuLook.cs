@@ -37,9 +37,10 @@ public static class MenuLook
     }
 
     public static Text Label(Element parent, string name, string value, float size, Rgba color, float x = 0, float y = 0,
-        bool bold = false, TextAlign align = TextAlign.Center, float wrap = 0, float boxHeight = 0)
+        bool bold = false, TextAlign align = TextAlign.Center, float wrap = 0, float boxHeight = 0, float fit = 0)
     {
         var text = Child(parent, name, x, y).AddComponent<Text>();
+        text.FitWidth = fit;
         text.Value = value;
         text.FontSize = Fonts.Sized(size);
         text.Color = color;
@@ -67,7 +68,9 @@ public static class MenuLook
         var button = e.AddComponent<Button>();
         if (keys.Length > 0)
             e.AddComponent<KeyBinding>().Bind(keys);
-        var label = Label(e, "Label", caption, size, Palette.White, 0, 4, bold: true);
+        // the caption keeps inside the face, whatever the text size
+        float fit = face.Sprite is { } art ? art.Size.X - 40 : 0;
+        var label = Label(e, "Label", caption, size, Palette.White, 0, 4, bold: true, fit: fit);
         Feedback(button, face, label.Element);
         return button;
     }
@@ -84,7 +87,7 @@ public static class MenuLook
             e.AddComponent<KeyBinding>().Bind(keys);
         var iconImage = Picture(e, "Icon", icon, 0, 4);
         if (caption != "")
-            Label(e, "Caption", caption, Fonts.Small, Palette.Navy, 0, -80, bold: true);
+            Label(e, "Caption", caption, Fonts.Small, Palette.Navy, 0, -80, bold: true, fit: 190);
         Feedback(button, faceImage, iconImage.Element);
         return button;
     }

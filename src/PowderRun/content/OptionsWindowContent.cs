@@ -8,10 +8,13 @@ using PowderRun.Screens;
 
 namespace PowderRun.Content;
 
-/// <summary>The options window: music and sound switches, Save, and the store link.</summary>
+/// <summary>The options window: music and sound switches, the store link, the controls page, and Save.</summary>
 public static class OptionsWindowContent
 {
     public static readonly Template Template = new("Options", Create);
+
+    // the two buttons side by side keep their words inside at the larger text size too
+    private const float MenuButtonText = 32;
 
     private static Element Create(Element parent)
     {
@@ -27,8 +30,8 @@ public static class OptionsWindowContent
         var music = Switch(panel, "Music", "icon_music", "Music", 150, "M");
         var sound = Switch(panel, "SoundEffects", "icon_sound", "Sound Effects", 10, "S");
 
-        var more = MenuLook.TextButton(panel, "MoreGames", "button_wide", "More Games", 0, -140, Fonts.Body);
-        MenuLook.Picture(more.Element, "Icon", "icon_store", -160, 4).Element.LocalScale = new Vector3(0.7f, 0.7f, 1);
+        var more = MenuLook.TextButton(panel, "MoreGames", "button_blue", "More Games", -140, -140, MenuButtonText);
+        var controls = MenuLook.TextButton(panel, "Controls", "button_blue", "Controls", 140, -140, MenuButtonText);
         var save = MenuLook.TextButton(panel, "Save", "button_green", "Save", 0, -270, Fonts.Button, Key.Enter, Key.Escape);
 
         var options = window.AddComponent<OptionsWindow>();
@@ -39,6 +42,12 @@ public static class OptionsWindowContent
         sound.Changed += _ => options.SELECT_Sound();
         save.Click += options.CLICK_Save;
         more.Click += options.CLICK_MoreGames;
+        var page = ControlsPageContent.Build(panel, window.GetComponent<AudioPlayer>()!, MenuSounds.Click);
+        controls.Click += () =>
+        {
+            if (!options.SettingUp)
+                page.Open();
+        };
         return window;
     }
 
@@ -54,7 +63,7 @@ public static class OptionsWindowContent
     {
         var row = MenuLook.Child(panel, name + " Row", 0, y);
         MenuLook.Picture(row, "Icon", icon, -220, 0);
-        MenuLook.Label(row, "Caption", caption, Fonts.Body, Palette.Navy, -170, 0, bold: true, align: TextAlign.Left);
+        MenuLook.Label(row, "Caption", caption, Fonts.Body, Palette.Navy, -170, 0, bold: true, align: TextAlign.Left, fit: 265);
         var e = MenuLook.Child(row, name, 180, 0);
         e.AddComponent<Image>().Sprite = MenuLook.Sprite(panel, "toggle_off");
         var on = MenuLook.Picture(e, "On", "toggle_on").Element;

@@ -33,7 +33,7 @@ public static class TitleScreenContent
         var gameTitle = MenuLook.Group(screen.Element, "Title", 0, 170).Element;
         MenuLook.Picture(gameTitle, "Art", "title_art", 0, 70);
         MenuLook.Picture(gameTitle, "Skier", "skier", 210, 150);
-        MenuLook.Label(gameTitle, "Name", "PowderRun", Fonts.Title, Palette.Navy, 0, -60, bold: true);
+        MenuLook.Label(gameTitle, "Name", "PowderRun", Fonts.Title, Palette.Navy, 0, -60, bold: true, fit: 660);
         MenuLook.Label(gameTitle, "Tagline", "Downhill Slalom", Fonts.Body, Palette.GateBlue, 0, -135, bold: true);
         yield return 0.5f;
 
@@ -46,6 +46,9 @@ public static class TitleScreenContent
         var invite = MenuLook.TextButton(buttons, "FacebookInvite", "button_wide", "Invite Friends", 0, -510, Fonts.Small);
         MenuLook.Picture(connect.Element, "Icon", "icon_connect", -165, 4).Element.LocalScale = new System.Numerics.Vector3(0.7f, 0.7f, 1f);
         MenuLook.Picture(invite.Element, "Icon", "icon_invite", -165, 4).Element.LocalScale = new System.Numerics.Vector3(0.7f, 0.7f, 1f);
+        // the words stay clear of the icon on their left
+        foreach (var withIcon in new[] { connect, invite })
+            withIcon.Element.Find("Label")!.GetComponent<Text>()!.FitWidth = 270;
         var identity = MenuLook.Label(screen.Element, "FacebookIDText", "", 22, Palette.Navy, 0, -570);
         var photo = MenuLook.Child(screen.Element, "FacebookPhoto", 0, -460).AddComponent<Image>();
         photo.Size = new System.Numerics.Vector2(72, 72);

@@ -34,6 +34,7 @@ public static class KitButton
         var labelText = element.AddChild("Label").AddComponent<Text>();
         labelText.Value = label;
         labelText.FontSize = Fonts.Sized(Fonts.Button);
+        labelText.FitWidth = s.X - 28;
         labelText.Bold = true;
         labelText.Color = text;
         labelText.Element.LocalPosition = new Vector3(0, 2, 0);

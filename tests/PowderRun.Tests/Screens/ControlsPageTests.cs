@@ -1,0 +1,118 @@
+using PowderRun.Content;
+using PowderRun.Engine.Input;
+using PowderRun.Engine.Platform;
+using PowderRun.Engine.UI;
+using PowderRun.Screens;
+using PowderRun.State;
+using PowderRun.Tests.State;
+
+namespace PowderRun.Tests.Screens;
+
+/// <summary>The options window's controls page as a player uses it: Change, then the key or pad button.</summary>
+[Collection(PlayerStateCollection.Name)]
+public sealed class ControlsPageTests
+{
+    private static (MenuHost Game, ControlsPage Page, MemorySettingsStore Settings) OpenControls()
+    {
+        var settings = new MemorySettingsStore();
+        var game = new MenuHost(settings: settings);
+        game.Open(TitleScreenContent.Name);
+        OptionsWindowContent.Template.Create(game.Host.Screens.CurrentRoot!);
+        game.Run(1.2f);
+        var options = game.Get<OptionsWindow>();
+        Assert.True(game.Headless.Click(options.Element.Find("Panel/Controls")!.GetComponent<Button>()!));
+        var page = game.Get<ControlsPage>();
+        Assert.True(page.Element.ActiveInHierarchy);
+        Assert.False(options.Element.Find("Panel/Save")!.ActiveSelf);
+        return (game, page, settings);
+    }
+
+    private static void Change(MenuHost game, ControlsPage page, ControlAction action) =>
+        Assert.True(game.Headless.Click(page.Element.Find(action + " Row/Change")!.GetComponent<Button>()!));
+
+    private static string Shown(ControlsPage page, ControlAction action) =>
+        page.Element.Find(action + " Row/Change/Label")!.GetComponent<Text>()!.Value;
+
+    public static TheoryData<string, ControlAction, Key, string, string> Presses => new()
+    {
+        // what is pressed, for which action, then Jump's and Pause's buttons as shown
+        { "a free key", ControlAction.Jump, Key.W, "W  /  South", "Esc  /  Start" },
+        { "a pad button", ControlAction.Jump, Key.PadNorth, "Space  /  North", "Esc  /  Start" },
+        { "Esc, which pause had: the two swap", ControlAction.Jump, Key.Escape, "Esc  /  South", "Space  /  Start" },
+        { "south, which jump had: the two swap", ControlAction.Pause, Key.PadSouth, "Space  /  Start", "Esc  /  South" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Presses))]
+    public void ChangeThenAPressBindsItSwapsAClashAndKeepsItInTheSettings(string what, ControlAction action, Key press, string jump, string pause)
+    {
+        var (game, page, settings) = OpenControls();
+        using (game)
+        {
+            Change(game, page, action);
+            Assert.Equal(action, page.Waiting);
+            Assert.True(game.Host.PadFocus.Held);
+            game.Headless.PressKey(press);
+            Assert.Null(page.Waiting);
+            Assert.False(game.Host.PadFocus.Held);
+            Assert.True(page.Element.ActiveInHierarchy, what + ": the press also left the page");
+            Assert.True(jump == Shown(page, ControlAction.Jump), what + ": " + Shown(page, ControlAction.Jump));
+            Assert.Equal(pause, Shown(page, ControlAction.Pause));
+
+            // kept at once, and read back as they are shown
+            var read = ControlBindings.Load(settings, new ListLog());
+            Assert.Equal(PlayerOptions.Bindings.KeyOf(ControlAction.Jump), read.KeyOf(ControlAction.Jump));
+            Assert.Equal(PlayerOptions.Bindings.PadOf(ControlAction.Pause), read.PadOf(ControlAction.Pause));
+
+            Assert.True(game.Headless.Click(page.Element.Find("Reset")!.GetComponent<Button>()!));
+            Assert.Equal("Space  /  South", Shown(page, ControlAction.Jump));
+            Assert.Equal("Space,PadSouth", settings.GetString(ControlBindings.StoreKey(ControlAction.Jump)));
+        }
+    }
+
+    [Fact]
+    public void ReservedKeysAreRefusedEastCancelsAndAWaitEndsByItself()
+    {
+        var (game, page, _) = OpenControls();
+        using (game)
+        {
+            Change(game, page, ControlAction.Jump);
+            game.Headless.PressKey(Key.Enter);
+            Assert.Equal(ControlAction.Jump, page.Waiting);
+            Assert.Equal("Enter is kept for the menus. Press another.", page.Hint!.Value);
+            game.Headless.PressKey(Key.PadEast);
+            Assert.Null(page.Waiting);
+            Assert.True(page.Element.ActiveInHierarchy, "east cancelled the wait and also left the page");
+
+            Change(game, page, ControlAction.Jump);
+            game.Run(ControlsPage.WaitSeconds + 0.2f);
+            Assert.Null(page.Waiting);
+            Assert.Equal("Space  /  South", Shown(page, ControlAction.Jump));
+
+            // Esc, not waiting, goes back to the first page
+            game.Headless.PressKey(Key.Escape);
+            Assert.False(page.Element.ActiveInHierarchy);
+            Assert.True(game.Get<OptionsWindow>().Element.Find("Panel/Save")!.ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void TheLookSwitchesAreSavedAndTheNextScreenIsBuiltWithThem()
+    {
+        var (game, page, settings) = OpenControls();
+        using (game)
+        {
+            page.HighContrast!.IsOn = true;
+            page.LargeText!.IsOn = true;
+            Assert.Equal("1", settings.GetString(PlayerOptions.HighContrastKey));
+            Assert.Equal("1", settings.GetString(PlayerOptions.LargeTextKey));
+            game.Host.Screens.Load(SelectScreen.Name);
+            game.Run(0.2f);
+            var heading = game.Headless.Find("Select/Top/Heading")?.GetComponent<Text>()
+                ?? game.Headless.FindComponents<Text>().First(t => t.Value == "Choose a Slope");
+            Assert.Equal(50 * PlayerOptions.LargeTextScale, heading.FontSize);
+            Assert.Equal(Palette.Navy, PowderRun.Engine.Rgba.FromHex("#000000"));
+        }
+        PlayerOptions.ResetToDefaults();
+    }
+}
