@@ -33,8 +33,18 @@ public static class Html
             ? uri.AbsoluteUri
             : null;
 
+    // the pages run no script and may not be framed (so no button can be clicked through a disguise);
+    // pictures may come from any web address, as posts link them
+    private const string Policy =
+        "default-src 'none'; img-src 'self' http: https:; style-src 'unsafe-inline'; frame-ancestors 'none'; base-uri 'none'";
+
     /// <summary>A whole page; <paramref name="body"/> is markup made with <see cref="E"/>.</summary>
     public static IResult Page(string title, string body, Account? signedIn = null, int status = StatusCodes.Status200OK)
+    {
+        return new PageResult(Build(title, body, signedIn), status);
+    }
+
+    private static string Build(string title, string body, Account? signedIn)
     {
         var html = new StringBuilder()
             .Append("<!DOCTYPE html><html lang=\"en\"><head><meta charset=\"utf-8\">")
@@ -47,7 +57,20 @@ public static class Html
                 .Append("<span>").Append(E(signedIn.FirstName)).Append("</span>");
         }
         html.Append("</header><main>").Append(body).Append("</main></body></html>");
-        return Results.Content(html.ToString(), "text/html; charset=utf-8", Encoding.UTF8, status);
+        return html.ToString();
+    }
+
+    private sealed class PageResult(string html, int status) : IResult
+    {
+        public Task ExecuteAsync(HttpContext context)
+        {
+            context.Response.StatusCode = status;
+            context.Response.ContentType = "text/html; charset=utf-8";
+            context.Response.Headers.ContentSecurityPolicy = Policy;
+            context.Response.Headers.XFrameOptions = "DENY";
+            context.Response.Headers.CacheControl = "no-store";
+            return context.Response.WriteAsync(html, Encoding.UTF8);
+        }
     }
 
     public static string Hidden(string name, string? value) =>

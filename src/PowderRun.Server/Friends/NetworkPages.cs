@@ -146,9 +146,11 @@ public static class NetworkPages
         string Field(string name) => form[name].ToString() is var text && text.Length <= NetworkMessages.MaxText ? text : "";
         var invite = to.Count == 0 ? null
             : await messages.InviteAsync(me.Id, to, Field("link"), Field("title"), Field("description"), Field("picture"));
+        var back = InviteDialog + QueryString.Create(new[] { "link", "title", "description", "picture" }
+            .Select(name => new KeyValuePair<string, string?>(name, Field(name))));
         var body = invite is null
             ? "<div class=\"card\"><div class=\"error\">Please tick at least one player who is not yet your friend.</div>"
-                + $"<p><a href=\"{InviteDialog}\">Back to the invite</a></p></div>"
+                + $"<p><a href=\"{Html.E(back)}\">Back to the invite</a></p></div>"
             : $"<div class=\"card\"><div class=\"note\">Invite sent to {to.Count} player{(to.Count == 1 ? "" : "s")}.</div>"
                 + "<p>They become your friends when they accept. You can close this window and go back to the game.</p></div>";
         return Html.Page("Invite friends", body, me, invite is null ? StatusCodes.Status400BadRequest : StatusCodes.Status200OK);

@@ -14,8 +14,11 @@ public sealed class PageBrowserTests
         await using var __ = browser;
         var page = await browser.NewPageAsync(new BrowserNewPageOptions { ViewportSize = new ViewportSize { Width = 480, Height = 760 } });
 
-        await page.GotoAsync(server.BaseAddress + "feed");
+        var first = await page.GotoAsync(server.BaseAddress + "feed");
         Assert.EndsWith("/account/signin", new Uri(page.Url).AbsolutePath);
+        // no script runs and no other site may frame the page
+        Assert.Contains("frame-ancestors 'none'", first!.Headers["content-security-policy"]);
+        Assert.Contains("default-src 'none'", first.Headers["content-security-policy"]);
         await page.ClickAsync("text=Create an account");
         await page.FillAsync("#first_name", "Ann <b>Lee</b>");
         await page.FillAsync("#username", "ann");
