@@ -17,8 +17,8 @@ public sealed class DemoPlayers(FriendsDb db, FriendGraph graph, IGameStore stor
     public static readonly IReadOnlyList<(string FirstName, string UserName, int[] Times, int[] Trophies)> Cast =
     [
         ("Ann", "ann", [48, 55, 102, 110, 125], [3, 3, 2, 3, 1]),
-        ("Ben", "ben", [52, 61, 115], [3, 2, 1]),
-        ("Cleo", "cleo", [45, 58, 99, 108, 119, 130, 142], [3, 3, 3, 2, 3, 2, 1]),
+        ("Ben", "ben", [52, 101, 115], [3, 2, 1]),
+        ("Cleo", "cleo", [45, 58, 59, 108, 119, 130, 142], [3, 3, 3, 2, 3, 2, 1]),
     ];
 
     public Task<List<Account>> AllAsync() => db.Accounts.AsNoTracking().Where(a => a.IsDemo).OrderBy(a => a.Id).ToListAsync();
