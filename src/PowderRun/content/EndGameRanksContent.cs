@@ -16,7 +16,7 @@ namespace PowderRun.Content;
 public static class EndGameRanksContent
 {
     private const float BandHeight = 120f;
-    private const float RowGap = 130f;
+    private const float RowGap = 125f;
     private static readonly Vector2 WindowSize = new(640, 840);
 
     public static Element Build(Element root, GameController game, UI_BeatFriend brag)
@@ -32,7 +32,7 @@ public static class EndGameRanksContent
         var ranks = board.AddComponent<UI_EndGameRanks>();
         var bars = new UI_EndGameRankBar[4];
         for (int k = 0; k < bars.Length; k++)
-            bars[k] = Bar(window, k, 215 - RowGap * k - (k == 3 ? 30 : 0));
+            bars[k] = Bar(window, k, 235 - RowGap * k - (k == 3 ? 30 : 0));
         ranks.Bars = bars;
         ranks.BragAsk = brag;
 

@@ -29,7 +29,7 @@ public static class PlayLevelContent
         MenuLook.Label(scores, "Heading", "Friends on this slope", Fonts.Small, Palette.MutedText, 0, 120, bold: true);
         var list = MenuLook.Child(scores, "List", 0, -20);
         var view = list.AddComponent<ScrollView>();
-        view.ViewSize = new System.Numerics.Vector2(540, 236);
+        view.ViewSize = new System.Numerics.Vector2(540, 256);
         view.WheelStep = FriendsScoreRowContent.Height;
         var friends = view.Content.AddChild("FriendsScoresPanel");
         var column = friends.AddComponent<ColumnLayout>();

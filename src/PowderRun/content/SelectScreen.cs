@@ -54,7 +54,7 @@ public static class SelectScreen
         // the bar at the top
         var top = MenuLook.Picture(select, "Top", "bar_top", 0, 565).Element;
         var back = MenuLook.IconButton(top, "Back", "icon_back", -290, 0, face: "button_round_small");
-        MenuLook.Label(top, "Heading", "Choose a Slope", 50, Palette.White, -45, 0, bold: true, fit: 400);
+        MenuLook.Label(top, "Heading", "Choose a Slope", 44, Palette.White, -55, 0, bold: true, fit: 380);
         var gifts = MenuLook.IconButton(top, "Gifts", "icon_gift", 290, 0, face: "button_round_small");
         var giftBadge = GiftButtonsContent.Badge(gifts);
         var send = MenuLook.IconButton(top, "SendGifts", "icon_send_gift", 190, 0, face: "button_round_small");
