@@ -14,6 +14,9 @@ public static class SelectScreen
 {
     public const string Name = "Select";
 
+    /// <summary>The top bar's heading, small enough to leave room for the two gift buttons.</summary>
+    public const float HeadingSize = 44f;
+
     public static IEnumerable<float> Build(Element root)
     {
         var select = root.AddChild("Select");
@@ -54,7 +57,7 @@ public static class SelectScreen
         // the bar at the top
         var top = MenuLook.Picture(select, "Top", "bar_top", 0, 565).Element;
         var back = MenuLook.IconButton(top, "Back", "icon_back", -290, 0, face: "button_round_small");
-        MenuLook.Label(top, "Heading", "Choose a Slope", 44, Palette.White, -55, 0, bold: true, fit: 380);
+        MenuLook.Label(top, "Heading", "Choose a Slope", HeadingSize, Palette.White, -55, 0, bold: true, fit: 380);
         var gifts = MenuLook.IconButton(top, "Gifts", "icon_gift", 290, 0, face: "button_round_small");
         var giftBadge = GiftButtonsContent.Badge(gifts);
         var send = MenuLook.IconButton(top, "SendGifts", "icon_send_gift", 190, 0, face: "button_round_small");

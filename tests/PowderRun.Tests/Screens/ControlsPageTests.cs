@@ -110,7 +110,7 @@ public sealed class ControlsPageTests
             game.Run(0.2f);
             var heading = game.Headless.Find("Select/Top/Heading")?.GetComponent<Text>()
                 ?? game.Headless.FindComponents<Text>().First(t => t.Value == "Choose a Slope");
-            Assert.Equal(50 * PlayerOptions.LargeTextScale, heading.FontSize);
+            Assert.Equal(SelectScreen.HeadingSize * PlayerOptions.LargeTextScale, heading.FontSize);
             Assert.Equal(Palette.Navy, PowderRun.Engine.Rgba.FromHex("#000000"));
         }
         PlayerOptions.ResetToDefaults();
