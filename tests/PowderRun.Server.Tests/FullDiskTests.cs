@@ -35,18 +35,8 @@ public class FullDiskTests
     // runs the server over the folder until the test is done, then stops it and returns all it wrote
     private static async Task<(string Output, int Code)> RunAsync(string dataDir, Func<HttpClient, Task> test)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var arg in (string[])[Path.Combine(AppContext.BaseDirectory, "PowderRun.Server.dll"), "--urls", "http://127.0.0.1:0",
-            "--rate-limit", "0", "--open-protocol", "--data-dir", dataDir])
-        {
-            start.ArgumentList.Add(arg);
-        }
-        using var process = Process.Start(start)!;
+        using var process = Process.Start(ServerProcess.StartInfo(
+            "--urls", "http://127.0.0.1:0", "--rate-limit", "0", "--open-protocol", "--data-dir", dataDir))!;
         var output = new System.Text.StringBuilder();
         var listening = new TaskCompletionSource<Uri>();
         void Line(string? line)

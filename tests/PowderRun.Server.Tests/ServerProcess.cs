@@ -15,7 +15,8 @@ public sealed class ServerProcess : IDisposable
 
     public Uri BaseAddress { get; }
 
-    public static async Task<ServerProcess> StartAsync(params string[] args)
+    /// <summary>How to run the built server with exactly these arguments, its output read by the caller.</summary>
+    public static ProcessStartInfo StartInfo(params string[] args)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -24,10 +25,16 @@ public sealed class ServerProcess : IDisposable
             UseShellExecute = false,
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "PowderRun.Server.dll"));
-        foreach (var arg in (string[])["--urls", "http://127.0.0.1:0", "--rate-limit", "0", "--open-protocol", .. args])
+        foreach (var arg in args)
         {
             start.ArgumentList.Add(arg);
         }
+        return start;
+    }
+
+    public static async Task<ServerProcess> StartAsync(params string[] args)
+    {
+        var start = StartInfo(["--urls", "http://127.0.0.1:0", "--rate-limit", "0", "--open-protocol", .. args]);
         var process = Process.Start(start)!;
         process.ErrorDataReceived += (_, _) => { };
         process.BeginErrorReadLine();
