@@ -42,6 +42,11 @@ public static class ControlsPageContent
             change.Click += () => ui.CLICK_Change(action);
         }
 
+        // the keyboard's pick: a bar left of the action's caption
+        ui.RowTop = RowTop;
+        ui.RowStep = RowStep;
+        ui.Selector = MenuLook.Fill(page, "Selector", Palette.Focus, new Vector2(10, 50), -284, RowTop).Element;
+
         ui.HighContrast = Switch(page, "HighContrast", "High contrast", -160);
         ui.LargeText = Switch(page, "LargeText", "Larger text", -238);
         ui.HighContrast.Changed += _ => ui.SELECT_HighContrast();
@@ -64,11 +69,6 @@ public static class ControlsPageContent
     {
         var row = MenuLook.Child(page, name + " Row", 0, y);
         MenuLook.Label(row, "Caption", caption, CaptionText, Palette.Navy, -270, 0, bold: true, align: TextAlign.Left, fit: 260);
-        var e = MenuLook.Child(row, name, 190, 0);
-        e.AddComponent<Image>().Sprite = MenuLook.Sprite(page, "toggle_off");
-        var on = MenuLook.Picture(e, "On", "toggle_on").Element;
-        var toggle = e.AddComponent<Toggle>();
-        toggle.Checkmark = on;
-        return toggle;
+        return MenuLook.Switch(row, name, 190);
     }
 }

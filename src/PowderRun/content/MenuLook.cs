@@ -102,6 +102,17 @@ public static class MenuLook
         feedback.Label = label;
     }
 
+    /// <summary>An on/off switch: the off picture, with the on picture shown over it while on.</summary>
+    public static Toggle Switch(Element parent, string name, float x, float y = 0)
+    {
+        var e = Child(parent, name, x, y);
+        e.AddComponent<Image>().Sprite = Sprite(parent, "toggle_off");
+        var on = Picture(e, "On", "toggle_on").Element;
+        var toggle = e.AddComponent<Toggle>();
+        toggle.Checkmark = on;
+        return toggle;
+    }
+
     /// <summary>The shared veil that swallows the pointer and Enter/Esc, so nothing behind a window reacts.</summary>
     public static void Dimmer(Element parent) => PowderRun.Content.UI.Dimmer.Create(parent);
 }

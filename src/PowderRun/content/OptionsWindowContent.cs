@@ -64,11 +64,7 @@ public static class OptionsWindowContent
         var row = MenuLook.Child(panel, name + " Row", 0, y);
         MenuLook.Picture(row, "Icon", icon, -220, 0);
         MenuLook.Label(row, "Caption", caption, Fonts.Body, Palette.Navy, -170, 0, bold: true, align: TextAlign.Left, fit: 265);
-        var e = MenuLook.Child(row, name, 180, 0);
-        e.AddComponent<Image>().Sprite = MenuLook.Sprite(panel, "toggle_off");
-        var on = MenuLook.Picture(e, "On", "toggle_on").Element;
-        var toggle = e.AddComponent<Toggle>();
-        toggle.Checkmark = on;
+        var toggle = MenuLook.Switch(row, name, 180);
         KeyCap(row, key, 180, -60);
         return toggle;
     }

@@ -10,7 +10,8 @@ namespace PowderRun.Screens;
 /// The options window's controls page: each race action shows its key and pad button, and Change waits
 /// for the next key or pad button to bind it (one another action holds is swapped); Reset brings back
 /// the defaults; the high-contrast and larger-text switches. Every change is kept in the settings store
-/// at once. Esc (or the pad's east button) goes back, except while waiting, when Esc is a key to bind.
+/// at once. From the keyboard Up and Down pick an action and Enter changes it. Esc (or the pad's east
+/// button) goes back, except while waiting, when Esc is a key to bind.
 /// </summary>
 public sealed class ControlsPage : Component
 {
@@ -29,12 +30,22 @@ public sealed class ControlsPage : Component
     public AudioClip? ButtonSound;
     public AudioPlayer? SoundPlayer;
 
+    /// <summary>The mark beside the action Up, Down and Enter work from the keyboard.</summary>
+    public Element? Selector;
+    public float RowTop;
+    public float RowStep;
+
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
 
+    private ControlAction _selected;
+    private bool _enterHeld;
     private ControlAction? _waiting;
     private float _waitedSeconds;
 
     public ControlAction? Waiting => _waiting;
+
+    /// <summary>The action Enter changes.</summary>
+    public ControlAction Selected => _selected;
 
     protected override void OnEnable()
     {
@@ -74,6 +85,7 @@ public sealed class ControlsPage : Component
     public void CLICK_Change(ControlAction action)
     {
         PlayClick();
+        _enterHeld = false;
         _waiting = action;
         _waitedSeconds = 0;
         // the pad's next press is the button to bind, not a move of the focus
@@ -110,8 +122,16 @@ public sealed class ControlsPage : Component
         var input = FocusedInput;
         if (_waiting is not { } action)
         {
+            Selector?.SetActive(!Host.Input.PadLastUsed);
             if (input.WasKeyPressed(Key.Escape))
                 CLICK_Back();
+            else if (input.WasKeyPressed(Key.Down) || input.WasKeyPressed(Key.Up))
+                Select((ControlAction)Math.Clamp((int)_selected + (input.WasKeyPressed(Key.Down) ? 1 : -1), 0, ControlBindings.Actions.Length - 1));
+            // Enter works on its release, and only when it went down here (not the press that bound a button)
+            else if (input.WasKeyPressed(Key.Enter))
+                _enterHeld = true;
+            else if (input.WasKeyReleased(Key.Enter) && _enterHeld)
+                CLICK_Change(_selected);
             return;
         }
         _waitedSeconds += time.RealDelta;
@@ -142,6 +162,13 @@ public sealed class ControlsPage : Component
         Keep();
         ShowBindings();
         SetHint(HintText);
+    }
+
+    private void Select(ControlAction action)
+    {
+        _selected = action;
+        if (Selector is not null)
+            Selector.LocalPosition = new System.Numerics.Vector3(Selector.LocalPosition.X, RowTop - RowStep * (int)action, 0);
     }
 
     private static Key? Pressed(in InputView input, bool pad)

@@ -71,6 +71,25 @@ public sealed class ControlsPageTests
     }
 
     [Fact]
+    public void TheKeyboardPicksAnActionWithUpAndDownAndChangesItWithEnter()
+    {
+        var (game, page, _) = OpenControls();
+        using (game)
+        {
+            game.Headless.PressKey(Key.Down);
+            game.Headless.PressKey(Key.Down);
+            game.Headless.PressKey(Key.Down);
+            game.Headless.PressKey(Key.Up);
+            Assert.Equal(ControlAction.Jump, page.Selected);
+            Assert.True(page.Selector!.ActiveSelf);
+            game.Headless.PressKey(Key.Enter);
+            Assert.Equal(ControlAction.Jump, page.Waiting);
+            game.Headless.PressKey(Key.W);
+            Assert.Equal("W  /  South", Shown(page, ControlAction.Jump));
+        }
+    }
+
+    [Fact]
     public void ReservedKeysAreRefusedEastCancelsAndAWaitEndsByItself()
     {
         var (game, page, _) = OpenControls();
