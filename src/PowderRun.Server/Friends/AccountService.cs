@@ -1,3 +1,4 @@
+using System.Globalization;
 using Microsoft.AspNetCore.Identity;
 using Microsoft.EntityFrameworkCore;
 
@@ -15,6 +16,10 @@ public sealed class AccountService(FriendsDb db, TimeProvider clock, DemoPlayers
     private static readonly string DecoyHash = Hasher.HashPassword(new Account(), "decoy password");
 
     public Task<Account?> FindAsync(long id) => db.Accounts.AsNoTracking().FirstOrDefaultAsync(a => a.Id == id);
+
+    /// <summary>The account a token's or cookie's subject (the decimal id) names, or null.</summary>
+    public async Task<Account?> FindBySubjectAsync(string? subject) =>
+        long.TryParse(subject, NumberStyles.None, CultureInfo.InvariantCulture, out var id) ? await FindAsync(id) : null;
 
     /// <summary>The account whose name and password these are, or null.</summary>
     public async Task<Account?> VerifyAsync(string? userName, string? password)

@@ -16,6 +16,9 @@ public static class AvatarPainter
         new(0x8E, 0x24, 0xAA), new(0x00, 0x89, 0x7B), new(0x39, 0x49, 0xAB), new(0x6D, 0x4C, 0x41),
     ];
 
+    /// <summary>An asked size within the allowed ones; 0 (not asked, or not a size) is the default.</summary>
+    public static int Size(int asked) => asked > 0 ? Math.Clamp(asked, MinSize, MaxSize) : DefaultSize;
+
     /// <summary>Up to two capital letters: "Ann Lee" gives "AL", "ann" gives "A"; no letters gives "?".</summary>
     public static string Initials(string name)
     {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Security.Claims;
 using Microsoft.AspNetCore;
 using Microsoft.AspNetCore.Authentication;
@@ -57,10 +56,7 @@ public static class ConnectEndpoints
             return Refuse(Errors.UnsupportedGrantType, "Only codes and refresh tokens are exchanged here.");
         }
         var result = await context.AuthenticateAsync(OpenIddictServerAspNetCoreDefaults.AuthenticationScheme);
-        var account = result.Principal?.GetClaim(Claims.Subject) is { } sub
-            && long.TryParse(sub, NumberStyles.None, CultureInfo.InvariantCulture, out var id)
-                ? await accounts.FindAsync(id)
-                : null;
+        var account = await accounts.FindBySubjectAsync(result.Principal?.GetClaim(Claims.Subject));
         if (account is null)
         {
             return Refuse(Errors.InvalidGrant, "The account no longer exists.");
@@ -72,10 +68,7 @@ public static class ConnectEndpoints
     private static async Task<IResult> UserInfoAsync(HttpContext context, AccountService accounts)
     {
         var result = await context.AuthenticateAsync(OpenIddictServerAspNetCoreDefaults.AuthenticationScheme);
-        var account = result.Principal?.GetClaim(Claims.Subject) is { } sub
-            && long.TryParse(sub, NumberStyles.None, CultureInfo.InvariantCulture, out var id)
-                ? await accounts.FindAsync(id)
-                : null;
+        var account = await accounts.FindBySubjectAsync(result.Principal?.GetClaim(Claims.Subject));
         if (account is null)
         {
             return Results.Challenge(authenticationSchemes: [OpenIddictServerAspNetCoreDefaults.AuthenticationScheme]);

@@ -19,10 +19,8 @@ public static class GraphEndpoints
         {
             var context = invocation.HttpContext;
             var result = await context.AuthenticateAsync(FriendsNetwork.BearerScheme);
-            var account = result.Principal?.GetClaim(OpenIddictConstants.Claims.Subject) is { } sub
-                && long.TryParse(sub, NumberStyles.None, CultureInfo.InvariantCulture, out var id)
-                    ? await context.RequestServices.GetRequiredService<AccountService>().FindAsync(id)
-                    : null;
+            var account = await context.RequestServices.GetRequiredService<AccountService>()
+                .FindBySubjectAsync(result.Principal?.GetClaim(OpenIddictConstants.Claims.Subject));
             if (account is null)
             {
                 return GraphRecords.Error(StatusCodes.Status401Unauthorized, "An active access token is needed for this request.", "OAuthException");
@@ -50,8 +48,7 @@ public static class GraphEndpoints
             {
                 return GraphRecords.Error(StatusCodes.Status404NotFound, $"No user with the id \"{id}\".");
             }
-            var asked = Math.Max(GraphRecords.ReadSize(width), GraphRecords.ReadSize(height));
-            var size = Math.Clamp(asked > 0 ? asked : AvatarPainter.DefaultSize, AvatarPainter.MinSize, AvatarPainter.MaxSize);
+            var size = AvatarPainter.Size(Math.Max(GraphRecords.ReadSize(width), GraphRecords.ReadSize(height)));
             return redirect == "false"
                 ? Results.Json(GraphRecords.Picture(PublicAddress.Of(context), account, size))
                 : Results.File(AvatarPainter.Paint(account.Id, account.FirstName, size), "image/png");

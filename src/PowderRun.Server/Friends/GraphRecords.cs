@@ -29,13 +29,7 @@ public static partial class GraphRecords
     public static int PictureSize(string? fields)
     {
         var match = fields is null ? Match.Empty : PictureFields().Match(fields);
-        var size = AvatarPainter.DefaultSize;
-        if (match.Success)
-        {
-            var asked = Math.Max(ReadSize(match.Groups[1].Value), ReadSize(match.Groups[2].Value));
-            size = asked > 0 ? asked : size;
-        }
-        return Math.Clamp(size, AvatarPainter.MinSize, AvatarPainter.MaxSize);
+        return AvatarPainter.Size(match.Success ? Math.Max(ReadSize(match.Groups[1].Value), ReadSize(match.Groups[2].Value)) : 0);
     }
 
     /// <summary>A size from a query value: digits only, else the default.</summary>

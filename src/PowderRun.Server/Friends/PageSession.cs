@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Security.Claims;
 using Microsoft.AspNetCore.Authentication;
 using Microsoft.AspNetCore.Authentication.Cookies;
@@ -14,10 +13,8 @@ public static class PageSession
     public static async Task<Account?> CurrentAsync(HttpContext context)
     {
         var result = await context.AuthenticateAsync(CookieAuthenticationDefaults.AuthenticationScheme);
-        return result.Principal?.FindFirstValue(ClaimTypes.NameIdentifier) is { } text
-            && long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var id)
-                ? await context.RequestServices.GetRequiredService<AccountService>().FindAsync(id)
-                : null;
+        return await context.RequestServices.GetRequiredService<AccountService>()
+            .FindBySubjectAsync(result.Principal?.FindFirstValue(ClaimTypes.NameIdentifier));
     }
 
     public static Task SignInAsync(HttpContext context, Account account)

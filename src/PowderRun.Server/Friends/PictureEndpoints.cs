@@ -15,10 +15,8 @@ public static class PictureEndpoints
             {
                 return Results.NotFound();
             }
-            var asked = GraphRecords.ReadSize(size);
-            var pixels = Math.Clamp(asked > 0 ? asked : AvatarPainter.DefaultSize, AvatarPainter.MinSize, AvatarPainter.MaxSize);
             context.Response.Headers.CacheControl = "public, max-age=3600";
-            return Results.File(AvatarPainter.Paint(account.Id, account.FirstName, pixels), "image/png");
+            return Results.File(AvatarPainter.Paint(account.Id, account.FirstName, AvatarPainter.Size(GraphRecords.ReadSize(size))), "image/png");
         });
     }
 }

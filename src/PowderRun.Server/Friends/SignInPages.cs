@@ -59,19 +59,22 @@ public static class SignInPages
         });
     }
 
+    private static string ErrorBox(string? error) =>
+        error is null ? "" : $"<div class=\"error\" role=\"alert\">{Html.E(error)}</div>";
+
+    // a text field that keeps what was typed when the form comes back
+    private static string TextField(string name, string label, string autocomplete, string? value) =>
+        $"<label for=\"{name}\">{Html.E(label)}</label>"
+        + $"<input type=\"text\" id=\"{name}\" name=\"{name}\" autocomplete=\"{autocomplete}\" required value=\"{Html.E(value)}\">";
+
     private static IResult SignInForm(HttpContext context, string? returnUrl, string? userName, string? error,
         int status = StatusCodes.Status200OK)
     {
         var body = new StringBuilder("<div class=\"card\"><h1>Sign in</h1>");
-        if (error is not null)
-        {
-            body.Append("<div class=\"error\" role=\"alert\">").Append(Html.E(error)).Append("</div>");
-        }
+        body.Append(ErrorBox(error));
         body.Append("<form method=\"post\" action=\"").Append(PageSession.SignInPath).Append("\">")
             .Append(Html.Antiforgery(context)).Append(Html.Hidden("returnUrl", returnUrl))
-            .Append("<label for=\"username\">Username</label>")
-            .Append("<input type=\"text\" id=\"username\" name=\"username\" autocomplete=\"username\" required value=\"")
-            .Append(Html.E(userName)).Append("\">")
+            .Append(TextField("username", "Username", "username", userName))
             .Append("<label for=\"password\">Password</label>")
             .Append("<input type=\"password\" id=\"password\" name=\"password\" autocomplete=\"current-password\" required>")
             .Append("<button type=\"submit\">Sign in</button></form>")
@@ -84,18 +87,11 @@ public static class SignInPages
         int status = StatusCodes.Status200OK)
     {
         var body = new StringBuilder("<div class=\"card\"><h1>Create an account</h1>");
-        if (error is not null)
-        {
-            body.Append("<div class=\"error\" role=\"alert\">").Append(Html.E(error)).Append("</div>");
-        }
+        body.Append(ErrorBox(error));
         body.Append("<form method=\"post\" action=\"/account/create\">")
             .Append(Html.Antiforgery(context)).Append(Html.Hidden("returnUrl", returnUrl))
-            .Append("<label for=\"first_name\">First name</label>")
-            .Append("<input type=\"text\" id=\"first_name\" name=\"first_name\" autocomplete=\"given-name\" required value=\"")
-            .Append(Html.E(firstName)).Append("\">")
-            .Append("<label for=\"username\">Username</label>")
-            .Append("<input type=\"text\" id=\"username\" name=\"username\" autocomplete=\"username\" required value=\"")
-            .Append(Html.E(userName)).Append("\">")
+            .Append(TextField("first_name", "First name", "given-name", firstName))
+            .Append(TextField("username", "Username", "username", userName))
             .Append("<label for=\"password\">Password (at least ").Append(AccountRules.MinPassword).Append(" characters)</label>")
             .Append("<input type=\"password\" id=\"password\" name=\"password\" autocomplete=\"new-password\" required>")
             .Append("<button type=\"submit\">Create account</button></form>")
