@@ -16,12 +16,18 @@ public sealed class FriendGraph(FriendsDb db, TimeProvider clock)
 
     /// <summary>Everyone on the server who is not the player, not a friend, and has no request waiting either way.</summary>
     public Task<List<Account>> InvitableAsync(long player, int limit) =>
+        Invitable(player).OrderBy(a => a.Id).Take(limit).ToListAsync();
+
+    /// <summary>Of <paramref name="ids"/>, those the player may invite.</summary>
+    public Task<List<long>> InvitableAmongAsync(long player, IReadOnlyCollection<long> ids) =>
+        Invitable(player).Where(a => ids.Contains(a.Id)).Select(a => a.Id).ToListAsync();
+
+    private IQueryable<Account> Invitable(long player) =>
         db.Accounts.AsNoTracking()
             .Where(a => a.Id != player
                 && !db.Friendships.Any(f => f.PlayerId == player && f.FriendId == a.Id)
                 && !db.FriendRequests.Any(r => !r.Accepted
-                    && ((r.FromId == player && r.ToId == a.Id) || (r.FromId == a.Id && r.ToId == player))))
-            .OrderBy(a => a.Id).Take(limit).ToListAsync();
+                    && ((r.FromId == player && r.ToId == a.Id) || (r.FromId == a.Id && r.ToId == player))));
 
     public Task<bool> AreFriendsAsync(long player, long other) =>
         db.Friendships.AnyAsync(f => f.PlayerId == player && f.FriendId == other);

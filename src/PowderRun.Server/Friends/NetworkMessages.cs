@@ -55,7 +55,7 @@ public sealed class NetworkMessages(FriendsDb db, FriendGraph graph, TimeProvide
     /// </summary>
     public async Task<Invite?> InviteAsync(long from, IReadOnlyCollection<long> to, string link, string title, string description, string picture)
     {
-        var invitable = (await graph.InvitableAsync(from, int.MaxValue)).Select(a => a.Id).ToHashSet();
+        var invitable = await graph.InvitableAmongAsync(from, to);
         if (to.Count == 0 || !to.All(invitable.Contains))
         {
             return null;

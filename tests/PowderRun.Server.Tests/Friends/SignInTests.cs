@@ -12,6 +12,7 @@ public sealed class SignInTests
         using var ann = await Player.NewAsync(server, "Ann", "ann.lee");
 
         Assert.Matches("^[1-9][0-9]*$", ann.Id);
+        Assert.False(string.IsNullOrEmpty(ann.RefreshToken));
         var me = await ann.GraphAsync("graph/me?fields=id,first_name,picture.width(100).height(100)");
         Assert.Equal(ann.Id, me.GetProperty("id").GetString());
         Assert.Equal("Ann", me.GetProperty("first_name").GetString());
