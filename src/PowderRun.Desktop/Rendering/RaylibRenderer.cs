@@ -126,6 +126,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         // a line too wide for its place is drawn smaller, about the label's origin
         if (label.FitWidth > 0 && Widest(layout) is var widest && widest > label.FitWidth)
             m = Matrix3x2.CreateScale(label.FitWidth / widest) * m;
+        else if (label.FitBox && label.Box.Y > 0 && layout.Height > label.Box.Y)
+            m = Matrix3x2.CreateScale(label.Box.Y / layout.Height) * m;
 
         float lineStep = label.FontSize * LineHeight;
         float boxWidth = label.Box.X;

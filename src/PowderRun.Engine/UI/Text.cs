@@ -44,6 +44,9 @@ public sealed class Text : Component
     /// <summary>When above zero, a line wider than this (in canvas units) is drawn smaller, so it fits.</summary>
     public float FitWidth { get; set; }
 
+    /// <summary>When true, wrapped lines that stand taller than <see cref="Box"/> are drawn smaller, so they fit.</summary>
+    public bool FitBox { get; set; }
+
     /// <summary>Bumped on every change of <see cref="Value"/>.</summary>
     public int Version { get; private set; }
 

@@ -3,6 +3,7 @@ using PowderRun.Content.Audio;
 using PowderRun.Engine;
 using PowderRun.Engine.Input;
 using PowderRun.Engine.UI;
+using PowderRun.Race;
 using PowderRun.Screens;
 
 namespace PowderRun.Content;
@@ -10,11 +11,12 @@ namespace PowderRun.Content;
 /// <summary>The help window: controls and gates on the first page, penalties, trophies and tries on the second.</summary>
 public static class HelpWindowContent
 {
+    /// <summary>The first page; {0} to {3} are what steers left and right, jumps and pauses (keys, or the pad's buttons).</summary>
     public const string Page1Text =
         "Steer your skier down the slope and pass every gate between its two flags.\n\n" +
-        "Left / Right arrows or A / D: steer\n" +
-        "Up or Space: jump moguls and logs\n" +
-        "Esc: pause the race\n\n" +
+        "{0}, {1}: steer\n" +
+        "{2}: jump moguls and logs\n" +
+        "{3}: pause the race\n\n" +
         "On a touch screen, the left and right buttons steer and the middle one jumps.";
 
     public const string Page2Text =
@@ -35,7 +37,10 @@ public static class HelpWindowContent
 
         var page1 = MenuLook.Child(panel, "Page1");
         MenuLook.Picture(page1, "Keys", "help_keys", 0, 270);
-        MenuLook.Label(page1, "Text", Page1Text, 32, Palette.Navy, 0, -40, wrap: 560, boxHeight: 440);
+        var text = MenuLook.Label(page1, "Text", "", 32, Palette.Navy, 0, -40, wrap: 560, boxHeight: 440);
+        var controls = text.Element.AddComponent<ControlLabel>();
+        controls.Label = text;
+        controls.Format = Page1Text;
         MenuLook.Label(page1, "Page", "1 / 2", Fonts.Small, Palette.Navy, 0, -300);
         var next = MenuLook.TextButton(page1, "Next", "button_blue", "Next", 150, -400, Fonts.Body, Key.Right, Key.PageDown);
 

@@ -47,7 +47,11 @@ public static class MenuLook
         text.Bold = bold;
         text.Align = align;
         if (wrap > 0)
+        {
             text.Box = new Vector2(wrap, boxHeight > 0 ? boxHeight : size * 6);
+            // larger text wraps into more lines; they shrink back into the box rather than spill out
+            text.FitBox = true;
+        }
         return text;
     }
 

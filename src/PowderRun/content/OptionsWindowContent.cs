@@ -55,6 +55,7 @@ public static class OptionsWindowContent
     private static void KeyCap(Element row, string key, float x, float y)
     {
         var cap = MenuLook.Child(row, "Key", x, y);
+        row.AddComponent<KeyboardHint>().Hint = cap;
         RoundedBox.Create(cap, "Cap", new Vector2(34, 30), 7, Palette.PanelBand);
         MenuLook.Label(cap, "Letter", key, Fonts.Small, Palette.Navy, 0, 2, bold: true);
     }

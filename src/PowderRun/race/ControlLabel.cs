@@ -6,12 +6,15 @@ namespace PowderRun.Race;
 
 /// <summary>
 /// The caption under an on-screen control naming what works it: the bound keys, or the pad's buttons
-/// while a pad was the last thing used. Follows rebinding at once.
+/// while a pad was the last thing used. Follows rebinding at once. With <see cref="Format"/> set, the
+/// label is that text with the four actions' inputs in the places {0} to {3} (steer left, steer right,
+/// jump, pause).
 /// </summary>
 public sealed class ControlLabel : Component
 {
     public Text? Label;
     public ControlAction Action;
+    public string? Format;
 
     private int _version = -1;
     private bool _pad;
@@ -23,6 +26,8 @@ public sealed class ControlLabel : Component
             return;
         _version = ControlBindings.Version;
         _pad = pad;
-        Label.Value = InputNames.Of(Action, pad);
+        Label.Value = Format is null ? InputNames.Of(Action, pad)
+            : string.Format(Format, InputNames.Of(ControlAction.SteerLeft, pad), InputNames.Of(ControlAction.SteerRight, pad),
+                InputNames.Of(ControlAction.Jump, pad), InputNames.Of(ControlAction.Pause, pad));
     }
 }

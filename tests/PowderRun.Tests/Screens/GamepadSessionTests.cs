@@ -100,6 +100,25 @@ public sealed class GamepadSessionTests
     }
 
     [Fact]
+    public void TheHelpPageNamesTheBoundKeysOrThePadsButtons()
+    {
+        using var game = new MenuHost();
+        PlayerOptions.Bindings.Bind(ControlAction.Jump, Key.W);
+        game.Open(TitleScreenContent.Name);
+        var help = game.Headless.FindComponents<ControlLabel>(includeInactive: true).Single(c => c.Format is not null);
+        help.Element.Parent!.Parent!.Parent!.SetActive(true);
+        game.Run(0.1f);
+        Assert.Contains("Left / A, Right / D: steer", help.Label!.Value);
+        Assert.Contains("W / Up: jump", help.Label.Value);
+        Assert.Contains("Esc: pause", help.Label.Value);
+
+        Press(game, Key.PadNorth);
+        Assert.Contains("D-pad Left / Stick Left, D-pad Right / Stick Right: steer", help.Label.Value);
+        Assert.Contains("South: jump", help.Label.Value);
+        Assert.Contains("Start: pause", help.Label.Value);
+    }
+
+    [Fact]
     public void APadPluggedInOrPulledOutMidRacePauses()
     {
         var race = RaceHarness.Start(2);
