@@ -59,6 +59,15 @@ public static class GiftPanelLook
         return new Parts(layer, window, animation, list, close);
     }
 
+    /// <summary>A line in the middle of the list, shown while <paramref name="when"/> holds.</summary>
+    public static void EmptyNote(Parts parts, string text, Func<bool> when)
+    {
+        var note = MenuLook.Label(parts.Window, "EmptyNote", text, Fonts.Body, Palette.MutedText, 0, 40, wrap: 520, boxHeight: 120);
+        var shown = parts.Window.AddComponent<ShownWhen>();
+        shown.Target = note.Element;
+        shown.Condition = when;
+    }
+
     /// <summary>A row's small action button at its right end.</summary>
     public static Button RowButton(Element row, string name, string caption)
     {

@@ -2,6 +2,7 @@ using PowderRun.Content.Audio;
 using PowderRun.Engine;
 using PowderRun.Engine.Input;
 using PowderRun.Social;
+using PowderRun.State;
 
 namespace PowderRun.Content;
 
@@ -30,6 +31,7 @@ public static class GiftWindowContent
         openAll.Element.AddComponent<KeyBinding>().Bind(Key.Enter);
         openAll.Click += gifts.CLICK_OpenAll;
         gifts.OpenAllButton = openAll.Element;
+        GiftPanelLook.EmptyNote(parts, "No gifts are waiting right now.", () => GlobalVars.GiftCount == 0);
         if (kept)
         {
             parts.Close.Click += parts.Animation.CLICK_Close;
@@ -50,7 +52,7 @@ public static class GiftWindowContent
         var gift = row.AddComponent<FriendGift>();
         gift.Photo = FriendRowLook.Photo(row, -225);
         gift.TEXT_From = FriendRowLook.Left(row, "TEXT_From", "", -180);
-        gift.TEXT_Description = FriendRowLook.Right(row, "TEXT_Description", "a gift", 170);
+        gift.TEXT_Description = FriendRowLook.Right(row, "TEXT_Description", "a gift", 100);
         var open = GiftPanelLook.RowButton(row, "OpenButton", "Open");
         open.Click += gift.CLICK_Open;
         gift.OpenButton = open.Element;

@@ -24,6 +24,7 @@ public static class SendGiftsContent
         all.Element.AddComponent<KeyBinding>().Bind(Key.Enter);
         all.Click += send.CLICK_SendNotifications;
         send.OpenAllButton = all.Element;
+        GiftPanelLook.EmptyNote(parts, "Sent! Each of your friends gets a try.", () => !all.Element.ActiveSelf);
         parts.Close.Click += parts.Animation.CLICK_Close;
         parts.Window.SetActive(false);
         parts.Layer.SetActive(false);
@@ -36,7 +37,7 @@ public static class SendGiftsContent
         var send = row.AddComponent<FriendGiftSend>();
         send.Photo = FriendRowLook.Photo(row, -225);
         send.TEXT_To = FriendRowLook.Left(row, "TEXT_To", "", -180);
-        FriendRowLook.Right(row, "Gift", "1 try", 250, bold: false);
+        FriendRowLook.Right(row, "Gift", "1 try", 255, bold: false);
         return row;
     }
 }
