@@ -1,0 +1,81 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
+using PowderRun.Server;
+using PowderRun.Server.Friends;
+
+namespace PowderRun.EndToEnd.Tests;
+
+/// <summary>
+/// The real game server with its friends network, in this process on a loopback port, over a SQLite
+/// file of its own. It can be stopped and started again on the same port and data.
+/// </summary>
+public sealed class FriendsServer : IAsyncDisposable
+{
+    private readonly DirectoryInfo _data = Directory.CreateTempSubdirectory("powderrun-e2e-server-");
+    private WebApplication? _app;
+
+    /// <summary>The server's base address, ending with "/": also the sign-in issuer.</summary>
+    public Uri Address { get; private set; } = null!;
+
+    /// <summary>The demo players seeded at start: first name to id.</summary>
+    public Dictionary<string, string> Demo { get; } = [];
+
+    public static async Task<FriendsServer> StartAsync(bool seedDemo = true)
+    {
+        var server = new FriendsServer();
+        await server.StartOnAsync("http://127.0.0.1:0");
+        if (seedDemo)
+        {
+            var lines = new StringWriter();
+            await DemoSeed.RunAsync(server._app!.Services, lines);
+            foreach (var line in lines.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            {
+                var parts = line.Split(' ');
+                server.Demo[parts[0]] = parts[^1];
+            }
+        }
+        return server;
+    }
+
+    public async Task StopAsync()
+    {
+        if (_app is null)
+            return;
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+        _app = null;
+    }
+
+    /// <summary>Starts again on the same address and data, as after a restart.</summary>
+    public Task RestartAsync() => StartOnAsync(Address.AbsoluteUri.TrimEnd('/'));
+
+    public HttpClient Client(string? bearer = null)
+    {
+        var client = new HttpClient { BaseAddress = Address };
+        if (bearer is not null)
+            client.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", bearer);
+        return client;
+    }
+
+    private async Task StartOnAsync(string url)
+    {
+        _app = await ServerApp.BuildAsync(["--urls", url, "--data-dir", _data.FullName, "--rate-limit", "0"]);
+        await _app.StartAsync();
+        var address = _app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        Address = new Uri(address.TrimEnd('/') + "/");
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await StopAsync();
+        try
+        {
+            _data.Delete(recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
