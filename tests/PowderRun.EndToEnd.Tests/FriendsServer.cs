@@ -59,6 +59,15 @@ public sealed class FriendsServer : IAsyncDisposable
         return client;
     }
 
+    /// <summary>A game-protocol answer for <paramref name="url"/>, asked with <paramref name="bearer"/> (between frames, so not awaited).</summary>
+    public string Get(string url, string bearer)
+    {
+        using var client = Client(bearer);
+        using var response = client.Send(new HttpRequestMessage(HttpMethod.Get, url));
+        using var body = new StreamReader(response.Content.ReadAsStream());
+        return body.ReadToEnd();
+    }
+
     private async Task StartOnAsync(string url)
     {
         _app = await ServerApp.BuildAsync(["--urls", url, "--data-dir", _data.FullName, "--rate-limit", "0"]);

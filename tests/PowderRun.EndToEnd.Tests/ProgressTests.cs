@@ -1,0 +1,131 @@
+using PowderRun.Content;
+using PowderRun.Engine.Platform;
+using PowderRun.Race;
+using PowderRun.Screens;
+using PowderRun.Social;
+using PowderRun.State;
+
+namespace PowderRun.EndToEnd.Tests;
+
+/// <summary>Progress merged with the real server both ways, friends' slopes on the rows, and a race's result.</summary>
+public sealed class ProgressTests : IAsyncLifetime
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("powderrun-e2e-game-").FullName;
+    private FriendsServer _server = null!;
+
+    public async Task InitializeAsync() => _server = await FriendsServer.StartAsync();
+
+    public async Task DisposeAsync()
+    {
+        await _server.DisposeAsync();
+        Directory.Delete(_root, recursive: true);
+    }
+
+    /// <summary>A game on a device whose saved game holds <paramref name="progress"/>, signed in through the connect button.</summary>
+    private GameSession SignedIn(string device, Func<FormBrowser, Task> script, Action? progress = null)
+    {
+        var browser = new ScriptedBrowser(_server.Address, script);
+        var game = new GameSession(Path.Combine(_root, device), _server.Address, browser);
+        if (progress is not null)
+        {
+            progress();
+            GlobalVars.Save();
+        }
+        game.OnTitle();
+        var title = game.Headless.FindComponent<TitleScreen>()!;
+        Assert.True(game.RunUntil(() => title.FacebookConnectButton!.ActiveSelf));
+        title.BUTTON_CLICK_FacebookConnect();
+        Assert.True(game.RunUntil(() => FacebookData.FriendLevels.Count == 3), browser.Failure?.ToString() ?? game.LogText);
+        return game;
+    }
+
+    private static void Progress(int currentLevel, params (int Slope, int Time, int Trophy)[] slopes)
+    {
+        GlobalVars.CurrentLevel = currentLevel;
+        foreach (var (slope, time, trophy) in slopes)
+        {
+            GlobalVars.Times[slope] = time;
+            GlobalVars.Trophies[slope] = trophy;
+        }
+    }
+
+    [Fact]
+    public void TwoDevicesMergeTheirProgressThroughTheServerBothWays()
+    {
+        using (var first = SignedIn("first", ScriptedBrowser.NewPlayer("Finn", "finn"), () => Progress(4, (1, 50, 2), (2, 110, 1), (3, 105, 3))))
+        {
+            Assert.Equal(4, GlobalVars.CurrentLevel);
+        }
+
+        // a second device with a better time on slope 1 and nothing beyond it
+        using var second = SignedIn("second", ScriptedBrowser.Player("finn"), () => Progress(2, (1, 40, 3)));
+        Assert.Equal(40, GlobalVars.Times[1]); // the local, lower time stays
+        Assert.Equal(3, GlobalVars.Trophies[1]);
+        Assert.Equal(110, GlobalVars.Times[2]); // the server's records arrive
+        Assert.Equal(105, GlobalVars.Times[3]);
+        Assert.Equal(4, GlobalVars.CurrentLevel);
+
+        // merged and saved on this device
+        GlobalVars.ResetToInitial(DateTime.Now);
+        GlobalVars.Load(second.Settings, new MemoryLog());
+        Assert.Equal(4, GlobalVars.CurrentLevel);
+        Assert.Equal(110, GlobalVars.Times[2]);
+
+        // and the server took the better time from the second device
+        string id = second.Network.CurrentAccessToken!.UserId;
+        var ranked = _server.Get(GameServerRequests.RankedScores(_server.Address.AbsoluteUri, id, 1, []), second.Network.CurrentAccessToken!.Token);
+        Assert.Equal($"1~1~{id}~40~3~", ranked);
+    }
+
+    [Fact]
+    public void TheSlopeRowsShowTheFriendsWhoReachedThem()
+    {
+        using var game = SignedIn("rows", ScriptedBrowser.NewPlayer("Gus", "gus"));
+        GlobalVars.Lives = 3;
+        game.Host.Screens.Load(SelectScreen.Name);
+        var levels = FacebookData.FriendLevels;
+        // the demo players finished 5, 3 and 7 slopes
+        Assert.Equal([4, 6, 8], levels.Values.Order());
+        var select = () => game.Headless.FindComponent<UI_CourseSelect>();
+        Assert.True(game.RunUntil(() => select() is { Rows.Count: 250 }));
+        foreach (var (id, level) in levels)
+        {
+            var row = select()!.Rows[level - 1];
+            Assert.True(game.RunUntil(() => row.FriendsPhotos[0]!.Sprite?.EncodedImage is not null), "no picture on slope " + level);
+            Assert.True(row.FriendsPhotos[0]!.Element.ActiveSelf);
+            Assert.True(FacebookData.FriendImages.ContainsKey(id));
+        }
+        Assert.All(select()!.Rows[4].FriendsPhotos, p => Assert.False(p!.Element.ActiveSelf));
+    }
+
+    [Fact]
+    public void ARaceShowsTheBestFriendsTimeAndSendsItsResultWithTheToken()
+    {
+        using var game = SignedIn("race", ScriptedBrowser.NewPlayer("Hal", "hal"));
+        GlobalVars.Lives = 3;
+        // slope 1 waits for the first-slope hint to be closed: slope 2 starts on its own
+        GlobalVars.CurrentLevel = 3;
+        GlobalVars.PlayLevel = 2;
+        game.Host.Screens.Load(GameScreen.Name);
+        Assert.True(game.RunUntil(() => game.Headless.FindComponent<GameController>() is not null));
+        var race = game.Headless.FindComponent<GameController>()!;
+
+        // Ann has the best time on slope 2 among the demo players
+        Assert.True(game.RunUntil(() => race.FriendBestTime.Element.ActiveSelf), game.LogText);
+        Assert.Equal("Ann", race.FriendBestTime.NameText.Value);
+        Assert.Equal("0:55", race.FriendBestTime.TimeText.Value);
+        Assert.True(game.RunUntil(() => race.FriendBestTime.Photo.Sprite?.EncodedImage is not null));
+
+        // a careful player races to the finish; the result goes to the server
+        var harness = PowderRun.Tests.Race.RaceHarness.Attach(game.Headless);
+        harness.RunToStart();
+        Assert.True(new PowderRun.Tests.Race.Autopilot(harness).DriveToFinish(), "the race never finished");
+        int time = GlobalVars.Times[2], trophy = GlobalVars.Trophies[2];
+        Assert.NotEqual(0, time);
+        string id = GlobalVars.FacebookID;
+        string token = game.Network.CurrentAccessToken!.Token, ranking = "";
+        Assert.True(game.RunUntil(() =>
+            (ranking = _server.Get(GameServerRequests.RankedScores(_server.Address.AbsoluteUri, id, 2, []), token))
+                == $"1~1~{id}~{time}~{trophy}~", 10), ranking);
+    }
+}
