@@ -14,6 +14,9 @@ public sealed partial class GameController
         var send = GameServerCall.Get(Host, GameServerRequests.ScoreSend(FacebookData.GameServer, GlobalVars.FacebookID,
             level, GlobalVars.Times[level], GlobalVars.Trophies[level]));
         yield return Wait.Until(() => send.IsDone);
+        // the next sync sends this slope again, so a failure only goes to the log
+        if (send.Error is { } error)
+            Host.Services.Log.Warning(error);
         yield return Wait.NextFrame;
     }
 
@@ -24,8 +27,9 @@ public sealed partial class GameController
         var ranked = GameServerCall.Get(Host, GameServerRequests.RankedScores(FacebookData.GameServer, GlobalVars.FacebookID,
             GlobalVars.PlayLevel, ids));
         yield return Wait.Until(() => ranked.IsDone);
-        if (ranked.Error is not null)
+        if (ranked.Error is { } error)
         {
+            Host.Services.Log.Warning(error);
             yield return Wait.NextFrame;
             yield break;
         }

@@ -1,0 +1,119 @@
+using PowderRun.Content;
+using PowderRun.Engine.Platform;
+using PowderRun.Race;
+using PowderRun.Screens;
+using PowderRun.Social;
+using PowderRun.State;
+
+namespace PowderRun.EndToEnd.Tests;
+
+/// <summary>A server that stops, dawdles or talks garbage costs the player nothing: frames go on, progress stays, the log says why.</summary>
+public sealed class TroubleTests : IAsyncLifetime
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("powderrun-e2e-game-").FullName;
+    private FriendsServer _server = null!;
+
+    public async Task InitializeAsync() => _server = await FriendsServer.StartAsync();
+
+    public async Task DisposeAsync()
+    {
+        await _server.DisposeAsync();
+        Directory.Delete(_root, recursive: true);
+    }
+
+    private static void SomeProgress()
+    {
+        GlobalVars.CurrentLevel = 3;
+        GlobalVars.Times[1] = 50;
+        GlobalVars.Trophies[1] = 3;
+        GlobalVars.Times[2] = 104;
+        GlobalVars.Trophies[2] = 2;
+        GlobalVars.Lives = 3;
+        GlobalVars.Save();
+    }
+
+    private static void AssertProgressKept(GameSession game)
+    {
+        GlobalVars.ResetToInitial(DateTime.Now);
+        GlobalVars.Load(game.Settings, new MemoryLog());
+        Assert.Equal(3, GlobalVars.CurrentLevel);
+        Assert.Equal([50, 104], new[] { GlobalVars.Times[1], GlobalVars.Times[2] });
+        Assert.Equal([3, 2], new[] { GlobalVars.Trophies[1], GlobalVars.Trophies[2] });
+    }
+
+    /// <summary>Signs in through the connect button with the game server at <paramref name="gameServer"/>.</summary>
+    private GameSession SignIn(string device, string name, Uri? gameServer = null, TimeSpan? timeout = null)
+    {
+        var browser = new ScriptedBrowser(_server.Address, ScriptedBrowser.NewPlayer(name, name.ToLowerInvariant()));
+        var game = new GameSession(Path.Combine(_root, device), _server.Address, browser, gameServer, timeout);
+        SomeProgress();
+        game.OnTitle();
+        var title = game.Headless.FindComponent<TitleScreen>()!;
+        Assert.True(game.RunUntil(() => title.FacebookConnectButton!.ActiveSelf));
+        title.BUTTON_CLICK_FacebookConnect();
+        Assert.True(game.RunUntil(() => title.FacebookIDText!.Value.StartsWith("ID: ", StringComparison.Ordinal)), browser.Failure?.ToString() ?? game.LogText);
+        return game;
+    }
+
+    [Fact]
+    public async Task AServerStoppedMidwayLeavesTheGameRunningAndLosesNothing()
+    {
+        using var game = SignIn("stopped", "Ivy");
+        Assert.True(game.RunUntil(() => FacebookData.FriendLevels.Count == 3));
+        await _server.StopAsync();
+
+        // the race asks for the best friend's time and gets no answer; it runs and finishes all the same
+        GlobalVars.PlayLevel = 2;
+        game.Host.Screens.Load(GameScreen.Name);
+        Assert.True(game.RunUntil(() => game.Headless.FindComponent<GameController>() is not null));
+        var harness = PowderRun.Tests.Race.RaceHarness.Attach(game.Headless);
+        harness.RunToStart();
+        Assert.True(new PowderRun.Tests.Race.Autopilot(harness).DriveToFinish());
+        int time = GlobalVars.Times[2];
+        Assert.NotEqual(0, time);
+        // both requests of the race failed, and said so
+        Assert.True(game.RunUntil(() => game.LogText.Split('\n').Count(l => l.Contains(" warning: ", StringComparison.Ordinal)) >= 2, 10), game.LogText);
+        Assert.False(harness.Game.FriendBestTime.Element.ActiveSelf);
+
+        // the slopes screen still comes up, from what the game has
+        game.Host.Screens.Load(SelectScreen.Name);
+        Assert.True(game.RunUntil(() => game.Headless.FindComponent<UI_CourseSelect>() is { Rows.Count: 250 }));
+
+        GlobalVars.ResetToInitial(DateTime.Now);
+        GlobalVars.Load(game.Settings, new MemoryLog());
+        Assert.Equal(time, GlobalVars.Times[2]);
+        Assert.True(GlobalVars.Times[1] == 50 && GlobalVars.Trophies[1] == 3);
+
+        // the server comes back with everything it had
+        await _server.RestartAsync();
+        string id = game.Network.CurrentAccessToken!.UserId;
+        Assert.Equal($"1~1~{id}~50~3~", _server.Get(GameServerRequests.RankedScores(_server.Address.AbsoluteUri, id, 1, []), game.Network.CurrentAccessToken!.Token));
+    }
+
+    [Fact]
+    public void ASlowGameServerHoldsNoFrameAndTimesOut()
+    {
+        using var slow = new JunkServer("1~1~52~3~", TimeSpan.FromSeconds(30));
+        using var game = SignIn("slow", "Jon", slow.Address, TimeSpan.FromSeconds(2));
+        // the sync is under way: frames go on while it waits
+        Assert.True(game.RunUntil(() => slow.Requests.Any(r => r.Contains("ScoresSync.php", StringComparison.Ordinal))));
+        int frames = game.RunFor(1);
+        Assert.True(frames > 30, $"only {frames} frames ran in a second");
+        Assert.True(game.RunUntil(() => game.LogText.Contains("warning: timed out", StringComparison.Ordinal), 10), game.LogText);
+        AssertProgressKept(game);
+    }
+
+    [Theory]
+    [InlineData("<html><body>502 Bad Gateway</body></html>")]
+    [InlineData("9~9~9~9~9~9~9~9")]
+    [InlineData("\u0000\u00ff\u0001garbage~~~")]
+    public void AGameServerAnsweringGarbageChangesNothing(string garbage)
+    {
+        using var junk = new JunkServer(garbage, TimeSpan.Zero);
+        using var game = SignIn("junk", "Kim", junk.Address);
+        Assert.True(game.RunUntil(() => junk.Requests.Count(r => r.Contains("ScoresSync.php") || r.Contains("FriendsLevelsGet.php")) >= 2), game.LogText);
+        game.RunFor(0.3);
+        AssertProgressKept(game);
+        Assert.DoesNotContain(FacebookData.Friends, f => FacebookData.FriendLevels.ContainsKey((string)f["id"]));
+    }
+}
