@@ -1,0 +1,91 @@
+using Microsoft.Playwright;
+using PowderRun.Server.Tests.Friends;
+using PowderRun.Engine.Platform;
+using PowderRun.Screens;
+using PowderRun.State;
+
+namespace PowderRun.EndToEnd.Tests;
+
+/// <summary>The sign-in pages in a real browser (the system's Chromium), with the headless game waiting on loopback.</summary>
+public sealed class BrowserSignInTests : IAsyncLifetime
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("powderrun-e2e-browser-").FullName;
+    private FriendsServer _server = null!;
+    private IPlaywright? _playwright;
+    private IBrowser? _browser;
+
+    public async Task InitializeAsync()
+    {
+        _server = await FriendsServer.StartAsync(seedDemo: false);
+        if (SystemChromium.Path is not null || Environment.GetEnvironmentVariable("POWDERRUN_REQUIRE_BROWSER") == "1")
+            (_playwright, _browser) = await SystemChromium.LaunchAsync();
+    }
+
+    public async Task DisposeAsync()
+    {
+        if (_browser is not null)
+            await _browser.DisposeAsync();
+        _playwright?.Dispose();
+        await _server.DisposeAsync();
+        Directory.Delete(_root, recursive: true);
+    }
+
+    /// <summary>The system browser, as the game opens it: a fresh page on the address, worked by <paramref name="script"/>.</summary>
+    private sealed class ChromiumOpener(IBrowser browser, Func<IPage, Task> script) : IUrlOpener
+    {
+        public Task Done { get; private set; } = Task.CompletedTask;
+
+        public bool Open(string url)
+        {
+            Done = Task.Run(async () =>
+            {
+                await using var context = await browser.NewContextAsync();
+                var page = await context.NewPageAsync();
+                await page.GotoAsync(url);
+                await script(page);
+            });
+            return true;
+        }
+    }
+
+    [BrowserFact]
+    public async Task APlayerCreatesAnAccountIsRefusedAWrongPasswordSignsInAndTheTitleShowsThem()
+    {
+        // an account made on the network's own pages
+        await using (var context = await _browser!.NewContextAsync())
+        {
+            var page = await context.NewPageAsync();
+            await page.GotoAsync(_server.Address + "account/create");
+            await page.FillAsync("#first_name", "Lena");
+            await page.FillAsync("#username", "lena");
+            await page.FillAsync("#password", "powder-snow-7");
+            await page.ClickAsync("button[type=submit]");
+            await page.WaitForLoadStateAsync();
+            Assert.Equal(0, await page.Locator("[role=alert]").CountAsync());
+        }
+
+        var opener = new ChromiumOpener(_browser, async page =>
+        {
+            await page.FillAsync("#username", "lena");
+            await page.FillAsync("#password", "not-my-password");
+            await page.ClickAsync("button[type=submit]");
+            await page.Locator("[role=alert]").WaitForAsync();
+            Assert.Contains("Wrong username or password", await page.Locator("[role=alert]").InnerTextAsync());
+            await SystemChromium.ShotAsync(page, "game-signin-refused");
+            await page.FillAsync("#password", "powder-snow-7");
+            await page.ClickAsync("button[type=submit]");
+            await page.GetByText("You are signed in").WaitForAsync();
+        });
+
+        using var game = new GameSession(Path.Combine(_root, "game"), _server.Address, opener).OnTitle();
+        var title = game.Headless.FindComponent<TitleScreen>()!;
+        Assert.True(game.RunUntil(() => title.FacebookConnectButton!.ActiveSelf));
+        title.BUTTON_CLICK_FacebookConnect();
+
+        Assert.True(game.RunUntil(() => title.FacebookIDText!.Value.EndsWith(" - Lena", StringComparison.Ordinal), 60),
+            opener.Done.Exception?.ToString() ?? game.LogText);
+        await opener.Done;
+        Assert.Equal("ID: " + GlobalVars.FacebookID + " - Lena", title.FacebookIDText!.Value);
+        Assert.False(title.FacebookConnectButton!.ActiveSelf);
+    }
+}
