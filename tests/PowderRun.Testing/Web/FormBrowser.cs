@@ -1,7 +1,7 @@
 using System.Net;
 using System.Text.RegularExpressions;
 
-namespace PowderRun.EndToEnd.Tests;
+namespace PowderRun.Testing.Web;
 
 /// <summary>
 /// A browser without scripts or rendering, over HTTP with cookies: follows redirects, reads a page's
