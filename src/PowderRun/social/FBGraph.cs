@@ -65,6 +65,9 @@ public static class FBGraph
         {
             GlobalVars.FacebookID = id;
             Log.Info("Facebook ID: " + id);
+            // the three answers come in any order: when the invitable friends came first, the title
+            // showed the connect button for want of an id, so it is told again now that the id is known
+            GlobalVars.FacebookInitDone = true;
         }
         else
         {

@@ -109,6 +109,28 @@ public sealed class SocialFlowTests
     }
 
     [Fact]
+    public void TheTitleShowsThePlayerWhenTheInvitableFriendsAnswerBeforeThePlayer()
+    {
+        var network = SignedInNetwork();
+        using var game = new MenuHost(social: network);
+        game.Open(TitleScreenContent.Name);
+        game.Run(0.1f);
+        network.CurrentAccessToken = FakeSocialNetwork.Token("1001");
+        network.HoldAnswers = true;
+        game.Get<FacebookSyncGame>().OnLoginComplete();
+        network.Release("/me/invitable_friends");
+        network.Release("/me/friends");
+        game.Run(0.1f);
+        var title = game.Get<TitleScreen>();
+        Assert.True(title.FacebookConnectButton!.ActiveSelf);
+
+        network.Release("/me?");
+        game.Run(0.1f);
+        Assert.Equal("ID: 1001 - Ann", title.FacebookIDText!.Value);
+        Assert.False(title.FacebookConnectButton.ActiveSelf);
+    }
+
+    [Fact]
     public void AFailedLoginIsLoggedAsAnErrorAndNoQueryIsSent()
     {
         var network = SignedInNetwork().LoginFails("the friends network did not answer in time");
