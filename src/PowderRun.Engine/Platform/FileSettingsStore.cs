@@ -118,7 +118,7 @@ public sealed class FileSettingsStore : SettingsStoreBase, ISettingsStore
             {
                 File.Move(temp, Path, overwrite: true);
             }
-            FolderFlush.Flush(folder);
+            FlushFolder(folder);
             _fileIsNotGood = false;
             _copyKept = false;
         }
@@ -261,6 +261,19 @@ public sealed class FileSettingsStore : SettingsStoreBase, ISettingsStore
         {
             _log.Warning($"settings: '{Path}' could not be read ({reason}) nor moved aside ({e.Message}); defaults are used.");
             _unreadFileInPlace = File.Exists(Path);
+        }
+    }
+
+    // the file is saved either way; a folder that cannot be flushed only loses the power-cut guarantee
+    private void FlushFolder(string folder)
+    {
+        try
+        {
+            FolderFlush.Flush(folder);
+        }
+        catch (IOException e)
+        {
+            _log.Warning($"settings: saved, but the folder could not be flushed to disk: {e.Message}");
         }
     }
 

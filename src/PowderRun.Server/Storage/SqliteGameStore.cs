@@ -67,7 +67,15 @@ public sealed class SqliteGameStore(string dataDir, ILogger log, TimeProvider cl
                 }
             }
             File.Move(fresh, path, overwrite: false);
-            DurableRename.FlushFolder(folder);
+            try
+            {
+                DurableRename.FlushFolder(folder);
+            }
+            catch (IOException error)
+            {
+                // the database is in place; only the guarantee against a power cut right now is lost
+                Log.LogWarning("The data folder {Folder} could not be flushed to disk: {Reason}", folder, error.Message);
+            }
         }
         finally
         {
