@@ -8,8 +8,9 @@ namespace PowderRun.Engine.Input;
 /// with the d-pad and the south button. The front window is the front <see cref="Dialog"/>, or the whole
 /// tree while none is shown; buttons as large as the canvas (a dialog's veil) are not focused. The focus
 /// is there only while a pad was the last thing used and <see cref="InputState.PadActsAsKeys"/> is on; it
-/// starts on the button that Enter would press, or, where the window holds a scrolling list, on the list
-/// itself (which follows the d-pad up and down by its own keys). The d-pad moves to the nearest button
+/// starts on the button that Enter would press, or, where the window holds a list that moves its own
+/// focus (<see cref="ScrollView.OwnsFocus"/>), on the list itself, which follows the d-pad up and down by
+/// its own keys; the buttons of other scrolling lists take the focus while they are in view. The d-pad moves to the nearest button
 /// that way; south presses the focused button and lets go of it with a click on release, or flips the focused switch.
 /// </summary>
 public sealed class PadFocus
@@ -19,6 +20,8 @@ public sealed class PadFocus
 
     private readonly GameHost _host;
     private readonly List<Component> _candidates = [];
+    private readonly List<ScrollView?> _views = [];
+    private ScrollView? _view;
     private bool _scopeHasList;
     private Component? _pressed;
     private bool _active;
@@ -131,6 +134,9 @@ public sealed class PadFocus
         }
         if (best is not null)
             Current = best;
+        else if (direction.X == 0 && Current is not null && _views[_candidates.IndexOf(Current)] is { } view)
+            // at the edge of a scrolling list: bring the next rows into view
+            view.Offset += direction.Y < 0 ? view.WheelStep : -view.WheelStep;
         // the d-pad moved the focus (or found nothing that way): it does not also work the arrow key
         input.ConsumePadStandIn(key);
     }
@@ -159,10 +165,21 @@ public sealed class PadFocus
         return first;
     }
 
+    // a row scrolled out of the view is not focused
+    private static bool Shows(ScrollView view, Vector2 canvas)
+    {
+        if (!Matrix3x2.Invert(view.Element.WorldMatrix, out var inverse))
+            return false;
+        var local = Vector2.Transform(canvas, inverse);
+        return MathF.Abs(local.X) <= view.ViewSize.X / 2 && MathF.Abs(local.Y) <= view.ViewSize.Y / 2;
+    }
+
     // the live buttons of the front dialog, or of the whole tree, topmost first
     private void Collect()
     {
         _candidates.Clear();
+        _views.Clear();
+        _view = null;
         _scopeHasList = false;
         if (_host.Focus.Front is { } dialog)
         {
@@ -180,21 +197,30 @@ public sealed class PadFocus
             return;
         if (e.Opacity is { } group && group.IsActiveAndEnabled && !group.BlocksInput)
             return;
-        if (e.GetComponent<ScrollView>() is { IsActiveAndEnabled: true })
+        var outer = _view;
+        if (e.GetComponent<ScrollView>() is { IsActiveAndEnabled: true } list)
         {
-            _scopeHasList = true;
-            return;
+            if (list.OwnsFocus)
+            {
+                _scopeHasList = true;
+                return;
+            }
+            _view = list;
         }
         var children = e.ChildList;
         for (int i = children.Count - 1; i >= 0; i--)
             Walk(children[i]);
+        _view = outer;
         Component? control = e.GetComponent<Button>() is { IsActiveAndEnabled: true, Interactable: true } button ? button
             : e.GetComponent<Toggle>() is { IsActiveAndEnabled: true, Interactable: true } toggle ? toggle : null;
         if (control is not null)
         {
-            var (_, size, _) = Frame(control);
-            if (size.X < VeilSize.X || size.Y < VeilSize.Y)
+            var (centre, size, _) = Frame(control);
+            if ((size.X < VeilSize.X || size.Y < VeilSize.Y) && (_view is null || Shows(_view, centre)))
+            {
                 _candidates.Add(control);
+                _views.Add(_view);
+            }
         }
     }
 }

@@ -64,6 +64,13 @@ public sealed class ScrollView : Component, IPointerTarget
     /// <summary>Page Up, Page Down, Home and End scroll the view while it is shown. On by default.</summary>
     public bool KeyboardScroll { get; set; } = true;
 
+    /// <summary>
+    /// Its owner moves a focus of its own over the rows with Up and Down (the slope list): the gamepad's
+    /// focus leaves the rows and those keys to it. Otherwise the rows' buttons shown in the view take the
+    /// pad's focus like any other, and the view scrolls when the focus reaches its edge.
+    /// </summary>
+    public bool OwnsFocus { get; set; }
+
     /// <summary>How far the view can scroll.</summary>
     public float Range => Math.Max(0f, ContentHeight - ViewSize.Y);
 

@@ -40,6 +40,7 @@ public static class SelectScreen
         view.WheelStep = SlopeRowContent.Height;
         // the list moves a focus over its rows itself
         view.KeyboardScroll = false;
+        view.OwnsFocus = true;
         var rows = view.Content.AddChild("Rows");
         var focus = view.Content.AddChild("Focus");
         focus.AddComponent<Image>().Sprite = MenuLook.Sprite(root, "row_focus");
