@@ -51,6 +51,9 @@ public sealed class DemoSeedTests
                     await player.SendAsync(HttpMethod.Get, Paths.Ranked(id, 1, demoIds)));
             }
             Assert.Contains("Yan", (await ann.GraphAsync("graph/me/friends")).ToString());
+            var notifications = (await zoe.Browser.OpenAsync("notifications")).Body;
+            Assert.Contains("<strong>Zemora</strong> sent you 2 tries.", notifications);
+            Assert.Contains("<strong>Ann</strong> sent you a try.", notifications);
         }
         finally
         {
