@@ -85,12 +85,12 @@ public sealed class OptionsWindow : Component
     }
 
     public void FadeScreenIn() =>
-        TweenFactory.Tween("FadeScreenIn", 0f, 1f, 1f, TweenScaleFunctions.Linear, t => SetAlpha(t.CurrentValue), _ => SettingUp = false);
+        TweenFactory.Tween(TweenKeys.FadeScreenIn, 0f, 1f, 1f, TweenScaleFunctions.Linear, t => SetAlpha(t.CurrentValue), _ => SettingUp = false);
 
     public void FadeScreenOut()
     {
         SettingUp = true;
-        TweenFactory.Tween("FadeScreenOut", 1f, 0f, 1f, TweenScaleFunctions.Linear, t => SetAlpha(t.CurrentValue), _ => Element.Remove());
+        TweenFactory.Tween(TweenKeys.FadeScreenOut, 1f, 0f, 1f, TweenScaleFunctions.Linear, t => SetAlpha(t.CurrentValue), _ => Element.Remove());
     }
 
     private void PlayClick()

@@ -19,13 +19,13 @@ public sealed class SplashScreen : Component
     }
 
     private void FadeInZEM() =>
-        TweenFactory.Tween("ZEMFadeIn", 0f, 1f, 1f, TweenScaleFunctions.QuadraticEaseOut, t => SetAlpha(t.CurrentValue), _ => Wait());
+        TweenFactory.Tween(TweenKeys.SplashFadeIn, 0f, 1f, 1f, TweenScaleFunctions.QuadraticEaseOut, t => SetAlpha(t.CurrentValue), _ => Wait());
 
     private void Wait() =>
-        TweenFactory.Tween("ZEMWait", 0f, 1f, 7f, TweenScaleFunctions.QuadraticEaseOut, null, _ => FadeOutZEM());
+        TweenFactory.Tween(TweenKeys.SplashWait, 0f, 1f, 7f, TweenScaleFunctions.QuadraticEaseOut, null, _ => FadeOutZEM());
 
     private void FadeOutZEM() =>
-        TweenFactory.Tween("ZEMFadeOut", 1f, 0f, 1f, TweenScaleFunctions.QuadraticEaseOut, t => SetAlpha(t.CurrentValue),
+        TweenFactory.Tween(TweenKeys.SplashFadeOut, 1f, 0f, 1f, TweenScaleFunctions.QuadraticEaseOut, t => SetAlpha(t.CurrentValue),
             _ => Host.Screens.Load(ZEMRedavaSplash.NextScreen));
 
     private void SetAlpha(float v)

@@ -268,32 +268,32 @@ public sealed class TitleScreen : Component
         Title?.SetActive(false);
         ZEMRedavaLogo?.SetActive(false);
         Buttons?.SetActive(false);
-        TweenFactory.Tween("FadeScreenIn", 0f, 1f, 1f, TweenScaleFunctions.Linear, t => SetAlpha(Screen, t.CurrentValue), _ => ZoomLogoIn());
+        TweenFactory.Tween(TweenKeys.FadeScreenIn, 0f, 1f, 1f, TweenScaleFunctions.Linear, t => SetAlpha(Screen, t.CurrentValue), _ => ZoomLogoIn());
     }
 
     private void ZoomLogoIn()
     {
         ZEMRedavaLogo?.SetActive(true);
-        TweenFactory.Tween("FadeLogoIn", 0f, 1f, 0.25f, TweenScaleFunctions.QuadraticEaseOut, t => SetAlpha(ZEMRedavaLogo, t.CurrentValue), null);
-        TweenFactory.Tween("ZoomLogoIn", 50f, 1f, 1f, TweenScaleFunctions.QuadraticEaseOut, t => SetScale(ZEMRedavaLogo, t.CurrentValue), _ => ZoomTitleIn());
+        TweenFactory.Tween(TweenKeys.FadeLogoIn, 0f, 1f, 0.25f, TweenScaleFunctions.QuadraticEaseOut, t => SetAlpha(ZEMRedavaLogo, t.CurrentValue), null);
+        TweenFactory.Tween(TweenKeys.ZoomLogoIn, 50f, 1f, 1f, TweenScaleFunctions.QuadraticEaseOut, t => SetScale(ZEMRedavaLogo, t.CurrentValue), _ => ZoomTitleIn());
     }
 
     private void ZoomTitleIn()
     {
         Title?.SetActive(true);
-        TweenFactory.Tween("ZoomTitleIn", 50f, 1f, 1f, TweenScaleFunctions.QuadraticEaseOut, t => SetScale(Title, t.CurrentValue), _ => FadeButtonsIn());
+        TweenFactory.Tween(TweenKeys.ZoomTitleIn, 50f, 1f, 1f, TweenScaleFunctions.QuadraticEaseOut, t => SetScale(Title, t.CurrentValue), _ => FadeButtonsIn());
     }
 
     private void FadeButtonsIn()
     {
         Buttons?.SetActive(true);
-        TweenFactory.Tween("FadeScreenIn", 0f, 1f, 0.5f, TweenScaleFunctions.Linear, t => SetAlpha(Buttons, t.CurrentValue), null);
+        TweenFactory.Tween(TweenKeys.FadeScreenIn, 0f, 1f, 0.5f, TweenScaleFunctions.Linear, t => SetAlpha(Buttons, t.CurrentValue), null);
     }
 
     // exit: buttons fade, title and logo zoom past the viewer, screen fade, then "Select"
 
     private void FadeButtonsOut() =>
-        TweenFactory.Tween("FadeButtonsOut", 1f, 0f, 0.5f, TweenScaleFunctions.Linear, t =>
+        TweenFactory.Tween(TweenKeys.FadeButtonsOut, 1f, 0f, 0.5f, TweenScaleFunctions.Linear, t =>
         {
             SetAlpha(Buttons, t.CurrentValue);
             SetAlpha(Badges, t.CurrentValue);
@@ -306,12 +306,12 @@ public sealed class TitleScreen : Component
 
     private void ZoomTitleOut()
     {
-        TweenFactory.Tween("ZoomTitleOut", 1f, 10f, 1f, TweenScaleFunctions.QuadraticEaseOut, t => SetScale(Title, t.CurrentValue), _ =>
+        TweenFactory.Tween(TweenKeys.ZoomTitleOut, 1f, 10f, 1f, TweenScaleFunctions.QuadraticEaseOut, t => SetScale(Title, t.CurrentValue), _ =>
         {
             Title?.SetActive(false);
             ZoomLogoOut();
         });
-        TweenFactory.Tween("FadeTitleOut", 2f, 0f, 1f, TweenScaleFunctions.QuadraticEaseOut, t =>
+        TweenFactory.Tween(TweenKeys.FadeTitleOut, 2f, 0f, 1f, TweenScaleFunctions.QuadraticEaseOut, t =>
         {
             if (t.CurrentValue < 1f)
                 SetAlpha(Title, t.CurrentValue);
@@ -320,12 +320,12 @@ public sealed class TitleScreen : Component
 
     private void ZoomLogoOut()
     {
-        TweenFactory.Tween("ZoomLogoOut", 1f, 10f, 1f, TweenScaleFunctions.QuadraticEaseOut, t => SetScale(ZEMRedavaLogo, t.CurrentValue), _ =>
+        TweenFactory.Tween(TweenKeys.ZoomLogoOut, 1f, 10f, 1f, TweenScaleFunctions.QuadraticEaseOut, t => SetScale(ZEMRedavaLogo, t.CurrentValue), _ =>
         {
             ZEMRedavaLogo?.SetActive(false);
             FadeScreenOut();
         });
-        TweenFactory.Tween("FadeLogoOut", 2f, 0f, 1f, TweenScaleFunctions.QuadraticEaseOut, t =>
+        TweenFactory.Tween(TweenKeys.FadeLogoOut, 2f, 0f, 1f, TweenScaleFunctions.QuadraticEaseOut, t =>
         {
             if (t.CurrentValue < 1f)
                 SetAlpha(ZEMRedavaLogo, t.CurrentValue);
@@ -333,7 +333,7 @@ public sealed class TitleScreen : Component
     }
 
     private void FadeScreenOut() =>
-        TweenFactory.Tween("FadeScreenOut", 1f, 0f, 2f, TweenScaleFunctions.Linear, t => SetAlpha(Screen, t.CurrentValue), _ => Host.Screens.Load(NextScreen));
+        TweenFactory.Tween(TweenKeys.FadeScreenOut, 1f, 0f, 2f, TweenScaleFunctions.Linear, t => SetAlpha(Screen, t.CurrentValue), _ => Host.Screens.Load(NextScreen));
 
     private static void SetAlpha(OpacityGroup? group, float v)
     {

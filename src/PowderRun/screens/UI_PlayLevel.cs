@@ -6,6 +6,7 @@ using PowderRun.Engine.Rendering;
 using PowderRun.Engine.UI;
 using PowderRun.Social;
 using PowderRun.State;
+using PowderRun.Toolkit;
 using ZEMGS;
 
 namespace PowderRun.Screens;
@@ -86,7 +87,7 @@ public sealed partial class UI_PlayLevel : Component
             FriendsScoresWindow?.SetActive(false);
         }
 
-        TweenFactory.Tween("BWinFadeIn" + RandomSuffix(), 0f, 1f, 0.5f, TweenScaleFunctions.Linear, t => Spin(t.CurrentValue), _ =>
+        TweenFactory.Tween(WindowTransition.OpenKeyPrefix + RandomSuffix(), 0f, 1f, 0.5f, TweenScaleFunctions.Linear, t => Spin(t.CurrentValue), _ =>
         {
             if (Window is not null)
                 Window.LocalEulerAngles = Vector3.Zero;
@@ -160,7 +161,7 @@ public sealed partial class UI_PlayLevel : Component
         SoundPlayer?.Stop();
         if (GlobalVars.Music >= 1 && TitleEndSound is not null)
             SoundPlayer?.PlayOneShot(TitleEndSound, GlobalVars.MusicVolume);
-        TweenFactory.Tween("BWinFadeOut" + RandomSuffix(), 1f, 0f, 1.5f, TweenScaleFunctions.Linear, t => Spin(t.CurrentValue), _ =>
+        TweenFactory.Tween(WindowTransition.CloseKeyPrefix + RandomSuffix(), 1f, 0f, 1.5f, TweenScaleFunctions.Linear, t => Spin(t.CurrentValue), _ =>
         {
             Element.SetActive(false);
             _closing = false;
