@@ -1,23 +1,21 @@
 using System.Numerics;
+using PowderRun.Engine;
 
 namespace PowderRun.Desktop;
 
 /// <summary>
-/// Where the 720 x 1280 portrait canvas sits in a window of any size: scaled to fit, centred, with bars
+/// Where the portrait canvas (<see cref="Canvas"/>) sits in a window of any size: scaled to fit, centred, with bars
 /// on the two sides that are left over.
 /// </summary>
 internal readonly struct Letterbox
 {
-    public const float CanvasWidth = 720f;
-    public const float CanvasHeight = 1280f;
-
     public Letterbox(int windowWidth, int windowHeight)
     {
         WindowWidth = Math.Max(1, windowWidth);
         WindowHeight = Math.Max(1, windowHeight);
-        float scale = MathF.Min(WindowWidth / CanvasWidth, WindowHeight / CanvasHeight);
-        ViewWidth = Math.Clamp((int)MathF.Round(CanvasWidth * scale), 1, WindowWidth);
-        ViewHeight = Math.Clamp((int)MathF.Round(CanvasHeight * scale), 1, WindowHeight);
+        float scale = MathF.Min(WindowWidth / Canvas.Width, WindowHeight / Canvas.Height);
+        ViewWidth = Math.Clamp((int)MathF.Round(Canvas.Width * scale), 1, WindowWidth);
+        ViewHeight = Math.Clamp((int)MathF.Round(Canvas.Height * scale), 1, WindowHeight);
         OffsetX = (WindowWidth - ViewWidth) / 2;
         OffsetY = (WindowHeight - ViewHeight) / 2;
     }
@@ -34,19 +32,19 @@ internal readonly struct Letterbox
     public int OffsetY { get; }
 
     /// <summary>Window pixels per canvas unit, across.</summary>
-    public float ScaleX => ViewWidth / CanvasWidth;
+    public float ScaleX => ViewWidth / Canvas.Width;
 
     /// <summary>Window pixels per canvas unit, down.</summary>
-    public float ScaleY => ViewHeight / CanvasHeight;
+    public float ScaleY => ViewHeight / Canvas.Height;
 
     /// <summary>Maps canvas units (origin at the centre, y up) to pixels of the canvas picture (origin top-left, y down).</summary>
     public Matrix3x2 CanvasToView =>
-        new(ScaleX, 0, 0, -ScaleY, CanvasWidth / 2 * ScaleX, CanvasHeight / 2 * ScaleY);
+        new(ScaleX, 0, 0, -ScaleY, Canvas.Width / 2 * ScaleX, Canvas.Height / 2 * ScaleY);
 
     /// <summary>The canvas point under a window pixel; points in the bars map outside the canvas.</summary>
     public Vector2 WindowToCanvas(Vector2 window) => new(
-        (window.X - OffsetX) / ScaleX - CanvasWidth / 2,
-        CanvasHeight / 2 - (window.Y - OffsetY) / ScaleY);
+        (window.X - OffsetX) / ScaleX - Canvas.Width / 2,
+        Canvas.Height / 2 - (window.Y - OffsetY) / ScaleY);
 
     public bool SameSizeAs(int windowWidth, int windowHeight) =>
         WindowWidth == Math.Max(1, windowWidth) && WindowHeight == Math.Max(1, windowHeight);

@@ -7,8 +7,14 @@ public sealed class ScreenLoad
 
     public string Name { get; }
 
-    /// <summary>Climbs to 0.9 while the screen is built, and is 1 once it is shown.</summary>
+    /// <summary>The progress a load holds once the screen is built, until it is shown at the next frame's start.</summary>
+    public const float BuiltProgress = 0.9f;
+
+    /// <summary>Climbs to <see cref="BuiltProgress"/> while the screen is built, and is 1 once it is shown.</summary>
     public float Progress { get; internal set; }
+
+    /// <summary>True once the screen is built and waits to replace the old one (or has done so).</summary>
+    public bool IsSwitching => Progress >= BuiltProgress;
 
     /// <summary>True once the new screen has replaced the old one.</summary>
     public bool IsDone { get; internal set; }

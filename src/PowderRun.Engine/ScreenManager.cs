@@ -165,13 +165,13 @@ public sealed class ScreenManager
             if (_stagedSteps!.MoveNext())
             {
                 if (_backgroundLoad is not null)
-                    _backgroundLoad.Progress = 0.9f * Math.Clamp(float.IsFinite(_stagedSteps.Current) ? _stagedSteps.Current : 0f, 0f, 1f);
+                    _backgroundLoad.Progress = ScreenLoad.BuiltProgress * Math.Clamp(float.IsFinite(_stagedSteps.Current) ? _stagedSteps.Current : 0f, 0f, 1f);
             }
             else
             {
                 _stagedReady = true;
                 if (_backgroundLoad is not null)
-                    _backgroundLoad.Progress = 0.9f;
+                    _backgroundLoad.Progress = ScreenLoad.BuiltProgress;
             }
         }
         catch (Exception e)

@@ -127,7 +127,7 @@ internal static class PlayCommand
             return host;
         }, TaskCreationOptions.LongRunning);
 
-        float windowScale = options.Fullscreen ? 2f : MathF.Min(options.Width / Letterbox.CanvasWidth, options.Height / Letterbox.CanvasHeight);
+        float windowScale = options.Fullscreen ? 2f : MathF.Min(options.Width / Canvas.Width, options.Height / Canvas.Height);
         var fonts = RaylibFonts.StartLoading(options.Font, log);
         string artFolder = Path.Combine(programDir, "content", "art");
         var textures = new SpriteTextures(artFolder, windowScale, log);

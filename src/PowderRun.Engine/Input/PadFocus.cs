@@ -16,7 +16,7 @@ namespace PowderRun.Engine.Input;
 public sealed class PadFocus
 {
     /// <summary>A button at least this size covers the canvas: a veil, not a control.</summary>
-    private static readonly Vector2 VeilSize = new(720, 1280);
+    private static readonly Vector2 VeilSize = Canvas.Size;
 
     private readonly GameHost _host;
     private readonly List<Component> _candidates = [];

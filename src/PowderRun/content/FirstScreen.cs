@@ -12,7 +12,7 @@ namespace PowderRun.Content;
 /// </summary>
 public static class FirstScreen
 {
-    public const string Name = "Splash";
+    public const string Name = ScreenNames.Splash;
 
     public const string AdsTag = "Ads";
 

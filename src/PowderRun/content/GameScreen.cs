@@ -16,7 +16,7 @@ namespace PowderRun.Content;
 /// </summary>
 public static class GameScreen
 {
-    public const string Name = "Game";
+    public const string Name = ScreenNames.Game;
 
     public static IEnumerable<float> Build(Element root)
     {
@@ -34,7 +34,7 @@ public static class GameScreen
         game.MUSIC_Race = RaceSounds.MUSIC_Race;
 
         // Snow behind everything, then the scrolling snow tiles.
-        Block(root, "Backdrop", Snow, new Vector2(720, 1280));
+        Block(root, "Backdrop", Snow, Canvas.Size);
         // The course, the skier and what moves with them are drawn a little smaller than the canvas, about
         // the skier's feet, so a skier at the course's edge (x = ±350) stays wholly in view.
         var field = root.AddChild("Field");

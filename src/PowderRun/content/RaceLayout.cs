@@ -21,7 +21,7 @@ public static class RaceLayout
     public const float MapTopY = SkierFeetY - 87f + StartLineHeight;
 
     /// <summary>The snow column starts at the top of the canvas.</summary>
-    public const float SnowOffsetY = 640f - MapTopY;
+    public const float SnowOffsetY = Engine.Canvas.Height / 2 - MapTopY;
 
     /// <summary>The ghost skier's opacity: plainly there, plainly not the player.</summary>
     public const float GhostAlpha = 0.4f;

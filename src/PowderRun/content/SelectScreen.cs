@@ -12,7 +12,7 @@ namespace PowderRun.Content;
 /// <summary>"Select": the scrolling list of slopes, the top bar, the play dialog and the loading cover.</summary>
 public static class SelectScreen
 {
-    public const string Name = "Select";
+    public const string Name = ScreenNames.Select;
 
     /// <summary>The top bar's heading, small enough to leave room for the two gift buttons.</summary>
     public const float HeadingSize = 44f;

@@ -15,7 +15,7 @@ public static class SplashContent
     {
         var splash = root.AddChild("Splash");
         MenuLook.Picture(splash, "Background", "loading_cover");
-        MenuLook.Fill(splash, "Shade", Night.WithAlpha(0.25f), new Vector2(720, 1280));
+        MenuLook.Fill(splash, "Shade", Night.WithAlpha(0.25f), Canvas.Size);
 
         var stars = MenuLook.Child(splash, "Stars", 0, 120).AddComponent<ParticleEmitter>();
         stars.Sprite = MenuLook.Sprite(root, "star");
@@ -92,7 +92,7 @@ public static class SplashContent
     public static IEnumerable<float> BuildPanelSplash(Element root)
     {
         var splash = root.AddChild("Splash");
-        MenuLook.Fill(splash, "Background", Night, new Vector2(720, 1280));
+        MenuLook.Fill(splash, "Background", Night, Canvas.Size);
         var panel = MenuLook.Group(splash, "ZEMSplash", 0, 80);
         MenuLook.Picture(panel.Element, "Shield", "shield");
         MenuLook.Label(panel.Element, "Letters", "ZEM", 110, Palette.White, 0, 60, bold: true);

@@ -9,7 +9,7 @@ namespace PowderRun.Content;
 /// <summary>"Title Screen": logo, title, Play, options, help and store, the social buttons and the caption.</summary>
 public static class TitleScreenContent
 {
-    public const string Name = "Title Screen";
+    public const string Name = ScreenNames.Title;
 
     public static IEnumerable<float> Build(Element root)
     {

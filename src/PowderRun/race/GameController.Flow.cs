@@ -11,7 +11,7 @@ namespace PowderRun.Race;
 // The run from countdown to result: clock, try, scoring, saves and the windows that follow.
 public sealed partial class GameController
 {
-    public const string SelectScreen = "Select";
+    public const string SelectScreen = ScreenNames.Select;
     public const float CountStepSeconds = 0.5f;
 
     public int StartCounter;

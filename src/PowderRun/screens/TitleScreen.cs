@@ -19,7 +19,7 @@ namespace PowderRun.Screens;
 public sealed class TitleScreen : Component
 {
     public const string DisplayNextBonus = "Daily Bonus In: {0}:{1:00}:{2:00}";
-    public const string NextScreen = "Select";
+    public const string NextScreen = ScreenNames.Select;
     public const string FirstYear = "2014";
 
     public OpacityGroup? Screen;
@@ -126,13 +126,8 @@ public sealed class TitleScreen : Component
             OpenMessageBox("Saved Game", problem, null, "OK", "");
         }
 
-        if (GlobalVars.DailyBonusReady)
-        {
-            GlobalVars.DailyBonusReady = false;
-            GlobalVars.Lives += 2;
-            GlobalVars.Save();
-            OpenMessageBox("Daily Bonus", "You have been awarded two extra tries. Come back every day for more.", null, "Continue", "");
-        }
+        if (DailyBonusController.TryAward())
+            OpenMessageBox(DailyBonusController.AwardTitle, DailyBonusController.AwardText, null, "Continue", "");
 
         if (DailyBonusText is not null)
             ShowBonusCountdown(DailyBonusText, ref _bonusShown);
@@ -249,17 +244,8 @@ public sealed class TitleScreen : Component
         FadeButtonsOut();
     }
 
-    private void OpenMessageBox(string title, string text, DONE_MessageBox? done, string ok, string cancel)
-    {
-        if (MBTemplate is null || Holder is null)
-        {
-            done?.Invoke(0);
-            return;
-        }
-        var box = MBTemplate.Create(Holder);
-        box.LocalPosition = Vector3.Zero;
-        box.GetComponent<MessageBox>()?.Open(title, text, done, ok, cancel);
-    }
+    private void OpenMessageBox(string title, string text, DONE_MessageBox? done, string ok, string cancel) =>
+        MessageBox.OpenMessageBox(MBTemplate, Holder, title, text, done, ok, cancel);
 
     // entry: screen fade, logo zoom, title zoom, buttons fade
 

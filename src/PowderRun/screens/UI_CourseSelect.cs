@@ -20,8 +20,8 @@ namespace PowderRun.Screens;
 public sealed partial class UI_CourseSelect : Component
 {
     public const string DisplayNextBonus = "Daily Bonus In: {0}:{1:00}:{2:00}";
-    public const string RaceScreen = "Game";
-    public const string BackScreen = "Title Screen";
+    public const string RaceScreen = ScreenNames.Game;
+    public const string BackScreen = ScreenNames.Title;
     public const string GiftsNeedFriendsText = "Friends can send you extra tries as gifts. Connect with Friends on the title screen to receive them here.";
     public const string GiftsNotYetText = "Gifts from your friends will show up here. None have arrived yet.";
 
@@ -141,12 +141,8 @@ public sealed partial class UI_CourseSelect : Component
 
     private void HandOutDailyBonus()
     {
-        if (!GlobalVars.DailyBonusReady)
-            return;
-        GlobalVars.DailyBonusReady = false;
-        GlobalVars.Lives += 2;
-        GlobalVars.Save();
-        OpenMessageBox("Daily Bonus", "You have been awarded two extra tries. Come back every day for more.", null, "Continue", "");
+        if (DailyBonusController.TryAward())
+            OpenMessageBox(DailyBonusController.AwardTitle, DailyBonusController.AwardText, null, "Continue", "");
     }
 
     public void AskToPlay(int Level)
@@ -229,11 +225,11 @@ public sealed partial class UI_CourseSelect : Component
         BuidingText?.SetActive(false);
         while (!_load.IsDone && !_load.IsCancelled)
         {
-            float p = Math.Clamp(_load.Progress / 0.9f, 0f, 1f);
+            float p = Math.Clamp(_load.Progress / ScreenLoad.BuiltProgress, 0f, 1f);
             Host.Services.Log.Info("Loading progress: " + (p * 100f).ToString(CultureInfo.InvariantCulture) + "%");
             if (LoadingProgress is not null)
                 LoadingProgress.Value = p;
-            if (_load.Progress == 0.9f)
+            if (_load.IsSwitching)
             {
                 BuidingText?.SetActive(true);
                 LoadingText?.SetActive(false);
@@ -255,12 +251,6 @@ public sealed partial class UI_CourseSelect : Component
             SoundPlayer?.PlayOneShot(ButtonSound);
     }
 
-    private void OpenMessageBox(string title, string text, DONE_MessageBox? done, string ok, string cancel)
-    {
-        if (MBTemplate is null || Holder is null)
-            return;
-        var box = MBTemplate.Create(Holder);
-        box.LocalPosition = Vector3.Zero;
-        box.GetComponent<MessageBox>()?.Open(title, text, done, ok, cancel);
-    }
+    private void OpenMessageBox(string title, string text, DONE_MessageBox? done, string ok, string cancel) =>
+        MessageBox.OpenMessageBox(MBTemplate, Holder, title, text, done, ok, cancel);
 }

@@ -12,7 +12,7 @@ namespace PowderRun.Screens;
 /// </summary>
 public sealed class ZEMRedavaSplash : Component
 {
-    public const string NextScreen = "Title Screen";
+    public const string NextScreen = ScreenNames.Title;
 
     public Element? Shield;
     public Element? Ribbon;

@@ -45,6 +45,21 @@ public sealed class MessageBox : Component
         return box;
     }
 
+    /// <summary>
+    /// Opens a box as <see cref="Show"/> does, for a screen that may lack its template or holder: then no box
+    /// appears and <paramref name="finished"/> is answered Cancel (0) at once, so what waits for the answer goes on.
+    /// </summary>
+    public static MessageBox? OpenMessageBox(Template? template, Element? holder, string title, string message,
+        DONE_MessageBox? finished, string OKText, string CancelText)
+    {
+        if (template is null || holder is null)
+        {
+            finished?.Invoke(0);
+            return null;
+        }
+        return Show(template, holder, title, message, finished, OKText, CancelText);
+    }
+
     protected override void Start()
     {
         SoundPlayer ??= Element.GetComponent<AudioPlayer>();

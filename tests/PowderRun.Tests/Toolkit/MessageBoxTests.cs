@@ -35,6 +35,16 @@ public class MessageBoxTests
     }
 
     [Fact]
+    public void AScreenWithoutATemplateOrHolderGetsCancelAtOnceAndNoBox()
+    {
+        Assert.Null(MessageBox.OpenMessageBox(null, _h.Screen, "Daily Bonus", "Two tries.", _answers.Add, "OK", ""));
+        Assert.Null(MessageBox.OpenMessageBox(MessageBoxContent.Template, null, "Daily Bonus", "Two tries.", _answers.Add, "OK", ""));
+        Assert.Equal([0, 0], _answers);
+        var box = MessageBox.OpenMessageBox(MessageBoxContent.Template, _h.Screen, "Daily Bonus", "Two tries.", _answers.Add, "OK", "");
+        Assert.Equal("Daily Bonus", box!.Title!.Value);
+    }
+
+    [Fact]
     public void AOneButtonBoxReportsOkHalfASecondAfterThePressThenGoes()
     {
         var box = Show(cancel: "");
