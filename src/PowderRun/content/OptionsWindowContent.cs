@@ -48,6 +48,9 @@ public static class OptionsWindowContent
             if (!options.SettingUp)
                 page.Open();
         };
+        // a race is not built again for a new look: it shows from the next screen
+        page.CanRebuildScreen = () => window.Host.Screens.CurrentName != GameScreen.Name;
+        options.Closed += page.ApplyLook;
         return window;
     }
 

@@ -37,6 +37,10 @@ public sealed class ControlsPage : Component
 
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
 
+    /// <summary>Set by the content: whether the screen under the window may be built again (not mid-race).</summary>
+    public Func<bool>? CanRebuildScreen;
+
+    private bool _lookChanged;
     private ControlAction _selected;
     private bool _enterHeld;
     private ControlAction? _waiting;
@@ -103,8 +107,21 @@ public sealed class ControlsPage : Component
         SetHint(HintText);
     }
 
+    /// <summary>
+    /// When the window closes after the look was switched, the screen beneath is built again so it shows
+    /// the new look at once; in a race it shows from the next screen.
+    /// </summary>
+    public void ApplyLook()
+    {
+        if (!_lookChanged || CanRebuildScreen?.Invoke() != true)
+            return;
+        _lookChanged = false;
+        Host.Screens.Load(Host.Screens.CurrentName);
+    }
+
     public void SELECT_HighContrast()
     {
+        _lookChanged = true;
         PlayerOptions.HighContrast = HighContrast?.IsOn ?? false;
         PlayClick();
         Keep();
@@ -112,6 +129,7 @@ public sealed class ControlsPage : Component
 
     public void SELECT_LargeText()
     {
+        _lookChanged = true;
         PlayerOptions.LargeText = LargeText?.IsOn ?? false;
         PlayClick();
         Keep();

@@ -21,6 +21,9 @@ public sealed class OptionsWindow : Component
     public Key MusicKey = Key.M;
     public Key SoundKey = Key.S;
 
+    /// <summary>Raised when the window has faded out and is removed.</summary>
+    public event Action? Closed;
+
     protected override void Start()
     {
         FadeScreenIn();
@@ -90,7 +93,11 @@ public sealed class OptionsWindow : Component
     public void FadeScreenOut()
     {
         SettingUp = true;
-        TweenFactory.Tween(TweenKeys.FadeScreenOut, 1f, 0f, 1f, TweenScaleFunctions.Linear, t => SetAlpha(t.CurrentValue), _ => Element.Remove());
+        TweenFactory.Tween(TweenKeys.FadeScreenOut, 1f, 0f, 1f, TweenScaleFunctions.Linear, t => SetAlpha(t.CurrentValue), _ =>
+        {
+            Element.Remove();
+            Closed?.Invoke();
+        });
     }
 
     private void PlayClick()

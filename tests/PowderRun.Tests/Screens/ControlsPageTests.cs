@@ -116,21 +116,52 @@ public sealed class ControlsPageTests
     }
 
     [Fact]
-    public void TheLookSwitchesAreSavedAndTheNextScreenIsBuiltWithThem()
+    public void ARaceIsNotBuiltAgainForANewLook()
+    {
+        var race = PowderRun.Tests.Race.RaceHarness.Start(2);
+        try
+        {
+            race.RunToStart();
+            race.Game.CLICK_Options();
+            race.RunFor(0.6f);
+            race.Game.CLICK_OpenOptions();
+            race.RunFor(1.2f);
+            var page = race.Headless.FindComponent<ControlsPage>(includeInactive: true)!;
+            page.LargeText!.IsOn = true;
+            var options = race.Headless.FindComponent<OptionsWindow>()!;
+            options.CLICK_Save();
+            race.RunFor(1.3f);
+            Assert.Null(race.Headless.FindComponent<OptionsWindow>());
+            Assert.False(race.Game.IsDestroyed);
+            Assert.Same(race.Game, race.Headless.FindComponent<PowderRun.Race.GameController>());
+        }
+        finally
+        {
+            PlayerOptions.ResetToDefaults();
+        }
+    }
+
+    [Fact]
+    public void TheLookSwitchesAreSavedAndTheScreenIsBuiltAgainWithThemWhenTheWindowCloses()
     {
         var (game, page, settings) = OpenControls();
         using (game)
         {
+            var titleBefore = game.Headless.FindComponents<Text>(includeInactive: true).First(t => t.Value == "PowderRun");
+            Assert.Equal(Fonts.Title, titleBefore.FontSize);
             page.HighContrast!.IsOn = true;
             page.LargeText!.IsOn = true;
             Assert.Equal("1", settings.GetString(PlayerOptions.HighContrastKey));
             Assert.Equal("1", settings.GetString(PlayerOptions.LargeTextKey));
-            game.Host.Screens.Load(SelectScreen.Name);
-            game.Run(0.2f);
-            var heading = game.Headless.Find("Select/Top/Heading")?.GetComponent<Text>()
-                ?? game.Headless.FindComponents<Text>().First(t => t.Value == "Choose a Slope");
-            Assert.Equal(SelectScreen.HeadingSize * PlayerOptions.LargeTextScale, heading.FontSize);
-            Assert.Equal(Palette.Navy, PowderRun.Engine.Rgba.FromHex("#000000"));
+
+            game.Headless.PressKey(Key.Escape);
+            Assert.True(game.Headless.Click(game.Get<OptionsWindow>().Element.Find("Panel/Save")!.GetComponent<Button>()!));
+            game.Run(1.3f);
+            Assert.Null(game.Headless.FindComponent<OptionsWindow>());
+            var title = game.Headless.FindComponents<Text>(includeInactive: true).First(t => t.Value == "PowderRun");
+            Assert.NotSame(titleBefore, title);
+            Assert.Equal(Fonts.Title * PlayerOptions.LargeTextScale, title.FontSize);
+            Assert.Equal(PowderRun.Engine.Rgba.FromHex("#000000"), title.Color);
         }
         PlayerOptions.ResetToDefaults();
     }
