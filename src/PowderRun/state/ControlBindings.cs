@@ -120,12 +120,30 @@ public sealed class ControlBindings
             taken.Add(key);
             taken.Add(pad);
         }
-        if (!bindings.IsConsistent())
+        // a saved input that an action left at its default also has: the saved one gives way, one at a time
+        while (bindings.FirstClashWithADefault() is { } action)
         {
-            log?.Warning("Controls: the saved bindings clash with the defaults; all controls are back to the defaults");
-            bindings.ResetToDefaults();
+            log?.Warning($"Controls: the saved binding of {action} clashes with another action's default; using its default");
+            bindings._keys[(int)action] = DefaultKeys[(int)action];
+            bindings._pads[(int)action] = DefaultPads[(int)action];
         }
         return bindings;
+    }
+
+    // an action off its defaults that shares a key or pad button with another action
+    private ControlAction? FirstClashWithADefault()
+    {
+        for (int a = 0; a < _keys.Length; a++)
+        {
+            if (_keys[a] == DefaultKeys[a] && _pads[a] == DefaultPads[a])
+                continue;
+            for (int b = 0; b < _keys.Length; b++)
+            {
+                if (a != b && (_keys[a] == _keys[b] || _pads[a] == _pads[b]))
+                    return (ControlAction)a;
+            }
+        }
+        return null;
     }
 
     private static bool TryParse(string text, out Key key, out Key pad)
@@ -138,5 +156,4 @@ public sealed class ControlBindings
             && Enum.TryParse(parts[1], ignoreCase: false, out pad) && CanBind(pad) && InputState.IsPad(pad);
     }
 
-    private bool IsConsistent() => _keys.Distinct().Count() == _keys.Length && _pads.Distinct().Count() == _pads.Length;
 }

@@ -57,7 +57,8 @@ public sealed class ControlBindingsTests
         { "no comma", "W", null, Defaults, 1 },
         { "a reserved key", "Enter,PadSouth", null, Defaults, 1 },
         { "two actions on one key: the later keeps its default", "P,PadSouth", "P,PadStart", "SteerLeft=Left,PadLeft SteerRight=Right,PadRight Jump=P,PadSouth Pause=Escape,PadStart", 1 },
-        { "a saved key that another action's default holds: all defaults", "Left,PadSouth", null, Defaults, 1 },
+        { "a saved key that another action's default holds: that action alone keeps its default", "Left,PadSouth", "P,PadBack", "SteerLeft=Left,PadLeft SteerRight=Right,PadRight Jump=Space,PadSouth Pause=P,PadBack", 1 },
+        { "a saved pad button that another action's default holds", "W,PadStart", null, Defaults, 1 },
     };
 
     [Theory]
