@@ -69,6 +69,8 @@ public static class SlopeRowContent
             {
                 var slot = Add(friends, "Photo" + i, -i * 26, 0).AddComponent<Image>();
                 slot.Sprite = photo;
+                // a fetched picture takes the frame's place at the frame's size
+                slot.Size = photo.Size;
                 photos[i] = slot;
             }
 

@@ -49,9 +49,10 @@ public static class TitleScreenContent
         // the words stay clear of the icon on their left
         foreach (var withIcon in new[] { connect, invite })
             withIcon.Element.Find("Label")!.GetComponent<Text>()!.FitWidth = 270;
-        var identity = MenuLook.Label(screen.Element, "FacebookIDText", "", 22, Palette.Navy, 0, -570);
-        var photo = MenuLook.Child(screen.Element, "FacebookPhoto", 0, -460).AddComponent<Image>();
-        photo.Size = new System.Numerics.Vector2(72, 72);
+        // the signed-in player: picture, then the identity line beside it
+        var photo = MenuLook.Child(screen.Element, "FacebookPhoto", -150, -568).AddComponent<Image>();
+        photo.Size = new System.Numerics.Vector2(44, 44);
+        var identity = MenuLook.Label(screen.Element, "FacebookIDText", "", 22, Palette.Navy, -118, -570, align: TextAlign.Left);
 
         var version = MenuLook.Label(screen.Element, "VersionText", "", 22, Palette.Navy, -340, -600, align: TextAlign.Left);
         var caption = MenuLook.Label(screen.Element, "Caption", "", 20, Palette.Navy, 0, -628);

@@ -70,6 +70,7 @@ public sealed partial class UI_CourseSelect : Component
         Ads = Host.FindWithTag("Ads")?.GetComponent<AdViewer>();
 
         BuildRows();
+        _syncsShown = FacebookData.Syncs;
 
         if (CourseSlider is not null)
             CourseSlider.Value = ScrollValueFor(GlobalVars.CurrentLevel);
@@ -131,8 +132,17 @@ public sealed partial class UI_CourseSelect : Component
     public static float ScrollValueFor(int currentLevel) =>
         1f - Math.Clamp(1f / GlobalVars.Levels * (currentLevel - 4), 0f, 1f);
 
+    // the progress sync finished since the rows were drawn: they show its slopes and friends
+    private int _syncsShown;
+
     protected override void Update(in FrameTime time)
     {
+        if (_syncsShown != FacebookData.Syncs)
+        {
+            _syncsShown = FacebookData.Syncs;
+            foreach (var row in _rows)
+                row.SetUp(row.Level, row.AskToPlay!);
+        }
         HandOutDailyBonus();
         if (DailyBonusText is not null)
             TitleScreen.ShowBonusCountdown(DailyBonusText, ref _bonusShown);

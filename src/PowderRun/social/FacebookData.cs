@@ -29,6 +29,9 @@ public static class FacebookData
     /// <summary>Friends who could be invited.</summary>
     public static List<Dictionary<string, object>> InvitableFriends = [];
 
+    /// <summary>How many progress syncs have ended; screens that show progress redraw when it moves.</summary>
+    public static int Syncs;
+
     /// <summary>Set once a login has completed with the client logged in; never cleared.</summary>
     public static bool LoggedIn;
 
@@ -91,6 +94,7 @@ public static class FacebookData
         FriendLevels = [];
         InvitableFriends = [];
         LoggedIn = false;
+        Syncs = 0;
         NextGiftingTimeStamp = startTime + FirstGiftingDelay;
         s_gameServer = null;
     }

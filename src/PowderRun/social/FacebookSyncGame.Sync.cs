@@ -24,6 +24,7 @@ public sealed partial class FacebookSyncGame
 
         if (FacebookData.Friends.Count == 0)
         {
+            FacebookData.Syncs++;
             yield return Wait.NextFrame;
             yield break;
         }
@@ -35,6 +36,7 @@ public sealed partial class FacebookSyncGame
             foreach (var friend in GameServerAnswers.ReadFriendsLevels(levels.Text, ids.Count))
                 FacebookData.FriendLevels[friend.Id] = friend.Level;
         }
+        FacebookData.Syncs++;
         yield return Wait.NextFrame;
     }
 

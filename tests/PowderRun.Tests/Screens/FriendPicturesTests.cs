@@ -77,6 +77,24 @@ public sealed class FriendPicturesTests
     }
 
     [Fact]
+    public void ASyncEndingWhileTheListIsShownRedrawsItsSlopesAndFriends()
+    {
+        using var game = OpenSelect(null, ("2", 1));
+        Assert.False(Row(game, 7).FriendsPhotos[0]!.Element.ActiveSelf);
+        FacebookData.FriendImages["2"] = Bob;
+
+        FacebookData.FriendLevels["2"] = 7;
+        GlobalVars.CurrentLevel = 30;
+        FacebookData.Syncs++;
+        game.Headless.Step(MenuHost.Dt);
+
+        Assert.Same(Bob, Row(game, 7).FriendsPhotos[0]!.Sprite);
+        Assert.True(Row(game, 7).FriendsPhotos[0]!.Element.ActiveSelf);
+        Assert.False(Row(game, 25).IsLocked);
+        Assert.Equal(UI_CourseSelectOption.IconCurrent, Row(game, 30).IconIndex);
+    }
+
+    [Fact]
     public void RowsWithoutFriendsShowNoPicture()
     {
         using var game = OpenSelect(null, ("1", 7));
