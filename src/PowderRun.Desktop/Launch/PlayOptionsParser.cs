@@ -37,6 +37,7 @@ internal static class PlayOptionsParser
           --data-dir DIR           keep the saved game and the log in DIR (default $XDG_DATA_HOME/powderrun,
                                    else ~/.local/share/powderrun)
           --server URL             use this game server (default: GameServer in appsettings.json)
+          --sign-in                start signing in to the friends network at launch, as Connect does
           --windowed WxH           open a window of this size (default 540x960)
           --fullscreen             start in fullscreen
           --screen NAME            start on this screen: {string.Join(", ", screens.Select(n => '"' + n + '"'))}
@@ -51,7 +52,7 @@ internal static class PlayOptionsParser
           --help                   print this text
 
         Relative paths are taken from the folder the command is given in. Deployment settings (game server,
-        saved game's password) are read from appsettings.json beside the program.
+        friends network sign-in, saved game's password) are read from appsettings.json beside the program.
         """;
 
     /// <summary>Parses <paramref name="args"/>; on failure <paramref name="error"/> says what is wrong.</summary>

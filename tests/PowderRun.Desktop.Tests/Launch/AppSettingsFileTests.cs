@@ -51,6 +51,8 @@ public sealed class AppSettingsFileTests : IDisposable
     [InlineData("{ \"AdsEnabled\": \"maybe\" }")]
     [InlineData("{ \"SaveSalt\": \"short\" }")]
     [InlineData("{ \"SavePassword\": \"\" }")]
+    [InlineData("{ \"FriendsIssuer\": \"file:///etc/\" }")]
+    [InlineData("{ \"FriendsClientId\": \" \" }")]
     public void ABrokenFileIsAnErrorNamingTheFile(string content)
     {
         string path = Write(content);

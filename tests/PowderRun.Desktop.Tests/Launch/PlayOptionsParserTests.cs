@@ -19,7 +19,7 @@ public class PlayOptionsParserTests
         [
             "--data-dir", "/tmp/pr", "--server", "https://games.example.org/powder", "--windowed", "1080x1920",
             "--screen", "Game", "--slope", "17", "--quit-after", "2.5", "--screenshot", "shots/a.png", "--stats",
-            "--font", "/fonts/Nice.ttf",
+            "--font", "/fonts/Nice.ttf", "--sign-in",
         ];
         Assert.True(PlayOptionsParser.TryParse(args, out var o, out string error), error);
         Assert.Equal("/tmp/pr", o.DataDir);
@@ -31,6 +31,7 @@ public class PlayOptionsParserTests
         Assert.Equal("shots/a.png", o.Screenshot);
         Assert.True(o.Stats);
         Assert.Equal("/fonts/Nice.ttf", o.Font);
+        Assert.True(o.SignIn);
         Assert.False(o.Fullscreen);
     }
 
