@@ -7,27 +7,25 @@ using PowderRun.State;
 namespace PowderRun.EndToEnd.Tests;
 
 /// <summary>The sign-in pages in a real browser (the system's Chromium), with the headless game waiting on loopback.</summary>
-public sealed class BrowserSignInTests : IAsyncLifetime
+public sealed class BrowserSignInTests : AgainstTheServer, IAsyncLifetime
 {
-    private readonly string _root = Directory.CreateTempSubdirectory("powderrun-e2e-browser-").FullName;
-    private FriendsServer _server = null!;
     private IPlaywright? _playwright;
     private IBrowser? _browser;
 
-    public async Task InitializeAsync()
+    protected override bool SeedDemo => false;
+
+    async Task IAsyncLifetime.InitializeAsync()
     {
-        _server = await FriendsServer.StartAsync(seedDemo: false);
-        if (SystemChromium.Path is not null || Environment.GetEnvironmentVariable("POWDERRUN_REQUIRE_BROWSER") == "1")
-            (_playwright, _browser) = await SystemChromium.LaunchAsync();
+        await InitializeAsync();
+        (_playwright, _browser) = await SystemChromium.LaunchAsync();
     }
 
-    public async Task DisposeAsync()
+    async Task IAsyncLifetime.DisposeAsync()
     {
         if (_browser is not null)
             await _browser.DisposeAsync();
         _playwright?.Dispose();
-        await _server.DisposeAsync();
-        Directory.Delete(_root, recursive: true);
+        await DisposeAsync();
     }
 
     /// <summary>The system browser, as the game opens it: a fresh page on the address, worked by <paramref name="script"/>.</summary>
@@ -55,7 +53,7 @@ public sealed class BrowserSignInTests : IAsyncLifetime
         await using (var context = await _browser!.NewContextAsync())
         {
             var page = await context.NewPageAsync();
-            await page.GotoAsync(_server.Address + "account/create");
+            await page.GotoAsync(Server.Address + "account/create");
             await page.FillAsync("#first_name", "Lena");
             await page.FillAsync("#username", "lena");
             await page.FillAsync("#password", "powder-snow-7");
@@ -77,10 +75,8 @@ public sealed class BrowserSignInTests : IAsyncLifetime
             await page.GetByText("You are signed in").WaitForAsync();
         });
 
-        using var game = new GameSession(Path.Combine(_root, "game"), _server.Address, opener).OnTitle();
-        var title = game.Headless.FindComponent<TitleScreen>()!;
-        Assert.True(game.RunUntil(() => title.FacebookConnectButton!.ActiveSelf));
-        title.BUTTON_CLICK_FacebookConnect();
+        using var game = PressConnect("game", opener);
+        var title = Title(game);
 
         Assert.True(game.RunUntil(() => title.FacebookIDText!.Value.EndsWith(" - Lena", StringComparison.Ordinal), 60),
             opener.Done.Exception?.ToString() ?? game.LogText);

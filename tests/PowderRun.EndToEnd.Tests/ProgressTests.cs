@@ -8,34 +8,12 @@ using PowderRun.State;
 namespace PowderRun.EndToEnd.Tests;
 
 /// <summary>Progress merged with the real server both ways, friends' slopes on the rows, and a race's result.</summary>
-public sealed class ProgressTests : IAsyncLifetime
+public sealed class ProgressTests : AgainstTheServer
 {
-    private readonly string _root = Directory.CreateTempSubdirectory("powderrun-e2e-game-").FullName;
-    private FriendsServer _server = null!;
-
-    public async Task InitializeAsync() => _server = await FriendsServer.StartAsync();
-
-    public async Task DisposeAsync()
-    {
-        await _server.DisposeAsync();
-        Directory.Delete(_root, recursive: true);
-    }
-
-    /// <summary>A game on a device whose saved game holds <paramref name="progress"/>, signed in through the connect button.</summary>
     private GameSession SignedIn(string device, Func<FormBrowser, Task> script, Action? progress = null)
     {
-        var browser = new ScriptedBrowser(_server.Address, script);
-        var game = new GameSession(Path.Combine(_root, device), _server.Address, browser);
-        if (progress is not null)
-        {
-            progress();
-            GlobalVars.Save();
-        }
-        game.OnTitle();
-        var title = game.Headless.FindComponent<TitleScreen>()!;
-        Assert.True(game.RunUntil(() => title.FacebookConnectButton!.ActiveSelf));
-        title.BUTTON_CLICK_FacebookConnect();
-        Assert.True(game.RunUntil(() => FacebookData.FriendLevels.Count == 3), browser.Failure?.ToString() ?? game.LogText);
+        var game = base.SignedIn(device, script, progress);
+        Assert.True(game.RunUntil(() => FacebookData.FriendLevels.Count == 3), game.LogText);
         return game;
     }
 
@@ -73,7 +51,7 @@ public sealed class ProgressTests : IAsyncLifetime
 
         // and the server took the better time from the second device
         string id = second.Network.CurrentAccessToken!.UserId;
-        var ranked = _server.Get(GameServerRequests.RankedScores(_server.Address.AbsoluteUri, id, 1, []), second.Network.CurrentAccessToken!.Token);
+        var ranked = Server.Get(GameServerRequests.RankedScores(Server.Address.AbsoluteUri, id, 1, []), second.Network.CurrentAccessToken!.Token);
         Assert.Equal($"1~1~{id}~40~3~", ranked);
     }
 
@@ -125,7 +103,7 @@ public sealed class ProgressTests : IAsyncLifetime
         string id = GlobalVars.FacebookID;
         string token = game.Network.CurrentAccessToken!.Token, ranking = "";
         Assert.True(game.RunUntil(() =>
-            (ranking = _server.Get(GameServerRequests.RankedScores(_server.Address.AbsoluteUri, id, 2, []), token))
+            (ranking = Server.Get(GameServerRequests.RankedScores(Server.Address.AbsoluteUri, id, 2, []), token))
                 == $"1~1~{id}~{time}~{trophy}~", 10), ranking);
     }
 }

@@ -6,28 +6,12 @@ using PowderRun.State;
 namespace PowderRun.EndToEnd.Tests;
 
 /// <summary>The game signs in to the real friends network, keeps its login, and never lets a token out.</summary>
-public sealed class SignInTests : IAsyncLifetime
+public sealed class SignInTests : AgainstTheServer
 {
-    private readonly string _root = Directory.CreateTempSubdirectory("powderrun-e2e-game-").FullName;
-    private FriendsServer _server = null!;
-
-    public async Task InitializeAsync() => _server = await FriendsServer.StartAsync();
-
-    public async Task DisposeAsync()
-    {
-        await _server.DisposeAsync();
-        Directory.Delete(_root, recursive: true);
-    }
-
-    private static TitleScreen Title(GameSession game) => game.Headless.FindComponent<TitleScreen>()!;
-
     private GameSession SignIn(string folder, Func<FormBrowser, Task> script, out ScriptedBrowser browser)
     {
-        browser = new ScriptedBrowser(_server.Address, script);
-        var game = new GameSession(Path.Combine(_root, folder), _server.Address, browser).OnTitle();
-        Assert.True(game.RunUntil(() => Title(game).FacebookConnectButton!.ActiveSelf), "the connect button never showed");
-        Title(game).BUTTON_CLICK_FacebookConnect();
-        return game;
+        browser = new ScriptedBrowser(Server.Address, script);
+        return PressConnect(folder, browser);
     }
 
     [Fact]
@@ -45,7 +29,7 @@ public sealed class SignInTests : IAsyncLifetime
             Assert.True(game.RunUntil(() => FacebookData.FriendLevels.Count == 3));
             Assert.True(game.RunUntil(() => Title(game).FacebookPhoto!.Element.ActiveSelf), "the player's picture never showed");
             Assert.Equal(new System.Numerics.Vector2(100, 100), GlobalVars.FacebookPhoto!.Size);
-            Assert.Contains("Sign in at: " + _server.Address.AbsoluteUri + "connect/authorize?", game.LogText);
+            Assert.Contains("Sign in at: " + Server.Address.AbsoluteUri + "connect/authorize?", game.LogText);
             Assert.Single(browser.Opened);
             accessToken = game.Network.CurrentAccessToken!.Token;
             game.RunFor(0.2);
@@ -54,8 +38,8 @@ public sealed class SignInTests : IAsyncLifetime
         }
 
         // the next start: no browser, the same player
-        var quiet = new ScriptedBrowser(_server.Address, ScriptedBrowser.Nobody);
-        using (var game = new GameSession(Path.Combine(_root, "device"), _server.Address, quiet).OnTitle())
+        var quiet = new ScriptedBrowser(Server.Address, ScriptedBrowser.Nobody);
+        using (var game = new GameSession(Device("device"), Server.Address, quiet).OnTitle())
         {
             Assert.True(game.RunUntil(() => Title(game).FacebookIDText!.Value == "ID: " + id + " - Dora"), game.LogText);
             Assert.Empty(quiet.Opened);
@@ -84,20 +68,20 @@ public sealed class SignInTests : IAsyncLifetime
     [Fact]
     public async Task ARequestWithAnotherPlayersTokenIsRefusedAndChangesNothing()
     {
-        string annId = _server.Demo["Ann"];
+        string annId = Server.Demo["Ann"];
         using var game = SignIn("eve", ScriptedBrowser.NewPlayer("Eve", "eve"), out _);
         Assert.True(game.RunUntil(() => GlobalVars.FacebookID != "" && FacebookData.FriendLevels.Count == 3));
         string eveToken = game.Network.CurrentAccessToken!.Token;
 
-        using var asEve = _server.Client(eveToken);
+        using var asEve = Server.Client(eveToken);
         using var sent = await asEve.GetAsync($"ForGames/PowderRun/ScoreSend.php?ID={annId}&Course=1&Time=10&Trophy=3");
         Assert.Equal(HttpStatusCode.Forbidden, sent.StatusCode);
-        using var anonymous = _server.Client();
+        using var anonymous = Server.Client();
         using var unsigned = await anonymous.GetAsync($"ForGames/PowderRun/ScoreSend.php?ID={annId}&Course=1&Time=10&Trophy=3");
         Assert.Equal(HttpStatusCode.Unauthorized, unsigned.StatusCode);
 
         // Ann's slope 1 is still her own 0:48, as Eve's ranking shows
-        var ranked = await asEve.GetStringAsync(GameServerRequests.RankedScores(_server.Address.AbsoluteUri, GlobalVars.FacebookID, 1, [annId]));
+        var ranked = await asEve.GetStringAsync(GameServerRequests.RankedScores(Server.Address.AbsoluteUri, GlobalVars.FacebookID, 1, [annId]));
         Assert.Contains($"~{annId}~48~3~", ranked);
     }
 }

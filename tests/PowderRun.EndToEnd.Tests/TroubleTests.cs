@@ -8,19 +8,8 @@ using PowderRun.State;
 namespace PowderRun.EndToEnd.Tests;
 
 /// <summary>A server that stops, dawdles or talks garbage costs the player nothing: frames go on, progress stays, the log says why.</summary>
-public sealed class TroubleTests : IAsyncLifetime
+public sealed class TroubleTests : AgainstTheServer
 {
-    private readonly string _root = Directory.CreateTempSubdirectory("powderrun-e2e-game-").FullName;
-    private FriendsServer _server = null!;
-
-    public async Task InitializeAsync() => _server = await FriendsServer.StartAsync();
-
-    public async Task DisposeAsync()
-    {
-        await _server.DisposeAsync();
-        Directory.Delete(_root, recursive: true);
-    }
-
     private static void SomeProgress()
     {
         GlobalVars.CurrentLevel = 3;
@@ -29,7 +18,6 @@ public sealed class TroubleTests : IAsyncLifetime
         GlobalVars.Times[2] = 104;
         GlobalVars.Trophies[2] = 2;
         GlobalVars.Lives = 3;
-        GlobalVars.Save();
     }
 
     private static void AssertProgressKept(GameSession game)
@@ -41,26 +29,15 @@ public sealed class TroubleTests : IAsyncLifetime
         Assert.Equal([3, 2], new[] { GlobalVars.Trophies[1], GlobalVars.Trophies[2] });
     }
 
-    /// <summary>Signs in through the connect button with the game server at <paramref name="gameServer"/>.</summary>
-    private GameSession SignIn(string device, string name, Uri? gameServer = null, TimeSpan? timeout = null)
-    {
-        var browser = new ScriptedBrowser(_server.Address, ScriptedBrowser.NewPlayer(name, name.ToLowerInvariant()));
-        var game = new GameSession(Path.Combine(_root, device), _server.Address, browser, gameServer, timeout);
-        SomeProgress();
-        game.OnTitle();
-        var title = game.Headless.FindComponent<TitleScreen>()!;
-        Assert.True(game.RunUntil(() => title.FacebookConnectButton!.ActiveSelf));
-        title.BUTTON_CLICK_FacebookConnect();
-        Assert.True(game.RunUntil(() => title.FacebookIDText!.Value.StartsWith("ID: ", StringComparison.Ordinal)), browser.Failure?.ToString() ?? game.LogText);
-        return game;
-    }
+    private GameSession SignIn(string device, string name, Uri? gameServer = null, TimeSpan? timeout = null) =>
+        SignedIn(device, ScriptedBrowser.NewPlayer(name, name.ToLowerInvariant()), SomeProgress, gameServer, timeout);
 
     [Fact]
     public async Task AServerStoppedMidwayLeavesTheGameRunningAndLosesNothing()
     {
         using var game = SignIn("stopped", "Ivy");
         Assert.True(game.RunUntil(() => FacebookData.FriendLevels.Count == 3));
-        await _server.StopAsync();
+        await Server.StopAsync();
 
         // the race asks for the best friend's time and gets no answer; it runs and finishes all the same
         GlobalVars.PlayLevel = 2;
@@ -85,9 +62,9 @@ public sealed class TroubleTests : IAsyncLifetime
         Assert.True(GlobalVars.Times[1] == 50 && GlobalVars.Trophies[1] == 3);
 
         // the server comes back with everything it had
-        await _server.RestartAsync();
+        await Server.RestartAsync();
         string id = game.Network.CurrentAccessToken!.UserId;
-        Assert.Equal($"1~1~{id}~50~3~", _server.Get(GameServerRequests.RankedScores(_server.Address.AbsoluteUri, id, 1, []), game.Network.CurrentAccessToken!.Token));
+        Assert.Equal($"1~1~{id}~50~3~", Server.Get(GameServerRequests.RankedScores(Server.Address.AbsoluteUri, id, 1, []), game.Network.CurrentAccessToken!.Token));
     }
 
     [Fact]

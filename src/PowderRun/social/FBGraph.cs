@@ -24,14 +24,8 @@ public static class FBGraph
 
     public static void GetScores() => Query("/app/scores?fields=score,user.limit(20)", result =>
     {
-        Log.Info("GetScoresCallback");
-        if (result.Error.Length > 0)
-        {
-            Log.Error(result.Error);
-            return;
-        }
-        Log.Info(result.RawText);
-        _ = DataList(result);
+        if (Answered(result, "GetScoresCallback"))
+            _ = DataList(result);
     });
 
     /// <summary>Fetches a friend's picture; the callers that keep it put it into <see cref="FacebookData.FriendImages"/>.</summary>
@@ -49,15 +43,23 @@ public static class FBGraph
     private static void Query(string path, Action<SocialResult> callback) =>
         SocialCallWatch.Then(GameHost.Current, GameHost.Current.Services.Social.GraphQuery(path), callback);
 
-    private static void PlayerInfoCallback(SocialResult result)
+    /// <summary>Logs the callback's name, then the error (false) or the raw answer (true).</summary>
+    private static bool Answered(SocialResult result, string callback)
     {
-        Log.Info("GetPlayerInfoCallback");
+        Log.Info(callback);
         if (result.Error.Length > 0)
         {
             Log.Error(result.Error);
-            return;
+            return false;
         }
         Log.Info(result.RawText);
+        return true;
+    }
+
+    private static void PlayerInfoCallback(SocialResult result)
+    {
+        if (!Answered(result, "GetPlayerInfoCallback"))
+            return;
         var answer = result.ResultDictionary;
         if (SocialJson.Text(answer, "first_name") is { } name)
             GlobalVars.FacebookName = name;
@@ -86,28 +88,14 @@ public static class FBGraph
 
     private static void FriendsCallback(SocialResult result)
     {
-        Log.Info("GetFriendsCallback");
-        if (result.Error.Length > 0)
-        {
-            Log.Error(result.Error);
-            return;
-        }
-        Log.Info(result.RawText);
-        FacebookData.Cache(FacebookData.Friends, DataList(result), list => FacebookData.Friends = list);
+        if (Answered(result, "GetFriendsCallback"))
+            FacebookData.Cache(FacebookData.Friends, DataList(result), list => FacebookData.Friends = list);
     }
 
     private static void InvitableFriendsCallback(SocialResult result)
     {
-        Log.Info("GetInvitableFriendsCallback");
-        if (result.Error.Length > 0)
-        {
-            Log.Error(result.Error);
-        }
-        else
-        {
-            Log.Info(result.RawText);
+        if (Answered(result, "GetInvitableFriendsCallback"))
             FacebookData.Cache(FacebookData.InvitableFriends, DataList(result), list => FacebookData.InvitableFriends = list);
-        }
         GlobalVars.FacebookInitDone = true;
     }
 

@@ -85,6 +85,8 @@ public class FriendRankingTests
         var (game, dialog) = AskAbout(3, http =>
         {
             http.Route("", "1~1~66~48~3~");
+            // no friend has reached a slope, so the slope rows, which keep pictures, ask for none
+            http.Route(FacebookData.GameServer + "ForGames/PowderRun/FriendsLevelsGet.php", "");
             GameHost(http).Services.Social = social;
         });
         using var _ = game;
