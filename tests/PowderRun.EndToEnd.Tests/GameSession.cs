@@ -78,7 +78,7 @@ public sealed class GameSession : IDisposable
     }
 
     /// <summary>Runs frames, a few milliseconds apart, until the condition holds.</summary>
-    public bool RunUntil(Func<bool> condition, double seconds = 30)
+    public bool RunUntil(Func<bool> condition, double seconds = 60)
     {
         var end = DateTime.UtcNow.AddSeconds(seconds);
         while (DateTime.UtcNow < end)

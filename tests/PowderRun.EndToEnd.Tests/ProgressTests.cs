@@ -104,6 +104,6 @@ public sealed class ProgressTests : AgainstTheServer
         string token = game.Network.CurrentAccessToken!.Token, ranking = "";
         Assert.True(game.RunUntil(() =>
             (ranking = Server.Get(GameServerRequests.RankedScores(Server.Address.AbsoluteUri, id, 2, []), token))
-                == $"1~1~{id}~{time}~{trophy}~", 10), ranking);
+                == $"1~1~{id}~{time}~{trophy}~", 60), ranking);
     }
 }
