@@ -13,6 +13,8 @@ namespace PowderRun.Bench;
 /// - with --pg, PostgreSQL against SQLite, with one server and with two servers sharing the database
 ///   (pinned to the same cores between them);
 /// - the latency of Ranked scores with 1,000 friends, paced.
+/// The servers run with --open-protocol: the load sends no access tokens, so the friends network's
+/// token check is off.
 /// </summary>
 public static class ServerPair
 {
@@ -62,9 +64,9 @@ public static class ServerPair
 
         var thousand = Ids(400_000_000_000_000L, 1000);
         await SeedAsync(sqlite.Clients[0], player, thousand);
-        var paced = await new ServerLoadRunner(sqlite.Clients, _ => Paths.Ranked(player, Slope, thousand)).OpenLoopAsync(2000, duration);
+        var paced = await new ServerLoadRunner(sqlite.Clients, _ => Paths.Ranked(player, Slope, thousand)).OpenLoopAsync(500, duration);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"Ranked scores, 1,000 friends, SQLite, paced at 2,000/s: p50 {paced.Percentile(50):0.00} ms, p99 {paced.Percentile(99):0.00} ms, {paced.Errors} errors"));
+            $"Ranked scores, 1,000 friends, SQLite, paced at 500/s: p50 {paced.Percentile(50):0.00} ms, p99 {paced.Percentile(99):0.00} ms, {paced.Errors} errors"));
         File.Delete(answer);
         return 0;
     }
