@@ -22,7 +22,8 @@ public static class RankedScoresRead
         var player = query.PlayerId("ID");
         var slope = query.Slope("Course");
         var list = query.Text(ListKey);
-        var most = QueryReader.MostItems(list, QueryReader.MaxFriends) + 1;
+        // every item but perhaps the last ends with "~"; one more for the player, one for a list past its limit
+        var most = Math.Min(list.AsSpan().Count('~'), QueryReader.MaxFriends) + 3;
         var places = ArrayPool<Range>.Shared.Rent(most);
         var ids = ArrayPool<(ReadOnlyMemory<char>, UInt128)>.Shared.Rent(most);
         var found = ArrayPool<RankedTime>.Shared.Rent(most);
@@ -42,8 +43,10 @@ public static class RankedScoresRead
         {
             ArrayPool<Range>.Shared.Return(places);
             // the pieces point into this request's text: let it go with the request
-            ArrayPool<(ReadOnlyMemory<char>, UInt128)>.Shared.Return(ids, clearArray: true);
-            ArrayPool<RankedTime>.Shared.Return(found, clearArray: true);
+            Array.Clear(ids, 0, most);
+            Array.Clear(found, 0, most);
+            ArrayPool<(ReadOnlyMemory<char>, UInt128)>.Shared.Return(ids);
+            ArrayPool<RankedTime>.Shared.Return(found);
             ArrayPool<int>.Shared.Return(ranks);
         }
     }
