@@ -10,8 +10,8 @@ namespace PowderRun.Bench;
 /// Runs alternate (bare, game, bare, game, …) so both see the same machine; medians are compared:
 /// - launch to first frame: the game (its --stats) against a bare window showing one frame, and the
 ///   game's first frame with all its art;
-/// - peak resident memory over 8 s of a race (slope 3) against a bare window drawing as many sprites a
-///   frame as the race did.
+/// - resident memory 7.5 s into a race (slope 3), and its peak, against a bare window drawing as many
+///   sprites a frame as the race did.
 /// PATH is the built game (default: src/PowderRun.Desktop/bin/Release/net10.0/PowderRun.Desktop.dll of
 /// this repository; build it first with `dotnet build -c Release src/PowderRun.Desktop`).
 /// </summary>
@@ -54,17 +54,23 @@ public static partial class GameLaunch
 
             var bareRss = new List<double>();
             var gameRss = new List<double>();
+            var barePeak = new List<double>();
+            var gamePeak = new List<double>();
             var sprites = 0.0;
             for (var i = 0; i < runs; i++)
             {
                 var race = await RunAsync(game, ["--screen", "Game", "--slope", "3", "--stats", "--quit-after",
                     RaceSeconds.ToString(CultureInfo.InvariantCulture), "--data-dir", data.FullName]);
-                gameRss.Add(race.PeakRssMb);
+                gameRss.Add(race.LastRssMb);
+                gamePeak.Add(race.PeakRssMb);
                 sprites = Number(SpritesPerFrame(), race.Output);
-                bareRss.Add((await RunAsync(bench, ["bare-window", "--sprites", Math.Round(sprites).ToString(CultureInfo.InvariantCulture),
-                    "--seconds", RaceSeconds.ToString(CultureInfo.InvariantCulture)])).PeakRssMb);
+                var bareRace = await RunAsync(bench, ["bare-window", "--sprites", Math.Round(sprites).ToString(CultureInfo.InvariantCulture),
+                    "--seconds", RaceSeconds.ToString(CultureInfo.InvariantCulture)]);
+                bareRss.Add(bareRace.LastRssMb);
+                barePeak.Add(bareRace.PeakRssMb);
             }
-            Report($"peak memory (RSS) in {RaceSeconds:0} s of a race", $"bare window, {sprites:0} sprites", bareRss, "the game", gameRss, "MB");
+            Report($"memory (RSS) {RaceSeconds - 0.5:0.0} s into a race", $"bare window, {sprites:0} sprites", bareRss, "the game", gameRss, "MB");
+            Report("peak memory (RSS) of the run", $"bare window, {sprites:0} sprites", barePeak, "the game", gamePeak, "MB");
             return 0;
         }
         finally
@@ -80,7 +86,7 @@ public static partial class GameLaunch
             $"{"",-30} {name,-28} {BenchArgs.Median(values),8:0} {unit}  {BenchArgs.Median(values) / BenchArgs.Median(baseline),6:0.00}"));
     }
 
-    private sealed record Run(string Output, double PeakRssMb);
+    private sealed record Run(string Output, double PeakRssMb, double LastRssMb);
 
     // runs a program to its end, sampling its resident memory every 20 ms
     private static async Task<Run> RunAsync(string dll, string[] args)
@@ -99,14 +105,20 @@ public static partial class GameLaunch
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
-        long peak = 0;
+        long peak = 0, last = 0;
         while (!process.HasExited)
         {
-            peak = Math.Max(peak, ResidentBytes(process.Id));
+            var now = ResidentBytes(process.Id);
+            peak = Math.Max(peak, now);
+            // the last sample before the window closes, not one taken while it is torn down
+            if (now > 0 && (DateTime.Now - process.StartTime).TotalSeconds < RaceSeconds - 0.5)
+            {
+                last = now;
+            }
             await Task.Delay(20);
         }
         await process.WaitForExitAsync();
-        return new Run(await output + await errors, peak / 1e6);
+        return new Run(await output + await errors, peak / 1e6, last / 1e6);
     }
 
     private static long ResidentBytes(int pid)

@@ -138,6 +138,8 @@ internal sealed class SpriteTextures : IDisposable
                 continue;
             long start = Stopwatch.GetTimestamp();
             Make(name, raster);
+            if (_rasters.Count == 0)
+                ReleasePixels();
             double took = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             budgetMs -= took;
             first = false;
@@ -145,6 +147,9 @@ internal sealed class SpriteTextures : IDisposable
                 break;
         }
     }
+
+    // every picture is a texture now: a background collection gives the pixel arrays' memory back
+    private static void ReleasePixels() => GC.Collect(2, GCCollectionMode.Optimized, blocking: false);
 
     // upload speed, learnt from the uploads so far (software drivers are slow, GPUs fast)
     private double _msPerMegabyte = 4;
