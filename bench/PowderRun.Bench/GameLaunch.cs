@@ -12,7 +12,7 @@ namespace PowderRun.Bench;
 ///   game's first frame with all its art;
 /// - resident memory 7.5 s into a race (slope 3), and its peak, against a bare window drawing as many
 ///   sprites a frame as the race did.
-/// PATH is the built game (default: src/PowderRun.Desktop/bin/Release/net10.0/PowderRun.Desktop.dll of
+/// PATH is the built game (default: src/PowderRun.Desktop/bin/Release/net10.0/RID/PowderRun.Desktop.dll of
 /// this repository; build it first with `dotnet build -c Release src/PowderRun.Desktop`).
 /// </summary>
 public static partial class GameLaunch
@@ -164,7 +164,8 @@ public static partial class GameLaunch
         {
             dir = dir.Parent;
         }
-        return Path.Combine(dir?.FullName ?? ".", "src", "PowderRun.Desktop", "bin", "Release", "net10.0", "PowderRun.Desktop.dll");
+        return Path.Combine(dir?.FullName ?? ".", "src", "PowderRun.Desktop", "bin", "Release", "net10.0",
+            System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier, "PowderRun.Desktop.dll");
     }
 
 }
