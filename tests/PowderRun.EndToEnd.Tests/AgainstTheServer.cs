@@ -32,9 +32,9 @@ public abstract class AgainstTheServer : IAsyncLifetime
     /// connect, with <paramref name="browser"/> working the sign-in pages.
     /// </summary>
     protected GameSession PressConnect(string device, PowderRun.Engine.Platform.IUrlOpener browser, Action? progress = null,
-        Uri? gameServer = null, TimeSpan? timeout = null)
+        Uri? gameServer = null, TimeSpan? timeout = null, TimeProvider? clock = null)
     {
-        var game = new GameSession(Device(device), Server.Address, browser, gameServer, timeout);
+        var game = new GameSession(Device(device), Server.Address, browser, gameServer, timeout, clock);
         if (progress is not null)
         {
             progress();
@@ -48,10 +48,10 @@ public abstract class AgainstTheServer : IAsyncLifetime
 
     /// <summary><see cref="PressConnect"/> with a scripted browser, waiting until the title shows the player.</summary>
     protected GameSession SignedIn(string device, Func<FormBrowser, Task> script, Action? progress = null,
-        Uri? gameServer = null, TimeSpan? timeout = null)
+        Uri? gameServer = null, TimeSpan? timeout = null, TimeProvider? clock = null)
     {
         var browser = new ScriptedBrowser(Server.Address, script);
-        var game = PressConnect(device, browser, progress, gameServer, timeout);
+        var game = PressConnect(device, browser, progress, gameServer, timeout, clock);
         Assert.True(game.RunUntil(() => Title(game).FacebookIDText!.Value.StartsWith("ID: ", StringComparison.Ordinal)),
             browser.Failure?.ToString() ?? game.LogText);
         return game;

@@ -19,7 +19,7 @@ public sealed class GameSession : IDisposable
 
     private readonly DebugLog _log;
 
-    public GameSession(string dataFolder, Uri issuer, IUrlOpener browser, Uri? gameServer = null, TimeSpan? timeout = null)
+    public GameSession(string dataFolder, Uri issuer, IUrlOpener browser, Uri? gameServer = null, TimeSpan? timeout = null, TimeProvider? clock = null)
     {
         DataFolder = dataFolder;
         Directory.CreateDirectory(dataFolder);
@@ -29,7 +29,7 @@ public sealed class GameSession : IDisposable
         GlobalVars.ResetToInitial(DateTime.Now);
         FacebookData.ResetToInitial(DateTime.Now);
         Network = new FriendsNetwork(new FriendsNetworkSettings { Issuer = issuer.AbsoluteUri, RequestTimeout = timeout ?? TimeSpan.FromSeconds(20) },
-            browser, _log, new SavedLogin(Settings, _log));
+            browser, _log, new SavedLogin(Settings, _log), clock);
         Http = new HttpClientHttp(timeout ?? TimeSpan.FromSeconds(20));
         Headless = new HeadlessHost(new GameServices
         {
