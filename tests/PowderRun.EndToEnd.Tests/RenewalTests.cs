@@ -29,6 +29,27 @@ public sealed class RenewalTests : AgainstTheServer
     }
 
     [Fact]
+    public async Task WithTheServerDownAStoredLoginWaitsForTheNextStartAndTheConnectButtonShows()
+    {
+        string id;
+        using (var game = SignedIn("down", ScriptedBrowser.NewPlayer("Oli", "oli")))
+        {
+            id = GlobalVars.FacebookID;
+            game.RunFor(0.2);
+        }
+        await Server.StopAsync();
+        using (var offline = new GameSession(Device("down"), Server.Address, new ScriptedBrowser(Server.Address, ScriptedBrowser.Nobody)).OnTitle())
+        {
+            Assert.True(offline.RunUntil(() => Title(offline).FacebookConnectButton!.ActiveSelf), offline.LogText);
+            Assert.Contains("warning: friends network: the stored login was not opened", offline.LogText);
+            Assert.NotNull(new SavedLogin(offline.Settings, new MemoryLog()).Load());
+        }
+        await Server.RestartAsync();
+        using var back = new GameSession(Device("down"), Server.Address, new ScriptedBrowser(Server.Address, ScriptedBrowser.Nobody)).OnTitle();
+        Assert.True(back.RunUntil(() => Title(back).FacebookIDText!.Value == "ID: " + id + " - Oli"), back.LogText);
+    }
+
+    [Fact]
     public void ARefusedStoredLoginIsForgottenAndTheConnectButtonShows()
     {
         using (var game = new GameSession(Device("stale"), Server.Address, new ScriptedBrowser(Server.Address, ScriptedBrowser.Nobody)))

@@ -97,6 +97,11 @@ public sealed partial class FriendsNetwork : ISocialNetwork, IFrameClocked, IDis
             {
                 error = "closed";
             }
+            catch (Exception e)
+            {
+                // a network that cannot be reached leaves the stored login for the next start
+                error = e.Message;
+            }
             _initialized = true;
             if (error.Length > 0)
                 _log.Warning($"friends network: the stored login was not opened: {error}");
