@@ -1,0 +1,261 @@
+using System.Net;
+using PowderRun.Content;
+using PowderRun.Engine.UI;
+using PowderRun.Race;
+using PowderRun.Screens;
+using PowderRun.Social;
+using PowderRun.State;
+using PowderRun.Testing.Web;
+using PowderRun.Toolkit;
+
+namespace PowderRun.EndToEnd.Tests;
+
+/// <summary>
+/// Rankings, gifts, sending and sharing, by the headless game against the real server with its demo
+/// players (Ann, Ben and Cleo, friends of every account, with times on the first slopes).
+/// </summary>
+public sealed class FriendsPlayTests : IAsyncLifetime
+{
+    private const string Password = "snowfall-42";
+
+    private readonly string _root = Directory.CreateTempSubdirectory("powderrun-e2e-play-").FullName;
+    private FriendsServer _server = null!;
+
+    public async Task InitializeAsync() => _server = await FriendsServer.StartAsync();
+
+    public async Task DisposeAsync()
+    {
+        await _server.DisposeAsync();
+        Directory.Delete(_root, recursive: true);
+    }
+
+    /// <summary>A new player signed in from the title screen, with the three demo friends known.</summary>
+    private GameSession SignedIn(string firstName)
+    {
+        var browser = new ScriptedBrowser(_server.Address, ScriptedBrowser.NewPlayer(firstName, firstName.ToLowerInvariant(), Password));
+        var game = new GameSession(Path.Combine(_root, firstName), _server.Address, browser).OnTitle();
+        var title = game.Headless.FindComponent<TitleScreen>()!;
+        Assert.True(game.RunUntil(() => title.FacebookConnectButton!.ActiveSelf), "the connect button never showed");
+        title.BUTTON_CLICK_FacebookConnect();
+        Assert.True(game.RunUntil(() => GlobalVars.FacebookID != "" && FacebookData.Friends.Count == 3),
+            browser.Failure?.ToString() ?? game.LogText);
+        return game;
+    }
+
+    private static T On<T>(GameSession game, string screen) where T : class
+    {
+        game.Host.Screens.Load(screen);
+        Assert.True(game.RunUntil(() => game.Headless.FindComponent<T>() is not null), "no " + screen);
+        return game.Headless.FindComponent<T>()!;
+    }
+
+    private async Task SendScore(GameSession game, int slope, int time, int trophy)
+    {
+        using var client = _server.Client(game.Network.CurrentAccessToken!.Token);
+        using var answer = await client.GetAsync(GameServerRequests.ScoreSend(_server.Address.AbsoluteUri, GlobalVars.FacebookID, slope, time, trophy));
+        Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
+    }
+
+    /// <summary>A page of the network as <paramref name="userName"/> sees it in the browser.</summary>
+    private async Task<string> PageAs(string userName, string password, string path)
+    {
+        using var browser = new FormBrowser(_server.Address);
+        await browser.OpenAsync(path.TrimStart('/'));
+        await browser.SubmitAsync("/account/signin", new Dictionary<string, string> { ["username"] = userName, ["password"] = password });
+        var page = await browser.OpenAsync(path.TrimStart('/'));
+        return WebUtility.HtmlDecode(page.Body);
+    }
+
+    [Fact]
+    public async Task TheDialogListsTheRankingAndTheBoardSlidesItInAndNamesTheFriendsOvertaken()
+    {
+        using var game = SignedIn("Dora");
+        // slope 2: Ann 0:55, Cleo 0:58, Ben 1:01, and Dora 1:02
+        await SendScore(game, 2, 102, 1);
+        GlobalVars.Lives = 3;
+        var select = On<UI_CourseSelect>(game, SelectScreen.Name);
+        select.AskToPlay(2);
+        var dialog = select.PlayLevel!;
+        Assert.True(game.RunUntil(() => dialog.FriendsScoresPanel!.Children.Count == 4), game.LogText);
+
+        var rows = dialog.FriendsScoresPanel!.Children.Select(c => c.GetComponent<FriendsScoreWindow>()!).ToList();
+        Assert.Equal(["#1", "#2", "#3", "#4"], rows.Select(r => r.Rank.Value));
+        Assert.Equal(["Ann", "Cleo", "Ben", "Dora"], rows.Select(r => r.Name.Value));
+        Assert.Equal(["0:55", "0:58", "1:01", "1:02"], rows.Select(r => r.Score.Value));
+        Assert.Equal([true, true, true, false], rows.Select(r => r.Trophy.Element.ActiveSelf)); // gold, gold, silver, complete
+        Assert.Same(rows[2].Trophies[0], rows[2].Trophy.Sprite);
+        Assert.Equal(4, GlobalVars.LastCourseRank);
+        Assert.True(game.RunUntil(() => rows[0].Photo.Sprite?.Size.X == 100), "a friend's picture never came");
+
+        // the board: the top three and Dora fourth, a row a second
+        GlobalVars.PlayLevel = 2;
+        var race = On<GameController>(game, GameScreen.Name);
+        race.ShowRanks();
+        var bars = race.EndGameRanks.GetComponent<UI_EndGameRanks>()!.Bars;
+        var shownAt = new float?[4];
+        Assert.True(game.RunUntil(() =>
+        {
+            for (int k = 0; k < 4; k++)
+                shownAt[k] ??= bars[k].RankBar.ActiveInHierarchy ? game.Host.Time.Time : null;
+            return shownAt[3] is not null;
+        }), game.LogText);
+        for (int k = 1; k < 4; k++)
+            Assert.InRange(shownAt[k]!.Value - shownAt[0]!.Value, k - 0.05f, k + 0.1f);
+        Assert.Equal(["Ann", "Cleo", "Ben", "Dora"], bars.Select(b => b.PlayerName.Value));
+        Assert.Equal("#4", bars[3].RankNumber.Value);
+        game.RunFor(0.3);
+        Assert.False(game.Headless.Find("BeatFriendWindow")!.ActiveSelf); // still fourth: nobody overtaken
+
+        // a faster run: 0:57 puts Dora second, past Cleo
+        await SendScore(game, 2, 57, 2);
+        race = On<GameController>(game, GameScreen.Name);
+        race.ShowRanks();
+        var brag = game.Headless.Find("BeatFriendWindow")!.GetComponent<UI_BeatFriend>()!;
+        Assert.True(game.RunUntil(() => brag.Element.ActiveSelf), game.LogText);
+        Assert.Equal("You beat the best times of Cleo!", brag.Message.Value);
+
+        // sharing the brag puts it on Dora's feed, with its picture and link
+        brag.CLICK_Share();
+        string feed = "";
+        for (int tries = 0; tries < 50 && !feed.Contains("Hey Cleo!", StringComparison.Ordinal); tries++)
+        {
+            game.RunFor(0.1);
+            feed = await PageAs("dora", Password, "/feed");
+        }
+        Assert.Contains("Hey Cleo!", feed);
+        Assert.Contains("I beat Cleo on Slope #2 in ZEM Dedaru Powder Run.", feed);
+        Assert.Contains(_server.Address.AbsoluteUri + "ForGames/PowderRun/FacebookShareImages/ZEMSki_Share_None.png", feed);
+        Assert.Contains("href=\"" + _server.Address.AbsoluteUri + "ForGames/PowderRun/FacebookLink.php\"", feed);
+    }
+
+    private static List<FriendGift> GiftRows(OpenGiftsFromFriends window) =>
+        window.Panel.Children.Where(c => !c.IsRemoved).Select(c => c.GetComponent<FriendGift>()!).ToList();
+
+    [Fact]
+    public async Task GiftsAreCountedListedAndOpenedAndAFailedOpenStillGrantsAndComesBack()
+    {
+        using var game = SignedIn("Eli");
+        Assert.True(game.RunUntil(() => GlobalVars.GiftCount == 2), game.LogText); // Ann's and the game's welcome gifts
+        var select = On<UI_CourseSelect>(game, SelectScreen.Name);
+        var badge = game.Headless.Find("Select/Top/Gifts")!.GetComponent<UI_GiftButton>()!;
+        Assert.True(game.RunUntil(() => badge.GiftCounter.ActiveSelf));
+        Assert.Equal("2", badge.GiftCount.Value);
+
+        select.CLICK_Gifts();
+        var window = game.Headless.FindComponent<OpenGiftsFromFriends>()!;
+        Assert.True(game.RunUntil(() => GiftRows(window).Count == 2), game.LogText);
+        var rows = GiftRows(window).OrderBy(r => r.FromID == "-1").ToList();
+        Assert.Equal(["Ann", "Zemora"], rows.Select(r => r.TEXT_From.Value));
+        Assert.Equal(["x 1", "x 2"], rows.Select(r => r.TEXT_Description.Value));
+
+        int lives = GlobalVars.Lives;
+        rows[0].CLICK_Open();
+        Assert.True(game.RunUntil(() => rows[0].Element.IsRemoved));
+        Assert.Equal(lives + 1, GlobalVars.Lives);
+        Assert.Equal(1, GlobalVars.GiftCount);
+        using (var client = _server.Client(game.Network.CurrentAccessToken!.Token))
+        {
+            string list = await client.GetStringAsync(GameServerRequests.GiftList(_server.Address.AbsoluteUri, GlobalVars.FacebookID));
+            Assert.StartsWith("1~", list);
+            Assert.Contains("(From=-1)", list);
+        }
+
+        // the server goes away: the open fails, the tries are granted and kept all the same
+        await _server.StopAsync();
+        rows[1].CLICK_Open();
+        Assert.True(game.RunUntil(() => rows[1].Element.IsRemoved));
+        Assert.Equal(lives + 3, GlobalVars.Lives);
+        Assert.Equal(0, GlobalVars.GiftCount);
+        GlobalVars.Lives = 0;
+        GlobalVars.Load();
+        Assert.Equal(lives + 3, GlobalVars.Lives);
+        // the window lists again while the server is down: it stays empty and the error is logged
+        window.CLICK_ReturnToGame();
+        game.RunFor(0.3);
+        select.CLICK_Gifts(); // nothing counted: the button explains instead of opening
+        game.RunFor(1.5);
+        Assert.Contains("warning", game.LogText);
+
+        // back again, the gift the server never marked opened is listed once more
+        await _server.RestartAsync();
+        GlobalVars.GiftCount = 1;
+        foreach (var box in game.Headless.FindComponents<MessageBox>())
+            box.End(1);
+        game.RunFor(1);
+        select.CLICK_Gifts();
+        window = game.Headless.FindComponents<OpenGiftsFromFriends>().Single(w => !w.Element.IsRemoved);
+        Assert.True(game.RunUntil(() => GiftRows(window).Count == 1), game.LogText);
+        Assert.Equal("Zemora", GiftRows(window)[0].TEXT_From.Value);
+    }
+
+    [Fact]
+    public async Task SendingToAllAsksFirstThenNotifiesTheFriendsSendsTheGiftsAndStartsTheWait()
+    {
+        using var game = SignedIn("Fay");
+        On<UI_CourseSelect>(game, SelectScreen.Name);
+        FacebookData.NextGiftingTimeStamp = GlobalVars.LocalNow().AddMinutes(-1);
+        var button = game.Headless.Find("Select/Top/SendGifts")!.GetComponent<SendGiftsButton>()!;
+        Assert.True(game.RunUntil(() => button.Button!.Interactable));
+        Assert.Equal("Send Gifts", button.TimerText.Value);
+        button.CLICK_Send();
+        var window = game.Headless.FindComponent<SendGiftsToFriends>()!;
+        Assert.True(game.RunUntil(() => window.Panel.Children.Count == 3));
+        Assert.Equal(["To: Ann", "To: Ben", "To: Cleo"],
+            window.Panel.Children.Select(c => c.GetComponent<FriendGiftSend>()!.TEXT_To.Value).Order());
+
+        // declined: nothing goes out and the wait stays as it was
+        var before = FacebookData.NextGiftingTimeStamp;
+        window.CLICK_SendNotifications();
+        Assert.True(game.RunUntil(() => game.Headless.FindComponent<MessageBox>() is not null));
+        game.Headless.FindComponent<MessageBox>()!.CLICK_Cancel();
+        game.RunFor(1);
+        Assert.Contains("Request cancelled", game.LogText);
+        Assert.Equal(before, FacebookData.NextGiftingTimeStamp);
+        Assert.Equal(3, window.Panel.Children.Count(c => !c.IsRemoved));
+        Assert.DoesNotContain("Fay sent you a gift", await PageAs("ann", "demo", "/notifications"));
+
+        // confirmed: the friends are notified, every row sends, and the next sending is 20 hours away
+        window.CLICK_SendNotifications();
+        Assert.True(game.RunUntil(() => game.Headless.FindComponents<MessageBox>().Any(b => !b.IsClosing && !b.Element.IsRemoved)));
+        game.Headless.FindComponents<MessageBox>().Single(b => !b.IsClosing && !b.Element.IsRemoved).CLICK_OK();
+        Assert.True(game.RunUntil(() => window.Panel.Children.All(c => c.IsRemoved)), game.LogText);
+        Assert.Contains("Request sent", game.LogText);
+        Assert.InRange(FacebookData.NextGiftingTimeStamp - GlobalVars.LocalNow(), TimeSpan.FromHours(19.9), TimeSpan.FromHours(20));
+        game.RunFor(0.2);
+        Assert.StartsWith("19:59:", button.TimerText.Value);
+        Assert.False(button.Button!.Interactable);
+
+        var notifications = await PageAs("ann", "demo", "/notifications");
+        Assert.Contains("Fay sent you a gift in Floe Glider.", notifications);
+        Assert.Contains("Fay</strong> sent you a try", notifications);
+    }
+
+    [Fact]
+    public async Task WithTheServerStoppedTheScreensKeepWhatTheyHadAndTheErrorsAreLogged()
+    {
+        using var game = SignedIn("Gus");
+        GlobalVars.Lives = 3;
+        GlobalVars.LastCourseRank = 7;
+        GlobalVars.Save();
+        await _server.StopAsync();
+
+        var select = On<UI_CourseSelect>(game, SelectScreen.Name);
+        select.AskToPlay(1);
+        game.RunFor(1.5);
+        Assert.Empty(select.PlayLevel!.FriendsScoresPanel!.Children);
+        Assert.Equal(7, GlobalVars.LastCourseRank);
+        GlobalVars.Load();
+        Assert.Equal(3, GlobalVars.Lives);
+
+        GlobalVars.PlayLevel = 2;
+        var race = On<GameController>(game, GameScreen.Name);
+        race.ShowRanks();
+        game.RunFor(1.5);
+        Assert.All(race.EndGameRanks.GetComponent<UI_EndGameRanks>()!.Bars, b => Assert.False(b.Element.ActiveSelf));
+        Assert.False(game.Headless.Find("BeatFriendWindow")!.ActiveSelf);
+        race.CLICK_NextCourse();
+        Assert.True(game.RunUntil(() => game.Headless.FindComponent<UI_CourseSelect>() is not null));
+
+        Assert.Contains(" warning: ", game.LogText);
+    }
+}
