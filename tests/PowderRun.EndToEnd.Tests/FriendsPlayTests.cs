@@ -56,14 +56,23 @@ public sealed class FriendsPlayTests : IAsyncLifetime
         Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
     }
 
+    /// <summary>A browser signed in to the network's pages as <paramref name="userName"/>.</summary>
+    private async Task<FormBrowser> SignedInBrowser(string userName, string password)
+    {
+        var browser = new FormBrowser(_server.Address);
+        await browser.OpenAsync("feed");
+        await browser.SubmitAsync("/account/signin", new Dictionary<string, string> { ["username"] = userName, ["password"] = password });
+        return browser;
+    }
+
+    private static async Task<string> Page(FormBrowser browser, string path) =>
+        WebUtility.HtmlDecode((await browser.OpenAsync(path.TrimStart('/'))).Body);
+
     /// <summary>A page of the network as <paramref name="userName"/> sees it in the browser.</summary>
     private async Task<string> PageAs(string userName, string password, string path)
     {
-        using var browser = new FormBrowser(_server.Address);
-        await browser.OpenAsync(path.TrimStart('/'));
-        await browser.SubmitAsync("/account/signin", new Dictionary<string, string> { ["username"] = userName, ["password"] = password });
-        var page = await browser.OpenAsync(path.TrimStart('/'));
-        return WebUtility.HtmlDecode(page.Body);
+        using var browser = await SignedInBrowser(userName, password);
+        return await Page(browser, path);
     }
 
     [Fact]
@@ -116,12 +125,15 @@ public sealed class FriendsPlayTests : IAsyncLifetime
 
         // sharing the brag puts it on Dora's feed, with its picture and link
         brag.CLICK_Share();
+        using var dora = await SignedInBrowser("dora", Password);
         string feed = "";
-        for (int tries = 0; tries < 50 && !feed.Contains("Hey Cleo!", StringComparison.Ordinal); tries++)
+        var until = DateTime.UtcNow.AddSeconds(30);
+        while (DateTime.UtcNow < until && !feed.Contains("Hey Cleo!", StringComparison.Ordinal))
         {
-            game.RunFor(0.1);
-            feed = await PageAs("dora", Password, "/feed");
+            game.RunFor(0.2);
+            feed = await Page(dora, "/feed");
         }
+        Assert.DoesNotContain("ShareBrag:", game.LogText);
         Assert.Contains("Hey Cleo!", feed);
         Assert.Contains("I beat Cleo on Slope #2 in ZEM Dedaru Powder Run.", feed);
         Assert.Contains(_server.Address.AbsoluteUri + "ForGames/PowderRun/FacebookShareImages/ZEMSki_Share_None.png", feed);
