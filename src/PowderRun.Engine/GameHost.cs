@@ -40,8 +40,8 @@ public sealed partial class GameHost
     }
 
     /// <summary>
-    /// The host made last; static helpers of the game reach the engine through it. A thread that made a
-    /// host sees its own last one, so hosts on different threads (tests side by side) keep apart.
+    /// The host made or ticked last; static helpers of the game reach the engine through it. A thread that
+    /// made or ticked a host sees its own last one, so hosts on different threads (tests side by side) keep apart.
     /// </summary>
     public static GameHost Current
     {
@@ -85,6 +85,8 @@ public sealed partial class GameHost
     /// <summary>Runs one frame of the game.</summary>
     public void Tick(float realDelta)
     {
+        // the host that runs a frame is the current one for the game's static helpers, on whatever thread
+        Current = this;
         // time: the game clock moves by the capped delta, the real clock by the true one
         AdvanceTime(realDelta);
         // input: latch this frame's pointer, keys and pad, move the pad's focus, then hit-test and fire button, drag and key events

@@ -124,7 +124,9 @@ public sealed class FriendsPlayTests : IAsyncLifetime
         Assert.Equal("You beat the best times of Cleo!", brag.Message.Value);
 
         // sharing the brag puts it on Dora's feed, with its picture and link
-        brag.CLICK_Share();
+        Assert.True(game.RunUntil(() => !brag.IsClosing && brag.ShareButton.ActiveInHierarchy));
+        game.RunFor(0.6);
+        Assert.True(game.Headless.Click(brag.ShareButton.GetComponent<Button>()!));
         using var dora = await SignedInBrowser("dora", Password);
         string feed = "";
         var until = DateTime.UtcNow.AddSeconds(30);

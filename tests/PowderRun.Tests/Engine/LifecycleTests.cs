@@ -93,4 +93,21 @@ public class LifecycleTests
         Assert.True(b.IsDestroyed);
         Assert.Equal(["a", "c"], root.Children.Select(x => x.Name));
     }
+
+    [Fact]
+    public async Task TheHostThatRunsAFrameIsTheCurrentOneForTheGamesStaticHelpers()
+    {
+        var first = new HeadlessHost();
+        var second = new HeadlessHost();
+        Assert.Same(second.Host, GameHost.Current);
+        first.Step();
+        Assert.Same(first.Host, GameHost.Current);
+        // so a static helper called from a frame of one host never reaches another host's services
+        var seen = await Task.Run(() =>
+        {
+            second.Step();
+            return GameHost.Current;
+        });
+        Assert.Same(second.Host, seen);
+    }
 }
