@@ -32,6 +32,7 @@ internal static class RaylibInput
         (Key.M, KeyboardKey.M),
         (Key.P, KeyboardKey.P),
         (Key.R, KeyboardKey.R),
+        (Key.G, KeyboardKey.G),
         (Key.F1, KeyboardKey.F1),
         (Key.F12, KeyboardKey.F12),
         (Key.LeftShift, KeyboardKey.LeftShift),

@@ -23,6 +23,7 @@ public enum Key
     M,
     P,
     R,
+    G,
     F1,
     F12,
     LeftShift,

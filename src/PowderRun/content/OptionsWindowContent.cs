@@ -8,7 +8,7 @@ using PowderRun.Screens;
 
 namespace PowderRun.Content;
 
-/// <summary>The options window: music and sound switches, the store link, the controls page, and Save.</summary>
+/// <summary>The options window: music, sound and ghost switches, the store link, the controls page, and Save.</summary>
 public static class OptionsWindowContent
 {
     public static readonly Template Template = new("Options", Create);
@@ -27,19 +27,22 @@ public static class OptionsWindowContent
         var panel = MenuLook.Picture(window, "Panel", "panel_options").Element;
         MenuLook.Label(panel, "Title", "Options", Fonts.Heading, Palette.White, 0, 320, bold: true);
 
-        var music = Switch(panel, "Music", "icon_music", "Music", 150, "M");
-        var sound = Switch(panel, "SoundEffects", "icon_sound", "Sound Effects", 10, "S");
+        var music = Switch(panel, "Music", "icon_music", "Music", 170, "M");
+        var sound = Switch(panel, "SoundEffects", "icon_sound", "Sound Effects", 55, "S");
+        var ghosts = Switch(panel, "Ghosts", "icon_ghost", "Best-Run Ghost", -60, "G");
 
-        var more = MenuLook.TextButton(panel, "MoreGames", "button_blue", "More Games", -140, -140, MenuButtonText);
-        var controls = MenuLook.TextButton(panel, "Controls", "button_blue", "Controls", 140, -140, MenuButtonText);
-        var save = MenuLook.TextButton(panel, "Save", "button_green", "Save", 0, -270, Fonts.Button, Key.Enter, Key.Escape);
+        var more = MenuLook.TextButton(panel, "MoreGames", "button_blue", "More Games", -140, -185, MenuButtonText);
+        var controls = MenuLook.TextButton(panel, "Controls", "button_blue", "Controls", 140, -185, MenuButtonText);
+        var save = MenuLook.TextButton(panel, "Save", "button_green", "Save", 0, -295, Fonts.Button, Key.Enter, Key.Escape);
 
         var options = window.AddComponent<OptionsWindow>();
         options.Music = music;
         options.SoundEffects = sound;
+        options.Ghosts = ghosts;
         options.ButtonSound = MenuSounds.Click;
         music.Changed += _ => options.SELECT_Music();
         sound.Changed += _ => options.SELECT_Sound();
+        ghosts.Changed += _ => options.SELECT_Ghosts();
         save.Click += options.CLICK_Save;
         more.Click += options.CLICK_MoreGames;
         var page = ControlsPageContent.Build(panel, window.GetComponent<AudioPlayer>()!, MenuSounds.Click);

@@ -15,6 +15,10 @@ public sealed class OptionsWindow : Component
 {
     public Toggle? Music;
     public Toggle? SoundEffects;
+
+    /// <summary>Races show the kept best run as a ghost; the choice is kept in the settings store.</summary>
+    public Toggle? Ghosts;
+    public Key GhostsKey = Key.G;
     public AudioClip? ButtonSound;
     public AudioPlayer? SoundPlayer;
     public bool SettingUp = true;
@@ -31,6 +35,8 @@ public sealed class OptionsWindow : Component
             Music.IsOn = GlobalVars.Music == 1;
         if (SoundEffects is not null)
             SoundEffects.IsOn = GlobalVars.Sound == 1;
+        if (Ghosts is not null)
+            Ghosts.IsOn = Race.GhostSetting.IsOn(Host.Services.Settings);
         SoundPlayer = Element.GetComponent<AudioPlayer>();
     }
 
@@ -42,6 +48,8 @@ public sealed class OptionsWindow : Component
             Flip(Music);
         if (FocusedInput.WasKeyPressed(SoundKey))
             Flip(SoundEffects);
+        if (Host.Input.WasKeyPressed(GhostsKey))
+            Flip(Ghosts);
     }
 
     private static void Flip(Toggle? toggle)
@@ -68,6 +76,14 @@ public sealed class OptionsWindow : Component
         GlobalVars.Sound = on ? 1 : 0;
         GlobalVars.SoundVolume = on ? 1f : 0f;
         PlayClick();
+    }
+
+    public void SELECT_Ghosts()
+    {
+        if (SettingUp)
+            return;
+        PlayClick();
+        Race.GhostSetting.Set(Host.Services.Settings, Ghosts?.IsOn ?? true);
     }
 
     public void CLICK_Save()
