@@ -240,8 +240,6 @@ public sealed class RaceSimulation
             StartJump();
         }
         MoveSkier();
-        if (!Running)
-            FinishTick = tick;
     }
 
     /// <summary>One movement tick's rules: jump and crash counters, speeds, the scroll, and the row reached.</summary>
@@ -330,6 +328,7 @@ public sealed class RaceSimulation
                 FlagsLeft--;
                 Running = false;
                 IsFinished = true;
+                FinishTick = Math.Max(0, NextTick - 1);
                 Observer?.Finished(inside);
                 break;
         }

@@ -21,11 +21,14 @@ internal sealed class RaceHarness
     private RaceHarness(HeadlessHost headless) => Headless = headless;
 
     /// <summary>Loads "Game" for <paramref name="slope"/> and runs its first frame (course built, countdown begun).</summary>
-    public static RaceHarness Start(int slope, Action? playerSetup = null, string? dataFolder = null)
+    public static RaceHarness Start(int slope, Action? playerSetup = null, string? dataFolder = null,
+        PowderRun.Engine.Platform.ISettingsStore? settings = null)
     {
         var headless = new HeadlessHost();
         if (dataFolder is not null)
             headless.Services.DataFolder = dataFolder;
+        if (settings is not null)
+            headless.Services.Settings = settings;
         headless.Host.CatchExceptions = false;
         PowderRunGame.Configure(headless.Host);
         // The race goes back to the slopes by name; a bare screen stands in where that screen is not built.
