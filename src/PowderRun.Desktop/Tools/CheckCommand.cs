@@ -14,9 +14,6 @@ public static class CheckCommand
 {
     public const string Usage = "usage: check --slopes A-B [--out DIR] [--jobs N]   (slopes 1 to 250)";
 
-    /// <summary>The mogul pictures of the bot's runs come from this seed.</summary>
-    public const int Seed = 1;
-
     public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
 
     public static int Run(string[] args, TextWriter output, TextWriter errors)
@@ -48,13 +45,13 @@ public static class CheckCommand
         var gate = new object();
         Parallel.For(first, last + 1, options, slope =>
         {
-            results[slope - first] = CheckSlope(slope, art);
+            results[slope - first] = SlopeCheck.Of(slope, art);
             // Lines come out in slope order as soon as every slope before them is done.
             lock (gate)
             {
                 while (printed < results.Length && results[printed] is { } done)
                 {
-                    output.WriteLine(Line(done));
+                    output.WriteLine(done.Line());
                     printed++;
                 }
             }
@@ -71,46 +68,8 @@ public static class CheckCommand
             if (outDir is not null)
                 File.WriteAllText(Path.Combine(outDir, string.Create(CultureInfo.InvariantCulture, $"slope-{r.Slope:000}{RunFile.Extension}")), r.Run.Write());
         }
-        output.WriteLine(Summary(results, wall.Elapsed, jobs));
+        output.WriteLine(SlopeCheck.Summary(results, wall.Elapsed, jobs));
         return unfinished > 0 ? 1 : 0;
-    }
-
-    public sealed record SlopeCheck(int Slope, int Gates, RunFile? Run, int Crashes, TimeSpan Search, string? Failure);
-
-    public static SlopeCheck CheckSlope(int slope, RowArt art)
-    {
-        int gates = GlobalVars.GetLevelFlags(slope);
-        var clock = Stopwatch.StartNew();
-        try
-        {
-            var found = new SlopeBot(RaceCourse.Layout(slope, art, Seed)).Search(Seed);
-            return new SlopeCheck(slope, gates, found.Run, found.Crashes, found.SearchTime, null);
-        }
-        catch (InvalidOperationException e)
-        {
-            return new SlopeCheck(slope, gates, null, 0, clock.Elapsed, e.Message);
-        }
-    }
-
-    public static string Line(SlopeCheck r)
-    {
-        var c = CultureInfo.InvariantCulture;
-        if (r.Run is null)
-            return string.Create(c, $"slope {r.Slope,3}  gates {r.Gates}  NOT FINISHED  {r.Failure}");
-        string found = r.Run.Missed == 0 ? "gold" : "missed " + r.Run.Missed;
-        return string.Create(c,
-            $"slope {r.Slope,3}  gates {r.Gates}  {found,-8}  time {r.Run.TimeCode,4} ({GlobalVars.FormatTimeCode(r.Run.TimeCode)})  crashes {r.Crashes}  search {r.Search.TotalSeconds:0.00} s");
-    }
-
-    public static string Summary(IReadOnlyList<SlopeCheck> results, TimeSpan wall, int jobs)
-    {
-        int gold = results.Count(r => r.Run is { Missed: 0 });
-        var notGold = results.Where(r => r.Run is { Missed: > 0 }).Select(r => r.Slope.ToString(CultureInfo.InvariantCulture)).ToList();
-        int unfinished = results.Count(r => r.Run is null);
-        double search = results.Sum(r => r.Search.TotalSeconds);
-        return string.Create(CultureInfo.InvariantCulture,
-            $"checked {results.Count} slopes: {gold} gold, {notGold.Count} without gold{(notGold.Count > 0 ? " (" + string.Join(", ", notGold) + ")" : "")}, " +
-            $"{unfinished} not finished; search {search:0.0} s on {jobs} jobs, wall {wall.TotalSeconds:0.0} s");
     }
 
     private static bool TryParse(string[] args, out int first, out int last, out string? outDir, out int jobs, out string error)
