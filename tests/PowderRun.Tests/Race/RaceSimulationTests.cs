@@ -127,6 +127,25 @@ public sealed class RaceSimulationTests
         Assert.Equal(1, race.TimeSeconds);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(50)]
+    [InlineData(250)]
+    public void NoRunBeatsTheCoursesFastestTime(int slope)
+    {
+        var run = BotRuns.For(slope);
+        int bound = run.Course().FastestTimeCode();
+        Assert.InRange(bound, 1, run.TimeCode);
+    }
+
+    [Fact]
+    public void AnOpenCourseSkiedStraightDownTakesExactlyTheFastestTime()
+    {
+        var race = OpenSlope(5);
+        race.RunToFinish();
+        Assert.Equal(race.Course.FastestTimeCode(), race.TimeCode);
+    }
+
     [Fact]
     public void TheBotsLayoutIsTheRaceScreensLayout()
     {
