@@ -12,21 +12,18 @@ namespace PowderRun.Desktop.Tools;
 /// </summary>
 public static class CheckCommand
 {
-    public const string Usage = "usage: check --slopes A-B [--out DIR] [--jobs N] [--bounds]   (slopes 1 to 250)";
+    public const string Usage = "usage: check --slopes A-B [--out DIR] [--jobs N]   (slopes 1 to 250)";
 
     public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
 
     public static int Run(string[] args, TextWriter output, TextWriter errors)
     {
-        bool bounds = args.Contains("--bounds");
-        if (!TryParse([.. args.Where(a => a != "--bounds")], out int first, out int last, out string? outDir, out int jobs, out string error))
+        if (!TryParse(args, out int first, out int last, out string? outDir, out int jobs, out string error))
         {
             errors.WriteLine("check: " + error);
             errors.WriteLine(Usage);
             return 2;
         }
-        if (bounds)
-            return PrintBounds(first, last, output);
         if (outDir is not null)
         {
             try
@@ -73,18 +70,6 @@ public static class CheckCommand
         }
         output.WriteLine(SlopeCheck.Summary(results, wall.Elapsed, jobs));
         return unfinished > 0 ? 1 : 0;
-    }
-
-    /// <summary>Each slope's fastest possible time code, a bound no honest run can beat.</summary>
-    private static int PrintBounds(int first, int last, TextWriter output)
-    {
-        var art = RaceTemplates.GameArt();
-        for (int slope = first; slope <= last; slope++)
-        {
-            int bound = RaceCourse.Layout(slope, art, SlopeCheck.Seed).FastestTimeCode();
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"slope {slope} fastest {bound}"));
-        }
-        return 0;
     }
 
     private static bool TryParse(string[] args, out int first, out int last, out string? outDir, out int jobs, out string error)

@@ -22,37 +22,6 @@ public sealed class RaceCourse
     public int HeightOf(int row) => row >= 0 && row < Rows.Count ? Rows[row].Height : 0;
 
     /// <summary>
-    /// A time code no run of this course can beat: the skier's downhill speed grows from 2 by one a tick to
-    /// at most 5 and the finish row is tested once the skier is past it, so the finish comes no sooner than
-    /// at full speed all the way; the clock shows the whole seconds up to that tick.
-    /// </summary>
-    public int FastestTimeCode()
-    {
-        int finish = -1;
-        for (int r = 0; r < Rows.Count && finish < 0; r++)
-        {
-            if (Rows[r].Code == CourseGenerator.MAP_Finish)
-                finish = r;
-        }
-        if (finish < 0)
-            return 0;
-        int testY = RaceSimulation.FirstCheckY;
-        for (int r = 1; r <= finish; r++)
-            testY += HeightOf(r) + RaceSimulation.SpaceBetweenRows;
-        int y = RaceSimulation.StartSkierY;
-        int speed = 1;
-        long tick = -1;
-        while (y <= testY)
-        {
-            speed = Math.Min(speed + 1, 5);
-            y += speed;
-            tick++;
-        }
-        long seconds = tick * TickMicros / RaceSimulation.SecondMicros;
-        return State.GlobalVars.ToTimeCode((int)(seconds / 60), (int)(seconds % 60));
-    }
-
-    /// <summary>
     /// Lays out a slope's course as the race screen does: tree pictures from the course generator (1.5 times
     /// their size), mogul pictures from <paramref name="seed"/>, gates 1.5 times as high.
     /// </summary>

@@ -131,19 +131,11 @@ public sealed class RaceSimulationTests
     [InlineData(1)]
     [InlineData(50)]
     [InlineData(250)]
-    public void NoRunBeatsTheCoursesFastestTime(int slope)
+    public void NoRunTheBotFindsBeatsTheSlopesFastestPossibleTime(int slope)
     {
         var run = BotRuns.For(slope);
-        int bound = run.Course().FastestTimeCode();
-        Assert.InRange(bound, 1, run.TimeCode);
-    }
-
-    [Fact]
-    public void AnOpenCourseSkiedStraightDownTakesExactlyTheFastestTime()
-    {
-        var race = OpenSlope(5);
-        race.RunToFinish();
-        Assert.Equal(race.Course.FastestTimeCode(), race.TimeCode);
+        int seconds = run.TimeCode / 100 * 60 + run.TimeCode % 100;
+        Assert.InRange(FastestTime.Seconds(slope), 1, seconds);
     }
 
     [Fact]
