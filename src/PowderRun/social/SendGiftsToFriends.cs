@@ -8,7 +8,7 @@ using ZEMGS;
 namespace PowderRun.Social;
 
 /// <summary>
-/// The send window: one row per friend, and a button that sends every friend a gift at once, allowed once
+/// The send window: each time it is shown, one row per friend, and a button that sends every friend a gift at once, allowed once
 /// every 20 hours. Sending asks the network to notify the friends first, and goes ahead when the player confirms.
 /// </summary>
 public sealed class SendGiftsToFriends : Component
@@ -29,7 +29,8 @@ public sealed class SendGiftsToFriends : Component
     public static Element? sOpenAllButton;
     private static SendGiftsToFriends? s_window;
 
-    protected override void Start()
+    // each showing lists the friends afresh, so a window opened again a day later is whole again
+    protected override void OnEnable()
     {
         sPanel = Panel;
         sOpenAllButton = OpenAllButton;
@@ -39,6 +40,9 @@ public sealed class SendGiftsToFriends : Component
             Element.SetActive(false);
             return;
         }
+        foreach (var old in Panel.Children.ToList())
+            old.Remove();
+        OpenAllButton.SetActive(true);
         foreach (var id in FriendList.Ids())
         {
             var row = GiftTemplate.Create(Panel);

@@ -140,6 +140,14 @@ public class SendGiftTests
         game.Headless.Step(MenuHost.Dt);
         Assert.Equal("19:59:59", Button(game).TimerText.Value);
         Assert.False(Button(game).Button!.Interactable);
+
+        // once the wait is over, the window opened again lists every friend again
+        window.Element.Find("Window")!.GetComponent<GetGiftsScreen>()!.CLICK_Close();
+        game.Run(0.5f);
+        Assert.False(window.Element.ActiveSelf);
+        OpenWindow(game);
+        Assert.Equal(3, window.Panel.Children.Count(c => !c.IsRemoved));
+        Assert.True(window.OpenAllButton.ActiveSelf);
     }
 
     private static string SaveCodecText(DateTime time) => SaveCodec.TicksText(time);
