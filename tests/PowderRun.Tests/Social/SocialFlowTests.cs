@@ -78,6 +78,30 @@ public sealed class SocialFlowTests
         Assert.Contains("GetInvitableFriendsCallback", log);
     }
 
+    [Theory]
+    [InlineData(true, "ID: 1001 - Ann", false)]
+    [InlineData(false, "", true)] // a login that ended without the player: the button is back
+    public void BackOnTheTitleTheLoginStateShowsAgain(bool storedLogin, string identity, bool connectShown)
+    {
+        var network = SignedInNetwork();
+        if (storedLogin)
+            network.StoredLogin = FakeSocialNetwork.Token("1001");
+        using var game = OpenTitle(network, g =>
+        {
+            g.Headless.Http!.Route(Server, "0~");
+            g.Headless.Http!.RouteBytes("http://127.0.0.1:5080/pictures/1001.png", SocialSeamTests.Png(100, 100));
+        });
+        game.Host.Screens.Load(SelectScreen.Name);
+        game.Run(0.2f);
+        game.Host.Screens.Load(TitleScreenContent.Name);
+        game.Run(0.2f);
+
+        var title = game.Get<TitleScreen>();
+        Assert.Equal(identity, title.FacebookIDText!.Value);
+        Assert.Equal(connectShown, title.FacebookConnectButton!.ActiveSelf);
+        Assert.Equal(storedLogin, title.FacebookPhoto!.Element.ActiveSelf);
+    }
+
     [Fact]
     public void TheConnectButtonLogsInAndACancelledLoginShowsTheButtonAgain()
     {
