@@ -90,6 +90,7 @@ public static class FBGraph
     {
         if (Answered(result, "GetFriendsCallback"))
             FacebookData.Cache(FacebookData.Friends, DataList(result), list => FacebookData.Friends = list);
+        FacebookData.FriendsAnswered = true;
     }
 
     private static void InvitableFriendsCallback(SocialResult result)

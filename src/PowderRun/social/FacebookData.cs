@@ -29,6 +29,9 @@ public static class FacebookData
     /// <summary>Friends who could be invited.</summary>
     public static List<Dictionary<string, object>> InvitableFriends = [];
 
+    /// <summary>The friends query of the login has answered, with friends, none or an error.</summary>
+    public static bool FriendsAnswered;
+
     /// <summary>How many progress syncs have ended; screens that show progress redraw when it moves.</summary>
     public static int Syncs;
 
@@ -95,6 +98,7 @@ public static class FacebookData
         InvitableFriends = [];
         LoggedIn = false;
         Syncs = 0;
+        FriendsAnswered = false;
         NextGiftingTimeStamp = startTime + FirstGiftingDelay;
         s_gameServer = null;
     }

@@ -22,6 +22,10 @@ public sealed partial class FacebookSyncGame
             GlobalVars.Save();
         }
 
+        // the friends come in their own answer, which may still be on its way; without it the
+        // friends' slopes would not be asked for in this run at all
+        if (!FacebookData.FriendsAnswered)
+            yield return Wait.Until(() => FacebookData.FriendsAnswered);
         if (FacebookData.Friends.Count == 0)
         {
             FacebookData.Syncs++;

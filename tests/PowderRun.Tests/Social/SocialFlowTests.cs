@@ -292,6 +292,28 @@ public sealed class SocialFlowTests
         Assert.DoesNotContain(game.Headless.Http.Requests, r => r.Contains("FriendsLevelsGet.php"));
     }
 
+    [Fact]
+    public void TheFriendsLevelsAreAskedForWhenTheFriendsAnswerAfterTheScoresSync()
+    {
+        var network = SignedInNetwork();
+        using var game = new MenuHost(social: network);
+        game.Headless.Http!.Route(Server + "ScoresSync.php", "0~");
+        game.Headless.Http!.Route(Server + "FriendsLevelsGet.php", "1002~5~");
+        game.Open(TitleScreenContent.Name);
+        game.Run(0.1f);
+        network.CurrentAccessToken = FakeSocialNetwork.Token("1001");
+        network.HoldAnswers = true;
+        game.Get<FacebookSyncGame>().OnLoginComplete();
+        network.Release("/me?");
+        game.Run(0.2f);
+        Assert.Contains(game.Headless.Http.Requests, r => r.Contains("ScoresSync.php"));
+        Assert.DoesNotContain(game.Headless.Http.Requests, r => r.Contains("FriendsLevelsGet.php"));
+
+        network.Release("/me/friends");
+        game.Run(0.2f);
+        Assert.Equal(5, FacebookData.FriendLevels["1002"]);
+    }
+
     [Theory]
     [InlineData("11", 100, 100, null, false, "/11/picture?g&width=100&height=100")]
     [InlineData("11", null, null, null, false, "/11/picture")]
