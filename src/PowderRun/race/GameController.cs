@@ -107,10 +107,10 @@ public sealed partial class GameController : Component
             PauseIfRacing();
     }
 
-    /// <summary>Opens the pause window if the skier is under way and it is not open yet.</summary>
+    /// <summary>Opens the pause window if the skier is under way and it is not open yet (a replay has none: it plays on).</summary>
     public void PauseIfRacing()
     {
-        if (TimerRunning && !GlobalVars.Paused && PauseButton.ActiveSelf)
+        if (TimerRunning && !IsReplay && !GlobalVars.Paused && PauseButton.ActiveSelf)
             CLICK_Options();
     }
 }

@@ -1,3 +1,4 @@
+using PowderRun.Content;
 using PowderRun.Engine.Input;
 using PowderRun.Race;
 using PowderRun.State;
@@ -61,6 +62,19 @@ public sealed class KeptRunsTests : IDisposable
         race.RunFor(0.6f);
         Assert.StartsWith("Replay: Slope #8", race.EndCourse.Title.Value);
         Assert.Equal("Earned Gold Trophy", race.EndCourse.TrophyMessage.Value);
+    }
+
+    [Fact]
+    public void AReplayPlaysOnWhenTheWindowLosesFocus()
+    {
+        GameController.PendingReplay = BotRuns.For(8);
+        var race = RaceHarness.Start(8, dataFolder: _folder);
+        race.RunToStart();
+        race.Host.SetApplicationPaused(true);
+        race.RunFor(1f);
+        Assert.Equal(GameScreen.Name, race.ScreenName);
+        Assert.True(race.Game.TimerRunning);
+        Assert.False(GlobalVars.Paused);
     }
 
     [Fact]
