@@ -97,7 +97,8 @@ public static class FriendsNetwork
     public static void UseFriendsNetwork(this WebApplication app, ServerOptions options)
     {
         app.Use(SignInTransport.RequireHttpsOffLoopback);
-        app.UseAuthentication();
+        // the game's requests are checked by the guard below, which reads the bearer token itself
+        app.UseWhen(context => !context.Request.Path.StartsWithSegments("/ForGames"), web => web.UseAuthentication());
         if (!options.OpenProtocol)
         {
             app.Use(ProtocolGuard.CheckAsync);
