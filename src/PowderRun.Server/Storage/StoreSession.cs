@@ -52,9 +52,9 @@ internal sealed class StoreSession(DbConnection connection) : IAsyncDisposable
     /// </summary>
     public async Task<List<int[]>[]> RunAsync(IReadOnlyList<Statement> statements)
     {
-        var rows = new List<int[]>[statements.Count];
         if (!Connection.CanCreateBatch)
         {
+            var rows = new List<int[]>[statements.Count];
             for (var i = 0; i < statements.Count; i++)
             {
                 var statement = statements[i];
@@ -63,8 +63,26 @@ internal sealed class StoreSession(DbConnection connection) : IAsyncDisposable
             }
             return rows;
         }
+        return await RunBatchAsync(statements, transactionInBatch: false);
+    }
+
+    /// <summary>
+    /// Runs the statements in a transaction of their own that begins and commits in the same round
+    /// trip, and returns each one's rows once the commit has been answered. Needs a database that takes
+    /// batches, and no transaction open.
+    /// </summary>
+    public Task<List<int[]>[]> RunCommittedAsync(IReadOnlyList<Statement> statements) =>
+        RunBatchAsync(statements, transactionInBatch: true);
+
+    private async Task<List<int[]>[]> RunBatchAsync(IReadOnlyList<Statement> statements, bool transactionInBatch)
+    {
+        var rows = new List<int[]>[statements.Count];
         await using var batch = Connection.CreateBatch();
         batch.Transaction = Transaction;
+        if (transactionInBatch)
+        {
+            AddText(batch, "BEGIN");
+        }
         foreach (var statement in statements)
         {
             var command = batch.CreateBatchCommand();
@@ -78,6 +96,10 @@ internal sealed class StoreSession(DbConnection connection) : IAsyncDisposable
             }
             batch.BatchCommands.Add(command);
         }
+        if (transactionInBatch)
+        {
+            AddText(batch, "COMMIT");
+        }
         await using (var reader = await batch.ExecuteReaderAsync())
         {
             for (var i = 0; i < statements.Count; i++)
@@ -88,8 +110,19 @@ internal sealed class StoreSession(DbConnection connection) : IAsyncDisposable
                 }
                 rows[i] = await ReadRowsAsync(reader, statements[i].Columns);
             }
+            // what follows (the commit) is read to its end, so that a commit that fails throws here
+            while (await reader.NextResultAsync())
+            {
+            }
         }
         return rows;
+    }
+
+    private static void AddText(DbBatch batch, string sql)
+    {
+        var command = batch.CreateBatchCommand();
+        command.CommandText = sql;
+        batch.BatchCommands.Add(command);
     }
 
     private static async Task<List<int[]>> ReadRowsAsync(DbDataReader reader, int columns)

@@ -7,7 +7,8 @@ namespace PowderRun.Server.Storage;
 /// Every write goes through one writer: it takes all the writes waiting, applies them in one
 /// transaction, commits, and only then answers each of them. One durable commit thus serves many
 /// requests. Writes given as statements go to the database together, in one round trip where it
-/// takes batches. When a batch fails, its writes are retried one by one so that a bad write fails alone.
+/// takes batches: that trip also opens and commits the transaction when every write of the batch is
+/// statements. When a batch fails, its writes are retried one by one so that a bad write fails alone.
 /// </summary>
 internal sealed class WriteQueue : IAsyncDisposable
 {
@@ -67,13 +68,21 @@ internal sealed class WriteQueue : IAsyncDisposable
             try
             {
                 var session = await SessionAsync();
-                await using (var transaction = await session.Connection.BeginTransactionAsync())
+                if (session.Connection.CanCreateBatch && batch.TrueForAll(write => write.Apply is null))
                 {
-                    session.Transaction = transaction;
-                    await ApplyAllAsync(session, batch, results);
-                    await transaction.CommitAsync();
+                    // the transaction's start, its statements and its commit travel together
+                    FinishAll(session, batch, results, await session.RunCommittedAsync(AllStatements(batch)));
                 }
-                session.Transaction = null;
+                else
+                {
+                    await using (var transaction = await session.Connection.BeginTransactionAsync())
+                    {
+                        session.Transaction = transaction;
+                        await ApplyAllAsync(session, batch, results);
+                        await transaction.CommitAsync();
+                    }
+                    session.Transaction = null;
+                }
                 RunAfterCommit(session);
                 for (var i = 0; i < batch.Count; i++)
                 {
@@ -118,29 +127,40 @@ internal sealed class WriteQueue : IAsyncDisposable
     // the statements of every write in one go, then the writes that need answers between statements
     private static async Task ApplyAllAsync(StoreSession session, List<PendingWrite> batch, object?[] results)
     {
-        var statements = new List<Statement>();
-        foreach (var write in batch)
-        {
-            statements.AddRange(write.Statements ?? []);
-        }
+        var statements = AllStatements(batch);
         if (statements.Count > 0)
         {
-            var rows = await session.RunAsync(statements);
-            var at = 0;
-            for (var i = 0; i < batch.Count; i++)
-            {
-                if (batch[i].Statements is { } own)
-                {
-                    results[i] = batch[i].Finish!(session, rows[at..(at + own.Length)]);
-                    at += own.Length;
-                }
-            }
+            FinishAll(session, batch, results, await session.RunAsync(statements));
         }
         for (var i = 0; i < batch.Count; i++)
         {
             if (batch[i].Apply is { } apply)
             {
                 results[i] = await apply(session);
+            }
+        }
+    }
+
+    private static List<Statement> AllStatements(List<PendingWrite> batch)
+    {
+        var statements = new List<Statement>();
+        foreach (var write in batch)
+        {
+            statements.AddRange(write.Statements ?? []);
+        }
+        return statements;
+    }
+
+    // each statement write reads its own share of the rows, in the order the statements ran
+    private static void FinishAll(StoreSession session, List<PendingWrite> batch, object?[] results, List<int[]>[] rows)
+    {
+        var at = 0;
+        for (var i = 0; i < batch.Count; i++)
+        {
+            if (batch[i].Statements is { } own)
+            {
+                results[i] = batch[i].Finish!(session, rows[at..(at + own.Length)]);
+                at += own.Length;
             }
         }
     }

@@ -1,0 +1,49 @@
+using Microsoft.Extensions.Logging.Abstractions;
+using Npgsql;
+using PowderRun.Server.Storage;
+
+namespace PowderRun.Server.Tests;
+
+public class WriteQueueTests
+{
+    // a batch travels as one round trip that opens and commits its transaction; a write in it that
+    // fails rolls the trip back, and then every write is tried alone: the good ones are kept, the bad
+    // one fails, and the writer's connection is left fit for the next batch
+    [Theory, PostgresStore]
+    public async Task AFailingWriteInABatchFailsAloneAndTheOthersCommit(StoreKind store)
+    {
+        Assert.Equal(StoreKind.Postgres, store);
+        var (connectionString, schema) = await PostgresDatabase.CreateSchemaAsync();
+        await using var dataSource = NpgsqlDataSource.Create(connectionString);
+        try
+        {
+            await using (var create = dataSource.CreateCommand("CREATE TABLE kept (v INTEGER PRIMARY KEY)"))
+            {
+                await create.ExecuteNonQueryAsync();
+            }
+            await using var queue = new WriteQueue(async () => new StoreSession(await dataSource.OpenConnectionAsync()),
+                NullLogger.Instance);
+            // the first write holds the writer, so that the next ones wait and go as one batch
+            var release = new TaskCompletionSource();
+            var holding = queue.WriteAsync(async _ => { await release.Task; return 0; });
+            var writes = new[] { 1, 0, 2 }.Select(v => queue.WriteAsync(
+                [new Statement("INSERT INTO kept VALUES (6 / @v) RETURNING v", 1, ("@v", v))],
+                (_, rows) => rows[0][0][0])).ToArray();
+            release.SetResult();
+            await holding;
+            Assert.Equal(6, await writes[0]);
+            await Assert.ThrowsAsync<PostgresException>(() => writes[1]);
+            Assert.Equal(3, await writes[2]);
+            var after = await queue.WriteAsync(
+                [new Statement("INSERT INTO kept VALUES (@v) RETURNING v", 1, ("@v", 7))], (_, rows) => rows[0][0][0]);
+            Assert.Equal(7, after);
+
+            await using var read = dataSource.CreateCommand("SELECT string_agg(v::text, ' ' ORDER BY v) FROM kept");
+            Assert.Equal("3 6 7", await read.ExecuteScalarAsync());
+        }
+        finally
+        {
+            await PostgresDatabase.DropSchemaAsync(schema);
+        }
+    }
+}
