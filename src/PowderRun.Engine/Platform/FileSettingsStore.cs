@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
@@ -98,34 +97,19 @@ public sealed class FileSettingsStore : SettingsStoreBase, ISettingsStore
                 return;
             }
         }
-        var folder = System.IO.Path.GetDirectoryName(Path)!;
-        string temp = System.IO.Path.Combine(folder, System.IO.Path.GetFileName(Path) + ".tmp-" + Guid.NewGuid().ToString("N"));
         try
         {
-            Directory.CreateDirectory(folder);
-            var bytes = Serialize();
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            if (!_fileIsNotGood && File.Exists(Path))
-            {
-                File.Replace(temp, Path, BackupPath);
+            bool keepBackup = !_fileIsNotGood;
+            AtomicFile.Write(Path, Serialize(), keepBackup ? BackupPath : null);
+            if (keepBackup)
                 _backupRead = false;
-            }
-            else
-            {
-                File.Move(temp, Path, overwrite: true);
-            }
-            FlushFolder(folder);
+            FlushFolder(System.IO.Path.GetDirectoryName(Path)!);
             _fileIsNotGood = false;
             _copyKept = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             _log.Error($"settings: could not save '{Path}': {e.Message}");
-            TryDelete(temp);
         }
     }
 
@@ -209,8 +193,8 @@ public sealed class FileSettingsStore : SettingsStoreBase, ISettingsStore
         {
             if (!Directory.Exists(folder))
                 return;
-            foreach (var stray in Directory.EnumerateFiles(folder, System.IO.Path.GetFileName(Path) + ".tmp-*"))
-                TryDelete(stray);
+            foreach (var stray in Directory.EnumerateFiles(folder, AtomicFile.TemporaryPattern(Path)))
+                AtomicFile.TryDelete(stray);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -238,14 +222,7 @@ public sealed class FileSettingsStore : SettingsStoreBase, ISettingsStore
         }
     }
 
-    private string FreeName(string kind)
-    {
-        var stamp = _clock.GetUtcNow().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string target = Path + kind + stamp;
-        for (int n = 2; File.Exists(target); n++)
-            target = Path + kind + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-        return target;
-    }
+    private string FreeName(string kind) => AtomicFile.AsideName(Path, kind, _clock);
 
     private void KeepAside(string reason)
     {
@@ -274,17 +251,6 @@ public sealed class FileSettingsStore : SettingsStoreBase, ISettingsStore
         catch (IOException e)
         {
             _log.Warning($"settings: saved, but the folder could not be flushed to disk: {e.Message}");
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
         }
     }
 }

@@ -60,10 +60,7 @@ public sealed class RunStore(string dataFolder, ILog log, TimeProvider? clock = 
 
     private void SetAside(string path, string reason)
     {
-        var stamp = _clock.GetUtcNow().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string target = path + ".broken-" + stamp;
-        for (int n = 2; File.Exists(target); n++)
-            target = path + ".broken-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        string target = AtomicFile.AsideName(path, ".broken-", _clock);
         try
         {
             File.Move(path, target);
@@ -75,38 +72,17 @@ public sealed class RunStore(string dataFolder, ILog log, TimeProvider? clock = 
         }
     }
 
-    /// <summary>A temporary file in the same folder, flushed to disk, then renamed over the old one.</summary>
     private bool WriteAtomically(string path, string text)
     {
-        string temp = path + ".tmp-" + Guid.NewGuid().ToString("N");
         try
         {
-            Directory.CreateDirectory(Folder);
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(Encoding.UTF8.GetBytes(text));
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+            AtomicFile.Write(path, Encoding.UTF8.GetBytes(text));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"runs: could not write '{path}': {e.Message}");
-            TryDelete(temp);
             return false;
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // a temporary file left behind harms nothing
         }
     }
 }
