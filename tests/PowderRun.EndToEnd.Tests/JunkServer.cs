@@ -1,26 +1,21 @@
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
+using PowderRun.Engine.Platform;
 
 namespace PowderRun.EndToEnd.Tests;
 
 /// <summary>A game server that misbehaves: it answers every request with garbage, or only after a long wait.</summary>
 public sealed class JunkServer : IDisposable
 {
-    private readonly HttpListener _listener = new();
+    private readonly HttpListener _listener;
     private readonly CancellationTokenSource _stop = new();
     private readonly List<string> _requests = [];
     private readonly List<string> _bearers = [];
 
     public JunkServer(string body, TimeSpan delay)
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        Address = new Uri($"http://127.0.0.1:{port}/");
-        _listener.Prefixes.Add(Address.AbsoluteUri);
-        _listener.Start();
+        _listener = LoopbackListener.Start(out var address);
+        Address = address;
         _ = Task.Run(async () =>
         {
             while (!_stop.IsCancellationRequested)

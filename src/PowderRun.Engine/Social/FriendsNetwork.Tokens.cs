@@ -1,18 +1,19 @@
 using System.Runtime.CompilerServices;
 using Duende.IdentityModel.OidcClient;
+using PowderRun.Engine.Platform;
 
 namespace PowderRun.Engine.Social;
 
 // Sign-in, renewal and the player's id.
 public sealed partial class FriendsNetwork
 {
-    private OidcClient Client(string redirectUri) => new(new OidcClientOptions
+    private OidcClient Client(LoopbackBrowser browser, string redirectUri) => new(new OidcClientOptions
     {
         Authority = _settings.IssuerBase,
         ClientId = _settings.ClientId,
         Scope = _settings.Scopes,
         RedirectUri = redirectUri,
-        Browser = new LoopbackBrowser(_opener, _log),
+        Browser = browser,
         // the player's id comes from the graph, so nothing of the identity token is relied on
         IdentityTokenValidator = new NoValidationIdentityTokenValidator(),
         LoadProfile = false,
@@ -22,7 +23,9 @@ public sealed partial class FriendsNetwork
 
     private async Task SignInAsync(SocialResult result)
     {
-        var client = Client(LoopbackBrowser.FreeRedirectUri());
+        using var browser = new LoopbackBrowser(_opener, _log);
+        // the port is held from here on, so the address sent to the network is still ours when the answer comes
+        var client = Client(browser, browser.Listen());
         var login = await client.LoginAsync(new LoginRequest { BrowserTimeout = (int)_settings.SignInTimeout.TotalSeconds }, _closing.Token).ConfigureAwait(false);
         if (login.IsError)
         {
@@ -51,7 +54,9 @@ public sealed partial class FriendsNetwork
     // Called holding _renewing. Returns an error text, empty on success.
     private async Task<string> RenewAsync(string refreshToken, string? userId)
     {
-        var client = Client(LoopbackBrowser.FreeRedirectUri());
+        // a renewal never comes back through the browser: nothing listens at its address
+        using var browser = new LoopbackBrowser(_opener, _log);
+        var client = Client(browser, $"http://127.0.0.1:{LoopbackListener.FreePort()}/");
         var renewed = await client.RefreshTokenAsync(refreshToken, cancellationToken: _closing.Token).ConfigureAwait(false);
         if (renewed.IsError)
         {

@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
 using Duende.IdentityModel.OidcClient.Browser;
 using PowderRun.Engine.Platform;
@@ -10,35 +9,31 @@ namespace PowderRun.Engine.Social;
 /// Sign-in as desktop programs do it: the system browser opens the sign-in page and the answer comes back
 /// to a listener on 127.0.0.1 at a free port, which only takes the one request on its own path.
 /// </summary>
-internal sealed class LoopbackBrowser(IUrlOpener opener, ILog log) : IBrowser
+internal sealed class LoopbackBrowser(IUrlOpener opener, ILog log) : IBrowser, IDisposable
 {
     private static readonly byte[] DonePage = Encoding.UTF8.GetBytes(
         "<!doctype html><html><head><meta charset=\"utf-8\"><title>PowderRun</title></head>" +
         "<body style=\"font-family:sans-serif;text-align:center;margin-top:3em\">" +
         "<h1>You are signed in</h1><p>You can close this page and go back to PowderRun.</p></body></html>");
 
-    /// <summary>The address the provider answers to, with a port that was free when asked.</summary>
-    public static string FreeRedirectUri()
+    private HttpListener? _listener;
+
+    /// <summary>
+    /// Starts listening and returns the address the provider answers to. The port stays held until the
+    /// browser is disposed, so no other program can take it while the player signs in.
+    /// </summary>
+    public string Listen()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return $"http://127.0.0.1:{port}/";
+        _listener = LoopbackListener.Start(out var address);
+        return address.AbsoluteUri;
     }
+
+    public void Dispose() => _listener?.Close();
 
     public async Task<BrowserResult> InvokeAsync(BrowserOptions options, CancellationToken cancellationToken = default)
     {
-        using var listener = new HttpListener();
-        try
-        {
-            listener.Prefixes.Add(options.EndUrl);
-            listener.Start();
-        }
-        catch (Exception e) when (e is HttpListenerException or ArgumentException)
-        {
-            return new BrowserResult { ResultType = BrowserResultType.UnknownError, Error = $"cannot listen for the sign-in answer: {e.Message}" };
-        }
+        if (_listener is not { IsListening: true } listener)
+            return new BrowserResult { ResultType = BrowserResultType.UnknownError, Error = $"cannot listen for the sign-in answer at {options.EndUrl}" };
 
         log.Info($"Sign in at: {options.StartUrl}");
         if (!opener.Open(options.StartUrl))
@@ -72,5 +67,4 @@ internal sealed class LoopbackBrowser(IUrlOpener opener, ILog log) : IBrowser
                 ? new BrowserResult { ResultType = BrowserResultType.Timeout, Error = "the sign-in page was not finished in time" }
                 : new BrowserResult { ResultType = BrowserResultType.UserCancel, Error = "the sign-in was stopped" };
         }
-    }
-}
+    }}

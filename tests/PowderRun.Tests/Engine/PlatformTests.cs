@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Sockets;
 using System.Numerics;
 using System.Text;
 using PowderRun.Engine;
@@ -155,10 +154,8 @@ public sealed class PlatformTests : IDisposable
     [Fact]
     public async Task RealHttpFetchesOverLoopbackAndReportsFailures()
     {
-        int port = FreePort();
-        using var listener = new HttpListener();
-        listener.Prefixes.Add($"http://127.0.0.1:{port}/");
-        listener.Start();
+        using var listener = LoopbackListener.Start(out var address);
+        int port = address.Port;
         var serve = Task.Run(async () =>
         {
             for (int i = 0; i < 3; i++)
@@ -192,7 +189,7 @@ public sealed class PlatformTests : IDisposable
     [Fact]
     public void RealHttpReportsARefusedConnection()
     {
-        int port = FreePort();
+        int port = LoopbackListener.FreePort();
         using var http = new HttpClientHttp(TimeSpan.FromSeconds(10));
         var request = http.Get($"http://127.0.0.1:{port}/");
         Assert.True(SpinWait.SpinUntil(() => request.IsDone, TimeSpan.FromSeconds(10)));
@@ -258,14 +255,5 @@ public sealed class PlatformTests : IDisposable
         Assert.NotNull(headless.Log);
         Assert.NotNull(headless.Audio);
         Assert.IsType<RecordingUrlOpener>(headless.Services.UrlOpener);
-    }
-
-    private static int FreePort()
-    {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
     }
 }
