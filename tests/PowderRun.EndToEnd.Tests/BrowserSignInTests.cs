@@ -58,7 +58,8 @@ public sealed class BrowserSignInTests : AgainstTheServer, IAsyncLifetime
             await page.FillAsync("#username", "lena");
             await page.FillAsync("#password", "powder-snow-7");
             await page.ClickAsync("button[type=submit]");
-            await page.WaitForLoadStateAsync();
+            // a made account goes on to the feed; until then the account may not exist yet
+            await page.WaitForURLAsync(Server.Address + "feed");
             Assert.Equal(0, await page.Locator("[role=alert]").CountAsync());
         }
 

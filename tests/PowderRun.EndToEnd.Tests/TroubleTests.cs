@@ -88,8 +88,10 @@ public sealed class TroubleTests : AgainstTheServer
     {
         using var junk = new JunkServer(garbage, TimeSpan.Zero);
         using var game = SignIn("junk", "Kim", junk.Address);
-        Assert.True(game.RunUntil(() => junk.Requests.Count(r => r.Contains("ScoresSync.php") || r.Contains("FriendsLevelsGet.php")) >= 2), game.LogText);
-        game.RunFor(0.3);
+        // the sync ends once both garbage answers are handled, however long a busy machine takes over them
+        Assert.True(game.RunUntil(() => FacebookData.Syncs >= 1), game.LogText);
+        Assert.Contains(junk.Requests, r => r.Contains("ScoresSync.php", StringComparison.Ordinal));
+        Assert.Contains(junk.Requests, r => r.Contains("FriendsLevelsGet.php", StringComparison.Ordinal));
         AssertProgressKept(game);
         Assert.DoesNotContain(FacebookData.Friends, f => FacebookData.FriendLevels.ContainsKey((string)f["id"]));
     }
