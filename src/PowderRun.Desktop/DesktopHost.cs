@@ -102,14 +102,22 @@ internal sealed class DesktopHost
             var scripted = new ScriptedKeys(_options.Presses);
             long loopStart = Stopwatch.GetTimestamp();
             long lastFrame = loopStart;
+            // --quit-after and --press count the time the game has been shown, as its screens see it: a frame
+            // that stalls (a slow first frame, a busy machine) moves the game on by a third of a second at
+            // most, so a screenshot shows the same moment however slow the machine is
+            double running = 0;
             while (!Raylib.WindowShouldClose())
             {
                 long frameStart = Stopwatch.GetTimestamp();
                 long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
                 float realDelta = _stats.Frames == 0 ? 1f / 60 : (float)Stopwatch.GetElapsedTime(lastFrame, frameStart).TotalSeconds;
                 lastFrame = frameStart;
-                double running = Stopwatch.GetElapsedTime(loopStart, frameStart).TotalSeconds;
-                bool lastFrameOfRun = _options.QuitAfterSeconds is { } quitAfter && running >= quitAfter;
+                if (_stats.Frames > 0)
+                    running += Math.Min(realDelta, GameHost.MaxDelta);
+                double wallClock = Stopwatch.GetElapsedTime(loopStart, frameStart).TotalSeconds;
+                // with --stats the run goes on past the warm-up frames, so that there is something to measure
+                bool lastFrameOfRun = _options.QuitAfterSeconds is { } quitAfter && running >= quitAfter
+                    && (!_options.Stats || _stats.Frames > FrameStats.WarmUpFrames);
 
                 // window: fullscreen key (the game never sees it act), size, focus
                 RaylibInput.TakeQueuedPresses();
@@ -148,7 +156,7 @@ internal sealed class DesktopHost
                     GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, renderer.SpritesDrawn);
 
                 // the screenshot waits for the art still being rasterised, but not for ever
-                bool artReady = _textures.Pending == 0 || running >= (_options.QuitAfterSeconds ?? 0) + ArtWaitSeconds;
+                bool artReady = _textures.Pending == 0 || wallClock >= (_options.QuitAfterSeconds ?? 0) + ArtWaitSeconds;
                 bool shotDue = lastFrameOfRun || (_options.QuitAfterSeconds is null && _stats.Frames >= ScreenshotFrame);
                 if (screenshot is not null && !shotTaken && shotDue && artReady)
                 {

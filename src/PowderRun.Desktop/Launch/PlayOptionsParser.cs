@@ -42,7 +42,7 @@ internal static class PlayOptionsParser
           --fullscreen             start in fullscreen
           --screen NAME            start on this screen: {string.Join(", ", screens.Select(n => '"' + n + '"'))}
           --slope N                with --screen: the slope to show or race ({LowestSlope} to {HighestSlope})
-          --quit-after SECONDS     quit after this many seconds
+          --quit-after SECONDS     quit once the game has run this many seconds
           --screenshot FILE.png    save a PNG of the window just before quitting
           --press SECONDS:KEY      press a key at that time into the run (repeatable); keys:
                                    {Wrap(ScriptedPress.KeyNames, 72, "\n                           ")}
