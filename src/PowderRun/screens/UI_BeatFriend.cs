@@ -5,9 +5,8 @@ using PowderRun.State;
 namespace PowderRun.Screens;
 
 /// <summary>The brag window shown after a run that beat friends' best times on the slope.</summary>
-public sealed class UI_BeatFriend : RaceWindow
+public sealed class UI_BeatFriend : RaceMessageWindow
 {
-    public Element OKButton = null!;
     public Element ShareButton = null!;
     public Text Title = null!;
     public Text Message = null!;
@@ -22,16 +21,6 @@ public sealed class UI_BeatFriend : RaceWindow
             ShareButton.SetActive(false);
         BeginOpening();
     }
-
-    public void CLICK_OK()
-    {
-        if (IsClosing)
-            return;
-        PlayButtonSound();
-        End();
-    }
-
-    public void End() => BeginClosing(() => Element.SetActive(false));
 
     public void CLICK_Share()
     {

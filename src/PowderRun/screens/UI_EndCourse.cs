@@ -7,9 +7,8 @@ using PowderRun.State;
 namespace PowderRun.Screens;
 
 /// <summary>The result window of a run: slope, result sentence, trophy, and a share button.</summary>
-public sealed class UI_EndCourse : RaceWindow
+public sealed class UI_EndCourse : RaceMessageWindow
 {
-    public Element OKButton = null!;
     public Element ShareButton = null!;
     public Text Title = null!;
     public Text Message = null!;
@@ -27,7 +26,6 @@ public sealed class UI_EndCourse : RaceWindow
 
     /// <summary>The window shows a replayed run: it says so and offers no share.</summary>
     public bool IsReplay;
-    public DONE_MBFirstSlope? Finished;
 
     public void Open(int trophy, DONE_MBFirstSlope finished)
     {
@@ -67,20 +65,6 @@ public sealed class UI_EndCourse : RaceWindow
         }
         BeginOpening();
     }
-
-    public void CLICK_OK()
-    {
-        if (IsClosing)
-            return;
-        PlayButtonSound();
-        End();
-    }
-
-    public void End() => BeginClosing(() =>
-    {
-        Finished?.Invoke();
-        Element.SetActive(false);
-    });
 
     public void CLICK_Share()
     {
