@@ -48,6 +48,32 @@ public class SelectScreenTests
         Assert.Empty(game.Boxes());
     }
 
+    [Fact]
+    public void AConnectedPlayersGiftButtonFadesWhileNoGiftsWaitAndComesBackWhenOneArrives()
+    {
+        using var game = OpenSelect(before: () => GlobalVars.FacebookID = "1001");
+        try
+        {
+            GlobalVars.GiftCount = 0;
+            game.Run(0.1f);
+            var gifts = game.Headless.Find("Select/Top/Gifts")!;
+            var icon = gifts.Find("Icon")!.GetComponent<Image>()!;
+
+            Assert.False(gifts.GetComponent<Button>()!.Interactable);
+            Assert.True(icon.Color.A < 0.5f, $"icon alpha {icon.Color.A} while nothing can be pressed");
+
+            GlobalVars.GiftCount = 2;
+            game.Run(0.1f);
+            Assert.True(gifts.GetComponent<Button>()!.Interactable);
+            Assert.Equal(1f, icon.Color.A);
+        }
+        finally
+        {
+            GlobalVars.FacebookID = "";
+            GlobalVars.GiftCount = 0;
+        }
+    }
+
     [Theory]
     [InlineData(1, 1, 0)]
     [InlineData(3, 3, 2)]

@@ -12,6 +12,7 @@ namespace PowderRun.Content.UI;
 public sealed class ButtonFeedback : Component
 {
     private const float SinkDepth = 5f;
+    private const float DisabledIconAlpha = 0.4f;
 
     private enum Look
     {
@@ -25,6 +26,8 @@ public sealed class ButtonFeedback : Component
     private bool _painted;
     private Vector3 _faceRest;
     private Vector3 _labelRest;
+    private Image? _icon;
+    private Rgba _iconRest;
 
     public Button? Target;
     public RoundedBox? FaceBox;
@@ -38,7 +41,11 @@ public sealed class ButtonFeedback : Component
         if (Face is not null)
             _faceRest = Face.LocalPosition;
         if (Label is not null)
+        {
             _labelRest = Label.LocalPosition;
+            _icon = Label.GetComponent<Image>();
+            _iconRest = _icon?.Color ?? Rgba.White;
+        }
         Apply(Look.Normal);
     }
 
@@ -92,6 +99,9 @@ public sealed class ButtonFeedback : Component
             FaceBox.Color = color;
         if (FaceImage is not null)
             FaceImage.Color = color;
+        // an icon button's picture fades too: a grey face alone hardly shows that pressing does nothing
+        if (_icon is not null)
+            _icon.Color = look == Look.Disabled ? _iconRest.WithAlpha(_iconRest.A * DisabledIconAlpha) : _iconRest;
         var sink = look == Look.Pressed ? new Vector3(0, -SinkDepth, 0) : Vector3.Zero;
         if (Face is not null)
             Face.LocalPosition = _faceRest + sink;
