@@ -49,6 +49,8 @@ public static class SlopeRowContent
             course.Bold = true;
             course.Color = Palette.Navy;
             course.Align = TextAlign.Left;
+            // "Slope #250" in larger text would run into the gate flag
+            course.FitWidth = 265;
 
             var flags = Add(row, "Flags", 120, 4);
             flags.AddComponent<Image>().Sprite = flag;
