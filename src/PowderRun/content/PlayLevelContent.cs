@@ -35,6 +35,7 @@ public static class PlayLevelContent
         var column = friends.AddComponent<ColumnLayout>();
         column.RowHeight = FriendsScoreRowContent.Height;
         column.View = view;
+        var status = MenuLook.Label(scores, "Status", "", Fonts.Small, Palette.MutedText, 0, -20, wrap: 500, boxHeight: 120);
         var invite = MenuLook.TextButton(window, "InviteFriends", "button_wide", "Invite Friends", 0, -110, Fonts.Body);
         invite.Element.LocalScale = new System.Numerics.Vector3(0.8f, 0.8f, 1f);
 
@@ -51,6 +52,7 @@ public static class PlayLevelContent
         play.Button_InviteFriends = invite.Element;
         play.FriendsScoresWindow = scores;
         play.FriendsScoresPanel = friends;
+        play.RankingStatus = status;
         play.FriendsScoresTemplate = FriendsScoreRowContent.Template;
         play.Panel = panel;
         play.FullPanel = panel.Sprite;

@@ -19,6 +19,8 @@ public sealed partial class UI_PlayLevel
         if (request.Error is { } error)
         {
             Host.Services.Log.Warning(error);
+            if (RankingStatus is not null)
+                RankingStatus.Value = RankingUnavailableText;
             yield break;
         }
         DLog.Log(request.Text);

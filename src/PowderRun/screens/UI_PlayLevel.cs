@@ -20,6 +20,7 @@ public sealed partial class UI_PlayLevel : Component
     public const string DisplayCoursePlay = "Do you want to ski Slope #{0:N0}?";
     public const string DisplayCoursePlayBestTime = "Do you want to ski Slope #{0:N0}?\nBestTime: {1}:{2:00}";
     public const string DisplayCourseTitle = "Slope #{0:N0}?";
+    public const string RankingUnavailableText = "Friends' times could not be loaded right now.";
 
     public Text? Title;
     public Text? Message;
@@ -27,6 +28,8 @@ public sealed partial class UI_PlayLevel : Component
     public AudioClip? TitleEndSound;
     public Element? Window;
     public Element? Button_InviteFriends;
+    /// <summary>Says why the friends' list stays empty when the server could not be asked.</summary>
+    public Text? RankingStatus;
     public Element? FriendsScoresWindow;
     public Element? FriendsScoresPanel;
     public Template? FriendsScoresTemplate;
@@ -141,6 +144,8 @@ public sealed partial class UI_PlayLevel : Component
     public void FillFriends()
     {
         Button_InviteFriends?.SetActive(FacebookData.Friends.Count == 0);
+        if (RankingStatus is not null)
+            RankingStatus.Value = "";
         StartRoutine(GetRankedFriends());
     }
 

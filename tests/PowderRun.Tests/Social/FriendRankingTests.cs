@@ -75,6 +75,8 @@ public class FriendRankingTests
         Assert.Equal(4, GlobalVars.LastCourseRank);
         Assert.Equal(invite, dialog.Button_InviteFriends!.ActiveSelf);
         Assert.Equal(answer is null, game.Headless.Log!.Entries.Any(e => e.Message == "connection refused"));
+        // a failed request says so in the list's place instead of leaving it blank
+        Assert.Equal(answer is null ? UI_PlayLevel.RankingUnavailableText : "", dialog.RankingStatus!.Value);
     }
 
     [Fact]
