@@ -35,6 +35,7 @@ public static class EndGameRanksContent
             bars[k] = Bar(window, k, 235 - RowGap * k - (k == 3 ? 30 : 0));
         ranks.Bars = bars;
         ranks.BragAsk = brag;
+        ranks.Status = MenuLook.Label(window, "Status", "", Fonts.Body, Palette.MutedText, 0, 60, wrap: 520, boxHeight: 160);
 
         var next = KitButton.Create(window, "NextButton", "Next", ButtonStyle.Primary, new Vector2(300, 100));
         next.Element.LocalPosition = new Vector3(0, -WindowSize.Y / 2 + 95, 0);

@@ -1,4 +1,5 @@
 using PowderRun.Engine;
+using PowderRun.Engine.UI;
 using PowderRun.Screens;
 using PowderRun.State;
 using ZEMGS;
@@ -16,6 +17,8 @@ public sealed class UI_EndGameRanks : Component
     /// <summary>The first three for the top three, the fourth for the player when not among them.</summary>
     public UI_EndGameRankBar[] Bars = [];
     public UI_BeatFriend? BragAsk;
+    /// <summary>Says why the board stays empty when the server could not be asked.</summary>
+    public Text? Status;
 
     public int MyRank = 100;
     // lists rather than arrays of the friend count: an answer may carry more records than there are friends
@@ -37,6 +40,8 @@ public sealed class UI_EndGameRanks : Component
         FriendRanks = new List<int>(FacebookData.Friends.Count);
         FriendRanksNames = new List<string>(FacebookData.Friends.Count);
         SavedRankCounter = 0;
+        if (Status is not null)
+            Status.Value = "";
 
         var request = GameServerCall.Get(Host, GameServerRequests.RankedScores(FacebookData.GameServer,
             GlobalVars.FacebookID, GlobalVars.PlayLevel, FriendList.Ids()));
@@ -44,6 +49,8 @@ public sealed class UI_EndGameRanks : Component
         if (request.Error is { } error)
         {
             Host.Services.Log.Warning(error);
+            if (Status is not null)
+                Status.Value = UI_PlayLevel.RankingUnavailableText;
         }
         else
         {

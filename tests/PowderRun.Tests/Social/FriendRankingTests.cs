@@ -200,6 +200,8 @@ public class FriendRankingTests
         Assert.All(RanksOf(race).Bars, b => Assert.False(b.Element.ActiveSelf));
         Assert.False(race.Window<UI_BeatFriend>("BeatFriendWindow").Element.ActiveSelf);
         Assert.Equal(answer == "fail", race.Headless.Log!.Entries.Any(e => e.Message == "connection refused"));
+        // a failed request says so on the board instead of leaving it blank
+        Assert.Equal(answer == "fail" ? UI_PlayLevel.RankingUnavailableText : "", RanksOf(race).Status!.Value);
     }
 
     [Fact]
