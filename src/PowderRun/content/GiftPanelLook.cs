@@ -2,6 +2,7 @@ using System.Numerics;
 using PowderRun.Content.UI;
 using PowderRun.Engine;
 using PowderRun.Engine.Audio;
+using PowderRun.Engine.Input;
 using PowderRun.Engine.UI;
 using PowderRun.Social;
 
@@ -79,11 +80,20 @@ public static class GiftPanelLook
         return button;
     }
 
-    /// <summary>The window's main button under the list.</summary>
+    /// <summary>The window's main button under the list, pressed by Enter too.</summary>
     public static Button MainButton(Element window, string name, string caption)
     {
         var button = KitButton.Create(window, name, caption, ButtonStyle.Primary, new Vector2(340, 100));
         button.Element.LocalPosition = new Vector3(0, -WindowSize.Y / 2 + 90, 0);
+        button.Element.AddComponent<KeyBinding>().Bind(Key.Enter);
         return button;
+    }
+
+    /// <summary>A window built into its screen: it starts hidden, and its close button plays the closing clip.</summary>
+    public static void StartHidden(Parts parts)
+    {
+        parts.Close.Click += parts.Animation.CLICK_Close;
+        parts.Window.SetActive(false);
+        parts.Layer.SetActive(false);
     }
 }

@@ -1,6 +1,5 @@
 using PowderRun.Content.Audio;
 using PowderRun.Engine;
-using PowderRun.Engine.Input;
 using PowderRun.Social;
 using PowderRun.State;
 
@@ -28,15 +27,12 @@ public static class GiftWindowContent
         gifts.GiftTemplate = RowTemplate;
         gifts.ButtonSound = CommonSounds.ButtonSound;
         var openAll = GiftPanelLook.MainButton(parts.Window, "OpenAllButton", "Open All");
-        openAll.Element.AddComponent<KeyBinding>().Bind(Key.Enter);
         openAll.Click += gifts.CLICK_OpenAll;
         gifts.OpenAllButton = openAll.Element;
         GiftPanelLook.EmptyNote(parts, "No gifts are waiting right now.", () => GlobalVars.GiftCount == 0);
         if (kept)
         {
-            parts.Close.Click += parts.Animation.CLICK_Close;
-            parts.Window.SetActive(false);
-            parts.Layer.SetActive(false);
+            GiftPanelLook.StartHidden(parts);
         }
         else
         {

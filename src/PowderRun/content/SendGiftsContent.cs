@@ -1,5 +1,4 @@
 using PowderRun.Engine;
-using PowderRun.Engine.Input;
 using PowderRun.Social;
 
 namespace PowderRun.Content;
@@ -21,13 +20,10 @@ public static class SendGiftsContent
         send.ConfirmTemplate = MessageBoxContent.Template;
         send.ConfirmHolder = confirmHolder;
         var all = GiftPanelLook.MainButton(parts.Window, "OpenAllButton", "Send to All");
-        all.Element.AddComponent<KeyBinding>().Bind(Key.Enter);
         all.Click += send.CLICK_SendNotifications;
         send.OpenAllButton = all.Element;
         GiftPanelLook.EmptyNote(parts, "Sent! Each of your friends gets a try.", () => !all.Element.ActiveSelf);
-        parts.Close.Click += parts.Animation.CLICK_Close;
-        parts.Window.SetActive(false);
-        parts.Layer.SetActive(false);
+        GiftPanelLook.StartHidden(parts);
         return parts;
     }
 
