@@ -43,9 +43,11 @@ public sealed class DisplayFixture : IDisposable
             process.BeginErrorReadLine();
             process.BeginOutputReadLine();
             var waited = Stopwatch.StartNew();
-            while (!process.HasExited && !File.Exists($"/tmp/.X11-unix/X{number}") && waited.Elapsed < StartTimeout)
+            // the socket may be another run's server that took the number at the same time: the lock file
+            // names the server that holds the display
+            while (!process.HasExited && !Holds(process, number) && waited.Elapsed < StartTimeout)
                 Thread.Sleep(20);
-            if (!process.HasExited && File.Exists($"/tmp/.X11-unix/X{number}"))
+            if (!process.HasExited && Holds(process, number))
             {
                 _xvfb = process;
                 Display = $":{number}";
@@ -59,6 +61,20 @@ public sealed class DisplayFixture : IDisposable
             }
         }
         Problem ??= Display is null ? "Xvfb did not start on any display from :90 to :189" : null;
+    }
+
+    private static bool Holds(Process xvfb, int number)
+    {
+        if (!File.Exists($"/tmp/.X11-unix/X{number}"))
+            return false;
+        try
+        {
+            return int.TryParse(File.ReadAllText($"/tmp/.X{number}-lock").Trim(), out int pid) && pid == xvfb.Id;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     /// <summary>The DISPLAY value to give the program, or null when none could be had.</summary>

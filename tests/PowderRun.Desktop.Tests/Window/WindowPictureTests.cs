@@ -35,7 +35,7 @@ public sealed class WindowPictureTests : IDisposable
     public void StatsArePrintedAtExit()
     {
         var result = Run("--windowed", "540x960", "--quit-after", "4", "--stats");
-        Assert.True(result.ExitCode == 0, result.All);
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.All}");
         Assert.Matches(@"stats: frames \d+, measured [1-9]\d* after 60 warm-up frames", result.Output);
         Assert.Matches(@"stats: frame cpu ms p50 \d+\.\d{3} p99 \d+\.\d{3} p99\.9 \d+\.\d{3} max \d+\.\d{3}", result.Output);
         Assert.Matches(@"stats: managed bytes per frame mean \d+\.\d max \d+ total \d+", result.Output);
