@@ -99,6 +99,11 @@ public static class FriendsNetwork
         app.Use(SignInTransport.RequireHttpsOffLoopback);
         // the game's requests are checked by the guard below, which reads the bearer token itself
         app.UseWhen(context => !context.Request.Path.StartsWithSegments("/ForGames"), web => web.UseAuthentication());
+        // the host puts an authentication step of its own ahead of every request unless the pipeline
+        // has one; the step in the branch above does not count, as a branch keeps its own properties.
+        // Without this mark every game request ran the sign-in server's, the token validation's and
+        // the cookie's handlers first (some 60 µs of a 180 µs ranked read), and a web page ran them twice.
+        ((IApplicationBuilder)app).Properties[AuthenticationStepSet] = true;
         if (!options.OpenProtocol)
         {
             app.Use(ProtocolGuard.CheckAsync);
@@ -114,6 +119,9 @@ public static class FriendsNetwork
         app.MapNetworkPages();
         app.MapSharePages();
     }
+
+    // the name under which UseAuthentication marks a pipeline as having its step
+    private const string AuthenticationStepSet = "__AuthenticationMiddlewareSet";
 
     /// <summary>The validation scheme that reads a bearer access token.</summary>
     public const string BearerScheme = OpenIddictValidationAspNetCoreDefaults.AuthenticationScheme;

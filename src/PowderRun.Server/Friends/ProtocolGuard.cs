@@ -19,6 +19,14 @@ public static class ProtocolGuard
             await next(context);
             return;
         }
+        // the token validation reads the request in a step of its own before it can authenticate it;
+        // only that one scheme's step runs here, not every sign-in handler's
+        var handlers = context.RequestServices.GetRequiredService<IAuthenticationHandlerProvider>();
+        if (await handlers.GetHandlerAsync(context, FriendsNetwork.BearerScheme) is IAuthenticationRequestHandler validation
+            && await validation.HandleRequestAsync())
+        {
+            return;
+        }
         var result = await context.AuthenticateAsync(FriendsNetwork.BearerScheme);
         if (result.Principal?.GetClaim(OpenIddictConstants.Claims.Subject) is not { } player)
         {
