@@ -58,8 +58,9 @@ public sealed class BrowserSignInTests : AgainstTheServer, IAsyncLifetime
             await page.FillAsync("#username", "lena");
             await page.FillAsync("#password", "powder-snow-7");
             await page.ClickAsync("button[type=submit]");
-            // a made account goes on to the feed; until then the account may not exist yet
-            await page.WaitForURLAsync(Server.Address + "feed");
+            // a made account goes on to the feed; until then the account may not exist yet. Waiting
+            // for the feed's load event as well can miss it when the redirect has already finished.
+            await page.WaitForURLAsync(Server.Address + "feed", new() { WaitUntil = WaitUntilState.Commit });
             Assert.Equal(0, await page.Locator("[role=alert]").CountAsync());
         }
 
