@@ -1,39 +1,59 @@
+using System.Runtime.InteropServices;
+
 namespace PowderRun.Desktop.Rendering;
 
 /// <summary>
-/// Pixels of a rasterised picture: premultiplied RGBA, 8 bits per channel, rows top to bottom. With more
-/// than one level, each smaller level (half the size, at least 1) follows the one before in <see cref="Pixels"/>.
+/// Pixels of a rasterised picture: premultiplied RGBA, 8 bits per channel, rows top to bottom. They live
+/// outside the managed heap and go as soon as the picture is disposed (once its texture is made), so a
+/// start-up that rasterises all the art leaves no tens of megabytes of dead arrays waiting for a full
+/// collection. One left undisposed is freed when it is collected.
 /// </summary>
-internal sealed class RasterImage(int width, int height, byte[] pixels, int levels = 1)
+internal sealed unsafe class RasterImage : IDisposable
 {
-    public int Width { get; } = width;
-    public int Height { get; } = height;
-    public byte[] Pixels { get; } = pixels;
-    public int Levels { get; } = levels;
+    private byte* _pixels;
 
-    /// <summary>Width and height of mipmap level <paramref name="level"/>.</summary>
-    public static (int Width, int Height) LevelSize(int width, int height, int level) =>
-        (Math.Max(1, width >> level), Math.Max(1, height >> level));
-
-    /// <summary>Levels down to one pixel.</summary>
-    public static int FullChain(int width, int height) => (int)Math.Log2(Math.Max(width, height)) + 1;
-
-    /// <summary>Bytes of all levels together.</summary>
-    public static int ByteCount(int width, int height, int levels)
+    /// <summary>A picture of <paramref name="width"/> x <paramref name="height"/> pixels whose bytes are not cleared.</summary>
+    public RasterImage(int width, int height)
     {
-        int bytes = 0;
-        for (int level = 0; level < levels; level++)
-        {
-            var (w, h) = LevelSize(width, height, level);
-            bytes += w * h * 4;
-        }
-        return bytes;
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        Width = width;
+        Height = height;
+        _pixels = (byte*)NativeMemory.Alloc((nuint)ByteCount);
     }
+
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>Bytes of the pixels, four a pixel.</summary>
+    public int ByteCount => Width * Height * 4;
+
+    /// <summary>The pixels; only while the picture is not disposed, and not beyond its lifetime.</summary>
+    public Span<byte> Pixels => new(Data, ByteCount);
+
+    /// <summary>The first pixel's address, for handing the pixels to the graphics library; keep the picture alive meanwhile.</summary>
+    public byte* Data => _pixels != null ? _pixels : throw new ObjectDisposedException(nameof(RasterImage));
 
     /// <summary>The pixel at (x, y) as premultiplied red, green, blue, alpha.</summary>
     public (byte R, byte G, byte B, byte A) At(int x, int y)
     {
-        int i = (y * Width + x) * 4;
-        return (Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
+            throw new ArgumentOutOfRangeException(nameof(x), $"({x}, {y}) is outside the {Width}x{Height} picture");
+        var pixel = Pixels.Slice((y * Width + x) * 4, 4);
+        return (pixel[0], pixel[1], pixel[2], pixel[3]);
+    }
+
+    public void Dispose()
+    {
+        Free();
+        GC.SuppressFinalize(this);
+    }
+
+    ~RasterImage() => Free();
+
+    private void Free()
+    {
+        NativeMemory.Free(_pixels);
+        _pixels = null;
     }
 }

@@ -95,7 +95,7 @@ internal sealed class RasterQueue
         {
             try
             {
-                done.SetResult(SvgRasterizer.Rasterize(path, Scale, mipmaps: true));
+                done.SetResult(SvgRasterizer.Rasterize(path, Scale));
             }
             catch (Exception e)
             {

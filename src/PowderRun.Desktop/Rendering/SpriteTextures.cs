@@ -8,7 +8,8 @@ namespace PowderRun.Desktop.Rendering;
 /// <summary>
 /// Rasterises every SVG of the art folder on worker threads as soon as the program starts, at the scale the
 /// window needs, and turns each into a texture on the window's thread, within a time budget each frame or
-/// when a sprite of that name is first drawn. The pixels go once their texture is made. When the window
+/// when a sprite of that name is first drawn. The pixels go once their texture is made, and the smaller
+/// levels that keep art smooth when it is shown smaller are made from the texture itself. When the window
 /// grows past what the art was rasterised for, it is rasterised again and the textures swapped as the new
 /// pictures come in; until then the old ones are drawn.
 /// </summary>
@@ -138,8 +139,6 @@ internal sealed class SpriteTextures : IDisposable
                 continue;
             long start = Stopwatch.GetTimestamp();
             Make(name, raster);
-            if (_rasters.Count == 0)
-                ReleasePixels();
             double took = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             budgetMs -= took;
             first = false;
@@ -148,23 +147,23 @@ internal sealed class SpriteTextures : IDisposable
         }
     }
 
-    // every picture is a texture now: a background collection gives the pixel arrays' memory back
-    private static void ReleasePixels() => GC.Collect(2, GCCollectionMode.Optimized, blocking: false);
-
     // upload speed, learnt from the uploads so far (software drivers are slow, GPUs fast)
     private double _msPerMegabyte = 4;
 
-    private double ExpectedUploadMs(RasterImage image) => image.Pixels.Length / 1e6 * _msPerMegabyte;
+    private double ExpectedUploadMs(RasterImage image) => image.ByteCount / 1e6 * _msPerMegabyte;
 
     private void LearnUploadSpeed(RasterImage image, double ms)
     {
-        if (image.Pixels.Length >= 64 * 1024)
-            _msPerMegabyte = 0.7 * _msPerMegabyte + 0.3 * (ms / (image.Pixels.Length / 1e6));
+        if (image.ByteCount >= 64 * 1024)
+            _msPerMegabyte = 0.7 * _msPerMegabyte + 0.3 * (ms / (image.ByteCount / 1e6));
     }
 
     public void Dispose()
     {
         _queue?.Cancel();
+        foreach (var (raster, _) in _rasters.Values)
+            DisposeWhenDone(raster);
+        _rasters.Clear();
         foreach (var texture in _textures.Values.Concat(_fetched))
             Raylib.UnloadTexture(texture.Texture);
         _textures.Clear();
@@ -175,8 +174,18 @@ internal sealed class SpriteTextures : IDisposable
     {
         _queue = new RasterQueue(_files, scale).Start(RasterQueue.DefaultWorkers);
         foreach (var (name, raster) in _queue.TakeRasters())
+        {
+            // a picture still waiting at the old size is replaced by the new one
+            if (_rasters.TryGetValue(name, out var older))
+                DisposeWhenDone(older.Raster);
             _rasters[name] = (raster, scale);
+        }
     }
+
+    // pixels nobody will upload go as soon as they are drawn
+    private static void DisposeWhenDone(Task<RasterImage> raster) =>
+        raster.ContinueWith(done => done.Result.Dispose(), CancellationToken.None,
+            TaskContinuationOptions.OnlyOnRanToCompletion | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
 
     // A picture that cannot be decoded is drawn as nothing, and reported once.
     private SpriteTexture? Decode(Sprite sprite, byte[] png)
@@ -219,40 +228,45 @@ internal sealed class SpriteTextures : IDisposable
             ReportOnce(name, $"art '{name}' cannot be drawn: {e.Message}");
             return shown;
         }
-        long start = Stopwatch.GetTimestamp();
-        if (shown is null)
+        using (image)
         {
-            shown = new SpriteTexture(Upload(image), raster.Scale);
-            _textures[name] = shown;
+            long start = Stopwatch.GetTimestamp();
+            if (shown is null)
+            {
+                shown = new SpriteTexture(Upload(image), raster.Scale);
+                _textures[name] = shown;
+            }
+            else if (shown.Scale < raster.Scale)
+            {
+                Raylib.UnloadTexture(shown.Texture);
+                shown.Texture = Upload(image);
+                shown.Scale = raster.Scale;
+            }
+            LearnUploadSpeed(image, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         }
-        else if (shown.Scale < raster.Scale)
-        {
-            Raylib.UnloadTexture(shown.Texture);
-            shown.Texture = Upload(image);
-            shown.Scale = raster.Scale;
-        }
-        LearnUploadSpeed(image, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         return shown;
     }
 
     private static unsafe Texture2D Upload(RasterImage raster)
     {
-        fixed (byte* pixels = raster.Pixels)
+        var image = new Image
         {
-            var image = new Image
-            {
-                Data = pixels,
-                Width = raster.Width,
-                Height = raster.Height,
-                Mipmaps = raster.Levels,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            var texture = Raylib.LoadTextureFromImage(image);
-            // the smaller levels keep large art smooth when the window is small
-            Raylib.SetTextureFilter(texture, raster.Levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-            return texture;
-        }
+            Data = raster.Data,
+            Width = raster.Width,
+            Height = raster.Height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        var texture = Raylib.LoadTextureFromImage(image);
+        GC.KeepAlive(raster);
+        // the smaller levels keep art smooth when it is drawn smaller. The driver halves the picture itself:
+        // handed a finished chain instead, a software driver keeps the first level twice
+        bool levels = raster.Width > 1 || raster.Height > 1;
+        if (levels)
+            Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, levels ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
     }
 
     private void ReportOnce(string name, string message)

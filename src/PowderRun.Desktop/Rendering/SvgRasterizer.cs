@@ -18,48 +18,43 @@ internal static class SvgRasterizer
     }
 
     /// <summary>
-    /// Rasterises the file at <paramref name="scale"/> pixels per declared unit. With
-    /// <paramref name="mipmaps"/>, every smaller level down to one pixel follows, each averaged from the
-    /// one before, so the art stays smooth when it is shown smaller.
+    /// Rasterises the file at <paramref name="scale"/> pixels per declared unit. The caller disposes the
+    /// picture once it is done with the pixels.
     /// </summary>
     /// <exception cref="InvalidDataException">The file is not a drawable SVG.</exception>
-    public static RasterImage Rasterize(string path, float scale, bool mipmaps = false)
+    public static RasterImage Rasterize(string path, float scale)
     {
         using var svg = Load(path);
         var picture = svg.Picture!;
         var bounds = picture.CullRect;
         int width = Math.Clamp((int)MathF.Ceiling(bounds.Width * scale), 1, MaxSide);
         int height = Math.Clamp((int)MathF.Ceiling(bounds.Height * scale), 1, MaxSide);
-        int levels = mipmaps ? RasterImage.FullChain(width, height) : 1;
 
-        // every byte is written below: the drawing clears its level, the levels after it are averaged
-        var pixels = GC.AllocateUninitializedArray<byte>(RasterImage.ByteCount(width, height, levels));
-        Draw(path, picture, bounds, pixels.AsSpan(0, width * height * 4), width, height);
-        int offset = 0;
-        for (int level = 1; level < levels; level++)
+        // every byte is written below: the drawing clears the picture first
+        var image = new RasterImage(width, height);
+        try
         {
-            var (w, h) = RasterImage.LevelSize(width, height, level - 1);
-            var (halfW, halfH) = RasterImage.LevelSize(width, height, level);
-            MipLevel.Halve(pixels.AsSpan(offset, w * h * 4), w, h, pixels.AsSpan(offset + w * h * 4, halfW * halfH * 4), halfW, halfH);
-            offset += w * h * 4;
+            Draw(path, picture, bounds, image, width, height);
         }
-        return new RasterImage(width, height, pixels, levels);
+        catch
+        {
+            image.Dispose();
+            throw;
+        }
+        return image;
     }
 
-    private static unsafe void Draw(string path, SKPicture picture, SKRect bounds, Span<byte> target, int width, int height)
+    private static unsafe void Draw(string path, SKPicture picture, SKRect bounds, RasterImage target, int width, int height)
     {
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
-        fixed (byte* p = target)
-        {
-            using var surface = SKSurface.Create(info, (IntPtr)p, width * 4)
-                ?? throw new InvalidDataException($"{path}: cannot make a {width}x{height} surface");
-            var canvas = surface.Canvas;
-            canvas.Clear(SKColors.Transparent);
-            canvas.Scale(width / bounds.Width, height / bounds.Height);
-            canvas.Translate(-bounds.Left, -bounds.Top);
-            canvas.DrawPicture(picture);
-            canvas.Flush();
-        }
+        using var surface = SKSurface.Create(info, (IntPtr)target.Data, width * 4)
+            ?? throw new InvalidDataException($"{path}: cannot make a {width}x{height} surface");
+        var canvas = surface.Canvas;
+        canvas.Clear(SKColors.Transparent);
+        canvas.Scale(width / bounds.Width, height / bounds.Height);
+        canvas.Translate(-bounds.Left, -bounds.Top);
+        canvas.DrawPicture(picture);
+        canvas.Flush();
     }
 
     private static SKSvg Load(string path)

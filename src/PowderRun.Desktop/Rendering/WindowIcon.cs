@@ -24,18 +24,15 @@ internal sealed class WindowIcon
         _raster = null;
         if (!done.IsCompletedSuccessfully)
             return;
-        var raster = done.Result;
-        fixed (byte* pixels = raster.Pixels)
+        using var raster = done.Result;
+        // the window system copies the pixels
+        Raylib.SetWindowIcon(new Image
         {
-            // the window system copies the pixels
-            Raylib.SetWindowIcon(new Image
-            {
-                Data = pixels,
-                Width = raster.Width,
-                Height = raster.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            });
-        }
+            Data = raster.Data,
+            Width = raster.Width,
+            Height = raster.Height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        });
     }
 }

@@ -22,18 +22,16 @@ public sealed class SvgRasterizerTests : IDisposable
     }
 
     [Fact]
-    public void MipmapLevelsHalveDownToOnePixelAndKeepTheColours()
+    public void APictureGivesUpItsPixelsWhenDisposed()
     {
-        var image = SvgRasterizer.Rasterize(TwoHalves(), 1.5f, mipmaps: true);
-        // 60 x 30, 30 x 15, 15 x 7, 7 x 3, 3 x 1, 1 x 1
-        Assert.Equal(6, image.Levels);
-        Assert.Equal(RasterImage.ByteCount(60, 30, 6), image.Pixels.Length);
-        Assert.Equal((1, 1), RasterImage.LevelSize(60, 30, 5));
+        var image = SvgRasterizer.Rasterize(TwoHalves(), 1);
+        Assert.Equal(40 * 20 * 4, image.Pixels.Length);
+        Assert.Throws<ArgumentOutOfRangeException>(() => image.At(40, 0));
 
-        // level 2 (15 x 7) still has red on its left and blue on its right
-        int offset = RasterImage.ByteCount(60, 30, 2);
-        Assert.Equal((255, 0, 0, 255), Pixel(image.Pixels, offset, 15, 2, 3));
-        Assert.Equal((0, 0, 255, 255), Pixel(image.Pixels, offset, 15, 12, 3));
+        image.Dispose();
+        image.Dispose();
+
+        Assert.Throws<ObjectDisposedException>(() => image.At(0, 0));
     }
 
     [Fact]
@@ -100,9 +98,9 @@ public sealed class SvgRasterizerTests : IDisposable
         foreach (string file in files)
         {
             var (w, h) = SvgRasterizer.DeclaredSize(file);
-            var image = SvgRasterizer.Rasterize(file, 1);
+            using var image = SvgRasterizer.Rasterize(file, 1);
             Assert.Equal(((int)MathF.Ceiling(w), (int)MathF.Ceiling(h)), (image.Width, image.Height));
-            Assert.True(image.Pixels.Where((_, i) => i % 4 == 3).Any(alpha => alpha > 0), $"{file} draws nothing");
+            Assert.True(image.Pixels.ToArray().Where((_, i) => i % 4 == 3).Any(alpha => alpha > 0), $"{file} draws nothing");
         }
     }
 
@@ -114,12 +112,6 @@ public sealed class SvgRasterizerTests : IDisposable
         """);
 
     private static (int, int, int, int) Rgba((byte R, byte G, byte B, byte A) p) => (p.R, p.G, p.B, p.A);
-
-    private static (int, int, int, int) Pixel(byte[] pixels, int levelOffset, int levelWidth, int x, int y)
-    {
-        int i = levelOffset + (y * levelWidth + x) * 4;
-        return (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
-    }
 
     private string Write(string name, string content)
     {
