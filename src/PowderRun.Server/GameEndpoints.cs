@@ -13,19 +13,15 @@ public static class GameEndpoints
 
     public static void MapGameEndpoints(this IEndpointRouteBuilder app)
     {
-        app.MapGet(Game + "ScoreSend.php", async (HttpRequest request, IGameStore store) =>
-        {
-            var q = new QueryReader(request.Query);
-            var player = q.PlayerId("ID");
-            var slope = q.Slope("Course");
-            var score = new SlopeScore(slope, QueryReader.Possible("Time", slope, q.TimeCode("Time")), q.Trophy("Trophy"));
-            await store.SendScoreAsync(player, score);
-            return Text("OK");
-        });
+        // the two requests every race sends are plain request delegates over the one store: no
+        // parameter binding, no scope of services, no result object between them and the answer
+        var store = app.ServiceProvider.GetRequiredService<IGameStore>();
+        RequestDelegate scoreSend = context => SendScoreAsync(context, store);
+        app.MapGet(Game + "ScoreSend.php", scoreSend);
 
         app.MapGet(Game + "ScoresSync.php", async (HttpRequest request, IGameStore store) =>
         {
-            var q = new QueryReader(request.Query);
+            var q = new QueryReader(request);
             var player = q.PlayerId("ID");
             var count = q.Number("Count", 0, QueryReader.Slopes, 3);
             var times = q.TildeList("Times", QueryReader.Slopes);
@@ -45,7 +41,7 @@ public static class GameEndpoints
 
         app.MapGet(Game + "FriendsLevelsGet.php", async (HttpRequest request, IGameStore store) =>
         {
-            var q = new QueryReader(request.Query);
+            var q = new QueryReader(request);
             var count = q.Number("Count", 0, QueryReader.MaxFriends, 4);
             var friends = q.TildeList("Friends", QueryReader.MaxFriends);
             if (friends.Count != count)
@@ -56,19 +52,19 @@ public static class GameEndpoints
             return Text(ids.Count == 0 ? "" : Answers.FriendsLevels(ids, await store.GetLevelsAsync(ids)));
         });
 
-        app.MapGet(Game + "FriendsLevelScoresRankedGet.php", (HttpContext context, IGameStore store) =>
-            RankedScoresRead.AnswerAsync(context, store));
+        RequestDelegate ranked = context => RankedScoresRead.AnswerAsync(context, store);
+        app.MapGet(Game + "FriendsLevelScoresRankedGet.php", ranked);
 
         app.MapGet(Game + "GetGiftCount.php", async (HttpRequest request, IGameStore store) =>
-            Text(Answers.Number(await store.CountGiftsAsync(new QueryReader(request.Query).PlayerId("ID")))));
+            Text(Answers.Number(await store.CountGiftsAsync(new QueryReader(request).PlayerId("ID")))));
 
         app.MapGet(Game + "GetGifts.php", async (HttpRequest request, IGameStore store) =>
-            Text(Answers.GiftList(await store.ListGiftsAsync(new QueryReader(request.Query).PlayerId("ID")))));
+            Text(Answers.GiftList(await store.ListGiftsAsync(new QueryReader(request).PlayerId("ID")))));
 
         app.MapGet(Game + "OpenGift.php", async (HttpRequest request, IGameStore store) =>
         {
             // the player names the gift and its owner: a gift id alone opens nothing
-            var q = new QueryReader(request.Query);
+            var q = new QueryReader(request);
             var player = q.PlayerId("ID");
             var gift = q.GiftId("Gift");
             return await store.OpenGiftAsync(player, gift)
@@ -78,7 +74,7 @@ public static class GameEndpoints
 
         app.MapGet(Game + "SendGiftsToFriends.php", async (HttpRequest request, IGameStore store, TimeProvider clock) =>
         {
-            var q = new QueryReader(request.Query);
+            var q = new QueryReader(request);
             var player = q.PlayerId("ID");
             var friends = q.QuotedIds("FriendsList");
             if (friends.Contains(player))
@@ -92,7 +88,7 @@ public static class GameEndpoints
 
         app.MapGet("/ForGames/FloeGlider/SendGift.php", async (HttpRequest request, IGameStore store, TimeProvider clock) =>
         {
-            var q = new QueryReader(request.Query);
+            var q = new QueryReader(request);
             var player = q.PlayerId("ID");
             var friend = q.PlayerId("ToID");
             var lives = q.Number("Lives", 0, 1, 1);
@@ -115,6 +111,16 @@ public static class GameEndpoints
                 clock.GetUtcNow(), GiftToAllCooldown);
             return Text(Answers.Number(created ? 1 : 0));
         });
+    }
+
+    private static async Task SendScoreAsync(HttpContext context, IGameStore store)
+    {
+        var q = new QueryReader(context.Request);
+        var player = q.PlayerId("ID");
+        var slope = q.Slope("Course");
+        var score = new SlopeScore(slope, QueryReader.Possible("Time", slope, q.TimeCode("Time")), q.Trophy("Trophy"));
+        await store.SendScoreAsync(player, score);
+        await Answers.WriteTextAsync(context.Response, Answers.Ok);
     }
 
     private static IResult Text(string body) => Results.Text(body, "text/plain; charset=utf-8");

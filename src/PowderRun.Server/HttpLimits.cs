@@ -27,33 +27,47 @@ public static class HttpLimits
         [StatusCodes.Status431RequestHeaderFieldsTooLarge] = $"the request headers are larger than {MaxHeaders} bytes",
     };
 
-    public static async Task ApplyAsync(HttpContext context, RequestDelegate next)
+    public static Task ApplyAsync(HttpContext context, RequestDelegate next)
     {
         var response = context.Response;
-        response.OnStarting(() =>
-        {
-            response.Headers.XContentTypeOptions = "nosniff";
-            response.Headers.Remove("Server");
-            return Task.CompletedTask;
-        });
+        response.OnStarting(MarkAnswer, response);
 
         var target = context.Features.Get<IHttpRequestFeature>()?.RawTarget ?? context.Request.Path.Value ?? "";
         if (context.Request.Method.Length + target.Length + context.Request.Protocol.Length + 2 > MaxRequestLine)
         {
-            await WriteReasonAsync(context, StatusCodes.Status414UriTooLong);
-            return;
+            return WriteReasonAsync(context, StatusCodes.Status414UriTooLong);
         }
         if (HeaderBytes(context.Request.Headers) > MaxHeaders)
         {
-            await WriteReasonAsync(context, StatusCodes.Status431RequestHeaderFieldsTooLarge);
-            return;
+            return WriteReasonAsync(context, StatusCodes.Status431RequestHeaderFieldsTooLarge);
         }
 
-        await next(context);
-        if (!response.HasStarted && Reasons.ContainsKey(response.StatusCode) && !(response.ContentLength > 0))
-        {
-            await WriteReasonAsync(context, response.StatusCode);
-        }
+        // a request answered without waiting passes through without a task of its own
+        var running = next(context);
+        return running.IsCompletedSuccessfully ? GiveReason(context) : GiveReasonAfterAsync(context, running);
+    }
+
+    private static readonly Func<object, Task> MarkAnswer = static state =>
+    {
+        var headers = ((HttpResponse)state).Headers;
+        headers.XContentTypeOptions = "nosniff";
+        headers.Remove("Server");
+        return Task.CompletedTask;
+    };
+
+    private static async Task GiveReasonAfterAsync(HttpContext context, Task running)
+    {
+        await running;
+        await GiveReason(context);
+    }
+
+    // a status the pipeline set without a body (no such page, wrong method) gets its reason in words
+    private static Task GiveReason(HttpContext context)
+    {
+        var response = context.Response;
+        return !response.HasStarted && Reasons.ContainsKey(response.StatusCode) && !(response.ContentLength > 0)
+            ? WriteReasonAsync(context, response.StatusCode)
+            : Task.CompletedTask;
     }
 
     private static long HeaderBytes(IHeaderDictionary headers)

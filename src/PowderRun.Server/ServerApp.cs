@@ -106,26 +106,48 @@ public static class ServerApp
 
     // the player a request names; a value no id can be is left to the query check (it gets 400)
     private static string PlayerKey(HttpContext context) =>
-        context.Request.Query.TryGetValue("ID", out var id) && id.Count == 1 && id[0] is { Length: > 0 and <= 20 } text
-            && QueryReader.IsDigits(text) ? "player " + text : "";
+        QueryText.Of(context.Request).Find("ID", out var id) == 1 && id.Length is > 0 and <= 20
+            && QueryReader.IsDigits(id.Span) ? string.Concat("player ", id.Span) : "";
 
-    // a bad query gets 400 with its reason; anything else is logged and answered 500, and nothing is half done
-    private static async Task AnswerErrors(HttpContext context, RequestDelegate next)
+    // a bad query gets 400 with its reason; anything else is logged and answered 500, and nothing is
+    // half done. A request answered without waiting passes through without a task of its own.
+    private static Task AnswerErrors(HttpContext context, RequestDelegate next)
     {
         try
         {
-            await next(context);
+            var task = next(context);
+            return task.IsCompletedSuccessfully ? Task.CompletedTask : AnswerErrorsAsync(context, task);
         }
-        catch (BadQueryException bad) when (!context.Response.HasStarted)
+        catch (Exception error) when (Answerable(context, error))
         {
-            await Plain(context, StatusCodes.Status400BadRequest, bad.Message);
+            return AnswerError(context, error);
         }
-        catch (Exception error) when (!context.Response.HasStarted && error is not OperationCanceledException)
+    }
+
+    private static async Task AnswerErrorsAsync(HttpContext context, Task running)
+    {
+        try
         {
-            context.RequestServices.GetRequiredService<RepeatLimitedLogger>()
-                .LogError(error, "Request {Path} failed", context.Request.Path);
-            await Plain(context, StatusCodes.Status500InternalServerError, "the server could not answer this request");
+            await running;
         }
+        catch (Exception error) when (Answerable(context, error))
+        {
+            await AnswerError(context, error);
+        }
+    }
+
+    private static bool Answerable(HttpContext context, Exception error) =>
+        !context.Response.HasStarted && error is not OperationCanceledException;
+
+    private static Task AnswerError(HttpContext context, Exception error)
+    {
+        if (error is BadQueryException bad)
+        {
+            return Plain(context, StatusCodes.Status400BadRequest, bad.Message);
+        }
+        context.RequestServices.GetRequiredService<RepeatLimitedLogger>()
+            .LogError(error, "Request {Path} failed", context.Request.Path);
+        return Plain(context, StatusCodes.Status500InternalServerError, "the server could not answer this request");
     }
 
     private static Task Plain(HttpContext context, int status, string message)

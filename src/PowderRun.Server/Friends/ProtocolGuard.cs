@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Authentication;
 using OpenIddict.Abstractions;
+using PowderRun.Server.Protocol;
 
 namespace PowderRun.Server.Friends;
 
@@ -13,8 +14,8 @@ public static class ProtocolGuard
     public static async Task CheckAsync(HttpContext context, RequestDelegate next)
     {
         var request = context.Request;
-        var namesPlayer = request.Query.ContainsKey("ID");
-        if (!request.Path.StartsWithSegments("/ForGames") || !namesPlayer)
+        var query = QueryText.Of(request);
+        if (!request.Path.StartsWithSegments("/ForGames") || !query.Has("ID"))
         {
             await next(context);
             return;
@@ -33,8 +34,7 @@ public static class ProtocolGuard
             await RefuseAsync(context, StatusCodes.Status401Unauthorized, "sign in first: this request needs the player's access token");
             return;
         }
-        var ids = request.Query["ID"];
-        if (ids.Count != 1 || ids[0] != player)
+        if (query.Find("ID", out var id) != 1 || !id.Span.SequenceEqual(player))
         {
             await RefuseAsync(context, StatusCodes.Status403Forbidden, "this access token is another player's");
             return;

@@ -7,16 +7,27 @@ public static class SignInTransport
 {
     private static readonly string[] Guarded = ["/connect", "/account"];
 
-    public static async Task RequireHttpsOffLoopback(HttpContext context, RequestDelegate next)
+    public static Task RequireHttpsOffLoopback(HttpContext context, RequestDelegate next)
     {
-        if (!context.Request.IsHttps && Guarded.Any(p => context.Request.Path.StartsWithSegments(p)) && !IsLocal(context.Connection))
+        if (!context.Request.IsHttps && IsGuarded(context.Request.Path) && !IsLocal(context.Connection))
         {
             context.Response.StatusCode = StatusCodes.Status400BadRequest;
             context.Response.ContentType = "text/plain; charset=utf-8";
-            await context.Response.WriteAsync("signing in needs https from another machine: start the server with --cert");
-            return;
+            return context.Response.WriteAsync("signing in needs https from another machine: start the server with --cert");
         }
-        await next(context);
+        return next(context);
+    }
+
+    private static bool IsGuarded(PathString path)
+    {
+        foreach (var guarded in Guarded)
+        {
+            if (path.StartsWithSegments(guarded))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static bool IsLocal(ConnectionInfo connection) =>

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Globalization;
 using System.Text;
 using PowderRun.Server.Storage;
@@ -53,35 +52,28 @@ public static class Answers
     }
 
     /// <summary>
-    /// count~rank~id~time~trophy~… in rank order ("0" when there are none), written as UTF-8 straight
-    /// into <paramref name="into"/>, exactly <see cref="RankedScoresLength"/> bytes.
+    /// count~rank~id~time~trophy~… in rank order ("0" when there are none), written as UTF-8 into
+    /// <paramref name="into"/>, which must hold <see cref="RankedScoresLength"/> bytes; returns how many it wrote.
     /// </summary>
-    public static void WriteRankedScores(IBufferWriter<byte> into, ReadOnlySpan<RankedTime> places, ReadOnlySpan<int> ranks)
+    public static int WriteRankedScores(Span<byte> into, ReadOnlySpan<RankedTime> places, ReadOnlySpan<int> ranks)
     {
         if (places.Length == 0)
         {
-            into.Write("0"u8);
-            return;
+            into[0] = (byte)'0';
+            return 1;
         }
-        into.Advance(Write(into.GetSpan(MaxRecord), 0, places.Length));
+        var length = Write(into, 0, places.Length);
         for (var i = 0; i < places.Length; i++)
         {
-            var span = into.GetSpan(MaxRecord);
-            var length = Write(span, 0, ranks[i]);
+            length = Write(into, length, ranks[i]);
             // ids are decimal digits, one byte each
-            foreach (var c in places[i].Player.Span)
-            {
-                span[length++] = (byte)c;
-            }
-            span[length++] = (byte)'~';
-            length = Write(span, length, places[i].TimeCode);
-            length = Write(span, length, places[i].Trophy);
-            into.Advance(length);
+            length += Encoding.UTF8.GetBytes(places[i].Player.Span, into[length..]);
+            into[length++] = (byte)'~';
+            length = Write(into, length, places[i].TimeCode);
+            length = Write(into, length, places[i].Trophy);
         }
+        return length;
     }
-
-    // rank, time and trophy of up to 11 characters each, a 20-digit id and 4 separators
-    private const int MaxRecord = 3 * 11 + 20 + 4;
 
     // writes a number and its "~"; returns the new length
     private static int Write(Span<byte> buffer, int length, int value)
@@ -113,6 +105,17 @@ public static class Answers
             text.Append(CultureInfo.InvariantCulture, $"~(ID={gift.Id})(From={gift.From})(Type={gift.Type})(Quanity={gift.Quantity})");
         }
         return text.ToString();
+    }
+
+    /// <summary>The answer "OK".</summary>
+    public static readonly ReadOnlyMemory<byte> Ok = "OK"u8.ToArray();
+
+    /// <summary>Sends a whole text answer of UTF-8 bytes, with its type and length.</summary>
+    public static ValueTask WriteTextAsync(HttpResponse response, ReadOnlyMemory<byte> body)
+    {
+        response.ContentType = "text/plain; charset=utf-8";
+        response.ContentLength = body.Length;
+        return response.Body.WriteAsync(body);
     }
 
     /// <summary>A single number.</summary>

@@ -1,6 +1,5 @@
 using System.Buffers;
 using System.Globalization;
-using Microsoft.Extensions.Primitives;
 
 namespace PowderRun.Server.Protocol;
 
@@ -8,8 +7,14 @@ namespace PowderRun.Server.Protocol;
 /// Reads and checks the values of a request's query. Anything out of form or range is refused with
 /// a <see cref="BadQueryException"/> before the store is touched.
 /// </summary>
-public sealed class QueryReader(IQueryCollection query)
+public readonly struct QueryReader(QueryText query)
 {
+    /// <summary>Reads the query of <paramref name="request"/> from its text.</summary>
+    public QueryReader(HttpRequest request)
+        : this(QueryText.Of(request))
+    {
+    }
+
     /// <summary>Most friends a request may list.</summary>
     public const int MaxFriends = 5000;
 
@@ -85,17 +90,24 @@ public sealed class QueryReader(IQueryCollection query)
     }
 
     /// <summary>The single text value of a key; missing keys and repeated keys are refused.</summary>
-    public string Text(string key)
+    public string Text(string key) => Value(key).ToString();
+
+    /// <summary>
+    /// The single value of a key as a piece of the query's text (no string is made unless it had
+    /// escapes to decode); missing keys and repeated keys are refused.
+    /// </summary>
+    public ReadOnlyMemory<char> Value(string key)
     {
-        if (!query.TryGetValue(key, out StringValues values) || values.Count == 0)
+        var count = query.Find(key, out var value);
+        if (count == 0)
         {
             throw new BadQueryException($"{key} is missing");
         }
-        if (values.Count > 1)
+        if (count > 1)
         {
             throw new BadQueryException($"{key} is given more than once");
         }
-        return values[0] ?? "";
+        return value;
     }
 
     private static string CheckId(string key, string id)
@@ -166,24 +178,21 @@ public sealed class QueryReader(IQueryCollection query)
     }
 
     /// <summary>The most items a list text can hold, given its length and the list's limit (one over it, to tell).</summary>
-    public static int MostItems(string text, int maxItems) => Math.Min(maxItems + 1, text.Length / 2 + 1);
+    public static int MostItems(ReadOnlySpan<char> text, int maxItems) => Math.Min(maxItems + 1, text.Length / 2 + 1);
 
     /// <summary>
     /// Cuts a list into the places of its items in <paramref name="text"/> (quotes left out), checking
     /// its form; <paramref name="places"/> must hold <see cref="MostItems"/>. Returns how many items.
     /// </summary>
-    public static int CutList(string key, string text, int maxItems, bool quoted, Span<Range> places)
+    public static int CutList(string key, ReadOnlySpan<char> text, int maxItems, bool quoted, Span<Range> places)
     {
         var count = 0;
         var at = 0;
         // the last separator is optional: "11~22~" and "11~22" list the same two items
         while (at < text.Length)
         {
-            var end = text.IndexOf('~', at);
-            if (end < 0)
-            {
-                end = text.Length;
-            }
+            var end = text[at..].IndexOf('~');
+            end = end < 0 ? text.Length : at + end;
             var (start, stop) = (at, end);
             at = end + 1;
             if (count == maxItems)

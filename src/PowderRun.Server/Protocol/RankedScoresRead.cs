@@ -6,38 +6,38 @@ namespace PowderRun.Server.Protocol;
 /// <summary>
 /// Answers Ranked scores, the read a game sends for every slope it shows: the friend list is read as
 /// places in the query's own text, ids are looked up without a string each, and the answer is written
-/// as UTF-8 straight into the response, so a read leaves no garbage per friend.
+/// as UTF-8 into a pooled buffer and sent in one write, so a read leaves no garbage per friend.
 /// </summary>
 public static class RankedScoresRead
 {
     private const string ListKey = "FriendsList";
 
-    // the ids of the read under way on this thread, kept for the next read (cleared in between)
-    [ThreadStatic]
-    private static HashSet<UInt128>? s_seen;
-
     public static async Task AnswerAsync(HttpContext context, IGameStore store)
     {
-        var query = new QueryReader(context.Request.Query);
+        var query = new QueryReader(context.Request);
         var player = query.PlayerId("ID");
         var slope = query.Slope("Course");
-        var list = query.Text(ListKey);
+        var list = query.Value(ListKey);
         // every item but perhaps the last ends with "~"; one more for the player, one for a list past its limit
-        var most = Math.Min(list.AsSpan().Count('~'), QueryReader.MaxFriends) + 3;
+        var most = Math.Min(list.Span.Count('~'), QueryReader.MaxFriends) + 3;
         var places = ArrayPool<Range>.Shared.Rent(most);
         var ids = ArrayPool<(ReadOnlyMemory<char>, UInt128)>.Shared.Rent(most);
         var found = ArrayPool<RankedTime>.Shared.Rent(most);
         var ranks = ArrayPool<int>.Shared.Rent(most);
+        byte[]? answer = null;
         try
         {
-            var count = DistinctIds(player, list, places, ids);
+            var count = ListedIds(player, list, places, ids);
+            // an id listed twice is found twice and ranked once
             var times = await FindAsync(store, slope, ids, count, found);
             var ranked = Ranking.Rank(found.AsSpan(0, times), ranks);
+            var length = Answers.RankedScoresLength(found.AsSpan(0, ranked), ranks.AsSpan(0, ranked));
+            answer = ArrayPool<byte>.Shared.Rent(length);
+            Answers.WriteRankedScores(answer, found.AsSpan(0, ranked), ranks.AsSpan(0, ranked));
             var response = context.Response;
             response.ContentType = "text/plain; charset=utf-8";
-            response.ContentLength = Answers.RankedScoresLength(found.AsSpan(0, ranked), ranks.AsSpan(0, ranked));
-            Answers.WriteRankedScores(response.BodyWriter, found.AsSpan(0, ranked), ranks.AsSpan(0, ranked));
-            await response.BodyWriter.FlushAsync(context.RequestAborted);
+            response.ContentLength = length;
+            await response.Body.WriteAsync(answer.AsMemory(0, length), context.RequestAborted);
         }
         finally
         {
@@ -48,35 +48,26 @@ public static class RankedScoresRead
             ArrayPool<(ReadOnlyMemory<char>, UInt128)>.Shared.Return(ids);
             ArrayPool<RankedTime>.Shared.Return(found);
             ArrayPool<int>.Shared.Return(ranks);
+            if (answer is not null)
+            {
+                ArrayPool<byte>.Shared.Return(answer);
+            }
         }
     }
 
-    // the player leads the list; an id given twice is ranked once. No await in here: the set is this thread's.
-    private static int DistinctIds(string player, string list, Range[] places, (ReadOnlyMemory<char>, UInt128)[] ids)
+    // the player leads the list, then every listed id in its order, each checked
+    private static int ListedIds(string player, ReadOnlyMemory<char> list, Range[] places, (ReadOnlyMemory<char>, UInt128)[] ids)
     {
-        var seen = s_seen ??= [];
-        try
+        var count = 0;
+        ids[count++] = (player.AsMemory(), Ranking.IdKey(player));
+        var listed = QueryReader.CutList(ListKey, list.Span, QueryReader.MaxFriends, quoted: true, places);
+        for (var i = 0; i < listed; i++)
         {
-            var count = 0;
-            seen.Add(Ranking.IdKey(player));
-            ids[count++] = (player.AsMemory(), Ranking.IdKey(player));
-            var listed = QueryReader.CutList(ListKey, list, QueryReader.MaxFriends, quoted: true, places);
-            for (var i = 0; i < listed; i++)
-            {
-                var id = list.AsMemory(places[i]);
-                QueryReader.CheckId(ListKey, id.Span);
-                var key = Ranking.IdKey(id.Span);
-                if (seen.Add(key))
-                {
-                    ids[count++] = (id, key);
-                }
-            }
-            return count;
+            var id = list[places[i]];
+            QueryReader.CheckId(ListKey, id.Span);
+            ids[count++] = (id, Ranking.IdKey(id.Span));
         }
-        finally
-        {
-            seen.Clear();
-        }
+        return count;
     }
 
     // from the copy in memory when the store has one that is up to date, else from the database

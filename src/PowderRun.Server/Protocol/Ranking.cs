@@ -44,47 +44,47 @@ public static class Ranking
         return count;
     }
 
-    // by time on number keys (the fast sort of the runtime), then each run of equal times by id
+    // one sort of 128-bit keys that order by time, then by id, then by place in the list (the
+    // runtime's fast sort of numbers; the place tells where each record is, and keeps repeats of an id
+    // next to each other)
     private static void SortFasterFirst(Span<RankedTime> times)
     {
-        var keys = ArrayPool<long>.Shared.Rent(times.Length);
+        var keys = ArrayPool<UInt128>.Shared.Rent(times.Length);
         var sorted = ArrayPool<RankedTime>.Shared.Rent(times.Length);
         try
         {
             for (var i = 0; i < times.Length; i++)
             {
-                // the place in the list below the time keeps the sort from moving records for nothing
-                keys[i] = ((long)times[i].TimeCode << 32) | (uint)i;
+                keys[i] = OrderKey(times[i], i);
             }
             keys.AsSpan(0, times.Length).Sort();
             for (var i = 0; i < times.Length; i++)
             {
-                sorted[i] = times[(int)(uint)keys[i]];
+                sorted[i] = times[(int)(ulong)(keys[i] & PlaceMask)];
             }
             sorted.AsSpan(0, times.Length).CopyTo(times);
         }
         finally
         {
-            ArrayPool<long>.Shared.Return(keys);
+            ArrayPool<UInt128>.Shared.Return(keys);
             ArrayPool<RankedTime>.Shared.Return(sorted, clearArray: true);
-        }
-        for (var start = 0; start < times.Length;)
-        {
-            var end = start + 1;
-            while (end < times.Length && times[end].TimeCode == times[start].TimeCode)
-            {
-                end++;
-            }
-            if (end - start > 1)
-            {
-                times[start..end].Sort(ById);
-            }
-            start = end;
         }
     }
 
-    // equal times are listed in id order so the answer is the same every time
-    private static readonly Comparison<RankedTime> ById = (a, b) => a.IdKey.CompareTo(b.IdKey);
+    // a list holds at most 5,000 ids and the player: 13 bits of place
+    private const int PlaceBits = 13;
+    private static readonly UInt128 PlaceMask = (UInt128.One << PlaceBits) - 1;
+
+    // an id key is its length (5 bits) above bit 100 and its value (67 bits) below; packed here as
+    // 72 bits that order the same way, between the place and the time code (32 bits): 117 bits in all
+    private const int ValueBits = 67;
+    private static readonly UInt128 ValueMask = (UInt128.One << ValueBits) - 1;
+
+    private static UInt128 OrderKey(in RankedTime time, int place)
+    {
+        var id = ((time.IdKey >> 100) << ValueBits) | (time.IdKey & ValueMask);
+        return ((UInt128)(uint)time.TimeCode << (PlaceBits + ValueBits + 5)) | (id << PlaceBits) | (uint)place;
+    }
 
     /// <summary>
     /// An id of 1 to 20 decimal digits as one number that orders ids as numbers, shorter first (so "7",
