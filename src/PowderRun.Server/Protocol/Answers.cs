@@ -36,55 +36,58 @@ public static class Answers
         return text.ToString();
     }
 
-    /// <summary>The length in bytes of <see cref="WriteRankedScores"/>'s answer.</summary>
-    public static int RankedScoresLength(ReadOnlySpan<RankedTime> places, ReadOnlySpan<int> ranks)
-    {
-        if (places.Length == 0)
-        {
-            return 1;
-        }
-        var length = Digits(places.Length) + 1;
-        for (var i = 0; i < places.Length; i++)
-        {
-            length += Digits(ranks[i]) + places[i].Player.Length + Digits(places[i].TimeCode) + Digits(places[i].Trophy) + 4;
-        }
-        return length;
-    }
+    /// <summary>The most bytes <see cref="WriteRankedScores"/> writes for <paramref name="places"/> places.</summary>
+    public static int MostRankedScoresBytes(int places) => MaxNumber + 1 + places * MaxRecord;
+
+    // rank, time and trophy of up to 10 digits each, a 20-digit id and 4 separators
+    private const int MaxNumber = 10;
+    private const int MaxRecord = 3 * MaxNumber + 20 + 4;
 
     /// <summary>
     /// count~rank~id~time~trophy~… in rank order ("0" when there are none), written as UTF-8 into
-    /// <paramref name="into"/>, which must hold <see cref="RankedScoresLength"/> bytes; returns how many it wrote.
+    /// <paramref name="into"/>, which must hold <see cref="MostRankedScoresBytes"/>; the entries are
+    /// <paramref name="times"/> in the <paramref name="order"/> and with the <paramref name="ranks"/>
+    /// of a ranking. Returns how many bytes it wrote.
     /// </summary>
-    public static int WriteRankedScores(Span<byte> into, ReadOnlySpan<RankedTime> places, ReadOnlySpan<int> ranks)
+    public static int WriteRankedScores(Span<byte> into, ReadOnlySpan<RankedTime> times, ReadOnlySpan<int> order,
+        ReadOnlySpan<int> ranks)
     {
-        if (places.Length == 0)
+        if (order.Length == 0)
         {
             into[0] = (byte)'0';
             return 1;
         }
-        var length = Write(into, 0, places.Length);
-        for (var i = 0; i < places.Length; i++)
+        var length = Write(into, 0, order.Length);
+        for (var i = 0; i < order.Length; i++)
         {
+            ref readonly var entry = ref times[order[i]];
             length = Write(into, length, ranks[i]);
-            // ids are decimal digits, one byte each
-            length += Encoding.UTF8.GetBytes(places[i].Player.Span, into[length..]);
+            // ids are checked decimal digits, one byte each
+            foreach (var digit in entry.Player.Span)
+            {
+                into[length++] = (byte)digit;
+            }
             into[length++] = (byte)'~';
-            length = Write(into, length, places[i].TimeCode);
-            length = Write(into, length, places[i].Trophy);
+            length = Write(into, length, entry.TimeCode);
+            length = Write(into, length, entry.Trophy);
         }
         return length;
     }
 
-    // writes a number and its "~"; returns the new length
+    // writes a number (never negative) and its "~"; returns the new length
     private static int Write(Span<byte> buffer, int length, int value)
     {
-        value.TryFormat(buffer[length..], out var written, default, CultureInfo.InvariantCulture);
-        length += written;
-        buffer[length] = (byte)'~';
-        return length + 1;
+        var end = length + Digits(value);
+        var number = (uint)value;
+        for (var at = end - 1; at >= length; at--)
+        {
+            (number, var digit) = Math.DivRem(number, 10u);
+            buffer[at] = (byte)('0' + digit);
+        }
+        buffer[end] = (byte)'~';
+        return end + 1;
     }
 
-    // the numbers written are never negative
     private static int Digits(int value)
     {
         var digits = 1;

@@ -20,20 +20,19 @@ public static class RankedScoresRead
         var list = query.Value(ListKey);
         // every item but perhaps the last ends with "~"; one more for the player, one for a list past its limit
         var most = Math.Min(list.Span.Count('~'), QueryReader.MaxFriends) + 3;
-        var places = ArrayPool<Range>.Shared.Rent(most);
         var ids = ArrayPool<(ReadOnlyMemory<char>, UInt128)>.Shared.Rent(most);
         var found = ArrayPool<RankedTime>.Shared.Rent(most);
+        var order = ArrayPool<int>.Shared.Rent(most);
         var ranks = ArrayPool<int>.Shared.Rent(most);
         byte[]? answer = null;
         try
         {
-            var count = ListedIds(player, list, places, ids);
+            var count = ListedIds(player, list, ids);
             // an id listed twice is found twice and ranked once
             var times = await FindAsync(store, slope, ids, count, found);
-            var ranked = Ranking.Rank(found.AsSpan(0, times), ranks);
-            var length = Answers.RankedScoresLength(found.AsSpan(0, ranked), ranks.AsSpan(0, ranked));
-            answer = ArrayPool<byte>.Shared.Rent(length);
-            Answers.WriteRankedScores(answer, found.AsSpan(0, ranked), ranks.AsSpan(0, ranked));
+            var ranked = Ranking.Rank(found.AsSpan(0, times), order, ranks);
+            answer = ArrayPool<byte>.Shared.Rent(Answers.MostRankedScoresBytes(ranked));
+            var length = Answers.WriteRankedScores(answer, found.AsSpan(0, times), order.AsSpan(0, ranked), ranks.AsSpan(0, ranked));
             var response = context.Response;
             response.ContentType = "text/plain; charset=utf-8";
             response.ContentLength = length;
@@ -41,12 +40,12 @@ public static class RankedScoresRead
         }
         finally
         {
-            ArrayPool<Range>.Shared.Return(places);
             // the pieces point into this request's text: let it go with the request
             Array.Clear(ids, 0, most);
             Array.Clear(found, 0, most);
             ArrayPool<(ReadOnlyMemory<char>, UInt128)>.Shared.Return(ids);
             ArrayPool<RankedTime>.Shared.Return(found);
+            ArrayPool<int>.Shared.Return(order);
             ArrayPool<int>.Shared.Return(ranks);
             if (answer is not null)
             {
@@ -56,16 +55,62 @@ public static class RankedScoresRead
     }
 
     // the player leads the list, then every listed id in its order, each checked
-    private static int ListedIds(string player, ReadOnlyMemory<char> list, Range[] places, (ReadOnlyMemory<char>, UInt128)[] ids)
+    private static int ListedIds(string player, ReadOnlyMemory<char> list, (ReadOnlyMemory<char>, UInt128)[] ids)
     {
-        var count = 0;
-        ids[count++] = (player.AsMemory(), Ranking.IdKey(player));
-        var listed = QueryReader.CutList(ListKey, list.Span, QueryReader.MaxFriends, quoted: true, places);
-        for (var i = 0; i < listed; i++)
+        ids[0] = (player.AsMemory(), Ranking.IdKey(player));
+        var listed = ReadWellFormed(list, ids.AsSpan(1));
+        if (listed < 0)
         {
-            var id = list[places[i]];
-            QueryReader.CheckId(ListKey, id.Span);
-            ids[count++] = (id, Ranking.IdKey(id.Span));
+            // the list is out of form somewhere: the full check finds where, and says so
+            var places = ArrayPool<Range>.Shared.Rent(ids.Length);
+            try
+            {
+                listed = QueryReader.CutList(ListKey, list.Span, QueryReader.MaxFriends, quoted: true, places);
+                for (var i = 0; i < listed; i++)
+                {
+                    var id = list[places[i]];
+                    QueryReader.CheckId(ListKey, id.Span);
+                    ids[i + 1] = (id, Ranking.IdKey(id.Span));
+                }
+            }
+            finally
+            {
+                ArrayPool<Range>.Shared.Return(places);
+            }
+        }
+        return listed + 1;
+    }
+
+    // one pass over a list as games send it ('11'~'22'~, at most 5,000 canonical ids, the last "~"
+    // optional), reading each id's key as it goes; -1 at the first thing out of that form
+    private static int ReadWellFormed(ReadOnlyMemory<char> list, Span<(ReadOnlyMemory<char>, UInt128)> ids)
+    {
+        var text = list.Span;
+        var count = 0;
+        var at = 0;
+        while (at < text.Length)
+        {
+            if (count == QueryReader.MaxFriends || text[at] != '\'')
+            {
+                return -1;
+            }
+            var start = ++at;
+            ulong value = 0;
+            while (at < text.Length && (uint)(text[at] - '0') <= 9 && at - start < 19)
+            {
+                value = value * 10 + (uint)(text[at] - '0');
+                at++;
+            }
+            var length = at - start;
+            if (length == 0 || (length > 1 && text[start] == '0') || at == text.Length || text[at] != '\''
+                || (at + 1 < text.Length && text[at + 1] != '~'))
+            {
+                // a 20-digit id, or anything else, takes the full check
+                return -1;
+            }
+            // the key Ranking.IdKey gives an id of up to 19 digits
+            ids[count++] = (list.Slice(start, length), ((UInt128)(uint)length << 100) | value);
+            at += 2;
         }
         return count;
     }

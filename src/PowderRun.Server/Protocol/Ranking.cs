@@ -12,78 +12,112 @@ public static class Ranking
     public static IReadOnlyList<Place> Rank(IEnumerable<PlayerTime> times)
     {
         var entries = times.Select(t => new RankedTime(t.Player.AsMemory(), t.TimeCode, t.Trophy, IdKey(t.Player))).ToArray();
+        var order = new int[entries.Length];
         var ranks = new int[entries.Length];
-        var count = Rank(entries, ranks);
+        var count = Rank(entries, order, ranks);
         var places = new Place[count];
         for (var i = 0; i < count; i++)
         {
-            places[i] = new Place(ranks[i], new PlayerTime(entries[i].Player.ToString(), entries[i].TimeCode, entries[i].Trophy));
+            var entry = entries[order[i]];
+            places[i] = new Place(ranks[i], new PlayerTime(entry.Player.ToString(), entry.TimeCode, entry.Trophy));
         }
         return places;
     }
 
     /// <summary>
-    /// Sorts <paramref name="times"/> into rank order in place, dropping repeats of an id, and writes
-    /// each place's rank into <paramref name="ranks"/>; returns how many places there are.
+    /// Puts <paramref name="times"/> in rank order, dropping repeats of an id: <paramref name="order"/>
+    /// gets the place in <paramref name="times"/> of each ranked entry and <paramref name="ranks"/> its
+    /// rank (both as long as <paramref name="times"/>); returns how many entries are ranked.
     /// </summary>
-    public static int Rank(Span<RankedTime> times, Span<int> ranks)
+    public static int Rank(ReadOnlySpan<RankedTime> times, Span<int> order, Span<int> ranks)
     {
-        SortFasterFirst(times);
-        var count = 0;
-        for (var i = 0; i < times.Length; i++)
-        {
-            if (count == 0 || times[i].IdKey != times[count - 1].IdKey)
-            {
-                times[count++] = times[i];
-            }
-        }
-        for (var i = 0; i < count; i++)
-        {
-            ranks[i] = i > 0 && times[i].TimeCode == times[i - 1].TimeCode ? ranks[i - 1] : i + 1;
-        }
-        return count;
-    }
-
-    // one sort of 128-bit keys that order by time, then by id, then by place in the list (the
-    // runtime's fast sort of numbers; the place tells where each record is, and keeps repeats of an id
-    // next to each other)
-    private static void SortFasterFirst(Span<RankedTime> times)
-    {
-        var keys = ArrayPool<UInt128>.Shared.Rent(times.Length);
-        var sorted = ArrayPool<RankedTime>.Shared.Rent(times.Length);
+        var keys = ArrayPool<ulong>.Shared.Rent(times.Length);
         try
         {
-            for (var i = 0; i < times.Length; i++)
+            var sorted = keys.AsSpan(0, times.Length);
+            SortFasterFirst(times, sorted);
+            var count = 0;
+            foreach (var key in sorted)
             {
-                keys[i] = OrderKey(times[i], i);
+                var at = (int)(uint)key;
+                // repeats of an id have its one time, so they sort next to each other
+                if (count > 0 && times[at].IdKey == times[order[count - 1]].IdKey)
+                {
+                    continue;
+                }
+                ranks[count] = count > 0 && times[at].TimeCode == times[order[count - 1]].TimeCode ? ranks[count - 1] : count + 1;
+                order[count++] = at;
             }
-            keys.AsSpan(0, times.Length).Sort();
-            for (var i = 0; i < times.Length; i++)
-            {
-                sorted[i] = times[(int)(ulong)(keys[i] & PlaceMask)];
-            }
-            sorted.AsSpan(0, times.Length).CopyTo(times);
+            return count;
         }
         finally
         {
-            ArrayPool<UInt128>.Shared.Return(keys);
-            ArrayPool<RankedTime>.Shared.Return(sorted, clearArray: true);
+            ArrayPool<ulong>.Shared.Return(keys);
         }
     }
 
-    // a list holds at most 5,000 ids and the player: 13 bits of place
-    private const int PlaceBits = 13;
-    private static readonly UInt128 PlaceMask = (UInt128.One << PlaceBits) - 1;
-
-    // an id key is its length (5 bits) above bit 100 and its value (67 bits) below; packed here as
-    // 72 bits that order the same way, between the place and the time code (32 bits): 117 bits in all
-    private const int ValueBits = 67;
-    private static readonly UInt128 ValueMask = (UInt128.One << ValueBits) - 1;
-
-    private static UInt128 OrderKey(in RankedTime time, int place)
+    // keys of the time code above the place in the list, in the runtime's fast sort of numbers; then
+    // each run of equal times in id order
+    private static void SortFasterFirst(ReadOnlySpan<RankedTime> times, Span<ulong> keys)
     {
-        var id = ((time.IdKey >> 100) << ValueBits) | (time.IdKey & ValueMask);
-        return ((UInt128)(uint)time.TimeCode << (PlaceBits + ValueBits + 5)) | (id << PlaceBits) | (uint)place;
+        for (var i = 0; i < times.Length; i++)
+        {
+            keys[i] = ((ulong)(uint)times[i].TimeCode << 32) | (uint)i;
+        }
+        keys.Sort();
+        for (var start = 0; start < keys.Length;)
+        {
+            var end = start + 1;
+            while (end < keys.Length && keys[end] >> 32 == keys[start] >> 32)
+            {
+                end++;
+            }
+            if (end - start > ShortRun)
+            {
+                SortLongRun(times, keys[start..end]);
+            }
+            else
+            {
+                SortShortRun(times, keys[start..end]);
+            }
+            start = end;
+        }
+    }
+
+    private const int ShortRun = 16;
+
+    // an insertion sort: most runs of one time hold a few entries
+    private static void SortShortRun(ReadOnlySpan<RankedTime> times, Span<ulong> run)
+    {
+        for (var i = 1; i < run.Length; i++)
+        {
+            var key = run[i];
+            var id = times[(int)(uint)key].IdKey;
+            var j = i - 1;
+            while (j >= 0 && times[(int)(uint)run[j]].IdKey > id)
+            {
+                run[j + 1] = run[j];
+                j--;
+            }
+            run[j + 1] = key;
+        }
+    }
+
+    private static void SortLongRun(ReadOnlySpan<RankedTime> times, Span<ulong> run)
+    {
+        var ids = ArrayPool<UInt128>.Shared.Rent(run.Length);
+        try
+        {
+            for (var i = 0; i < run.Length; i++)
+            {
+                ids[i] = times[(int)(uint)run[i]].IdKey;
+            }
+            ids.AsSpan(0, run.Length).Sort(run);
+        }
+        finally
+        {
+            ArrayPool<UInt128>.Shared.Return(ids);
+        }
     }
 
     /// <summary>
