@@ -14,6 +14,9 @@ public class RankingRulesTests
     [InlineData("100:5 9:5 20:5 1:7", "9 1 20 1 100 1 1 4")]
     // 20-digit ids beyond 64 bits still order as numbers; leading zeros make another id; a repeat is ranked once
     [InlineData("99999999999999999999:5 18446744073709551616:5 007:5 7:5 7:5", "7 1 007 1 18446744073709551616 1 99999999999999999999 1")]
+    // a long run of one time is put in id order however the list gave it, repeats and all
+    [InlineData("30:9 29:9 28:9 27:9 26:9 25:9 24:9 23:9 22:9 21:9 20:9 19:9 18:9 17:9 16:9 15:9 14:9 13:9 12:9 11:9 20:9 5:3",
+        "5 1 11 2 12 2 13 2 14 2 15 2 16 2 17 2 18 2 19 2 20 2 21 2 22 2 23 2 24 2 25 2 26 2 27 2 28 2 29 2 30 2")]
     public void RanksAreCountedFromTheFasterTimes(string times, string expected)
     {
         var entries = times.Split(' ', StringSplitOptions.RemoveEmptyEntries)

@@ -52,4 +52,22 @@ public class RankingTests
 
         Assert.Equal($"2~1~{friends[4999]}~59~3~2~{friends[0]}~100~3~", answer);
     }
+
+    [Theory, SqliteStore, PostgresStore]
+    public async Task AListInAnyFormGamesMaySendRanksTheSame(StoreKind store)
+    {
+        await using var server = await RunningServer.StartAsync(store);
+        const string Long = "18446744073709551616";
+        await server.OkAsync(Paths.ScoreSend("55", 3, 200, 1));
+        await server.OkAsync(Paths.ScoreSend("66", 3, 150, 2));
+        await server.OkAsync(Paths.ScoreSend(Long, 3, 150, 3));
+        var expected = $"3~1~66~150~2~1~{Long}~150~3~3~55~200~1~";
+        var ranked = Paths.Game + "FriendsLevelScoresRankedGet.php?ID=55&Course=3&FriendsList=";
+
+        // escaped, without the last "~", with a 20-digit id, with repeats
+        foreach (var list in new[] { $"'66'~'{Long}'~", $"%2766%27%7E%27{Long}%27", $"'{Long}'~'66'~'55'~'66'" })
+        {
+            Assert.Equal(expected, await server.OkAsync(ranked + list));
+        }
+    }
 }
