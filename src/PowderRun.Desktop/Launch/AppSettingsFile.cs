@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace PowderRun.Desktop.Launch;
 
@@ -6,15 +7,6 @@ namespace PowderRun.Desktop.Launch;
 internal static class AppSettingsFile
 {
     public const string FileName = "appsettings.json";
-
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        RespectNullableAnnotations = true,
-        UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
-    };
 
     /// <summary>
     /// The settings in <paramref name="path"/>; a missing file means the shipped defaults. A file that is
@@ -29,8 +21,8 @@ internal static class AppSettingsFile
         try
         {
             using var stream = File.OpenRead(path);
-            settings = JsonSerializer.Deserialize<DeploymentSettings>(stream, Json)
-                ?? throw new JsonException("the file holds null instead of an object");
+            settings = (JsonSerializer.Deserialize(stream, AppSettingsJson.Default.AppSettingsFields)
+                ?? throw new JsonException("the file holds null instead of an object")).ToSettings();
             if (settings.Problem() is { } problem)
             {
                 error = $"{path}: cannot use the deployment settings: {problem}";
@@ -47,3 +39,44 @@ internal static class AppSettingsFile
         }
     }
 }
+
+/// <summary>
+/// The fields the file may hold, each starting at the shipped default so that a field left out keeps it.
+/// The reader is generated at build time: building one by reflection took tens of milliseconds of the launch.
+/// </summary>
+internal sealed class AppSettingsFields
+{
+    private static readonly DeploymentSettings Shipped = new();
+
+    public string GameServer { get; set; } = Shipped.GameServer;
+    public string FriendsIssuer { get; set; } = Shipped.FriendsIssuer;
+    public string FriendsClientId { get; set; } = Shipped.FriendsClientId;
+    public string FriendsScopes { get; set; } = Shipped.FriendsScopes;
+    public string AdGameId { get; set; } = Shipped.AdGameId;
+    public bool AdsEnabled { get; set; } = Shipped.AdsEnabled;
+    public string StoreSearchUrl { get; set; } = Shipped.StoreSearchUrl;
+    public string SavePassword { get; set; } = Shipped.SavePassword;
+    public string SaveSalt { get; set; } = Shipped.SaveSalt;
+
+    public DeploymentSettings ToSettings() => new()
+    {
+        GameServer = GameServer,
+        FriendsIssuer = FriendsIssuer,
+        FriendsClientId = FriendsClientId,
+        FriendsScopes = FriendsScopes,
+        AdGameId = AdGameId,
+        AdsEnabled = AdsEnabled,
+        StoreSearchUrl = StoreSearchUrl,
+        SavePassword = SavePassword,
+        SaveSalt = SaveSalt,
+    };
+}
+
+[JsonSourceGenerationOptions(
+    PropertyNameCaseInsensitive = true,
+    ReadCommentHandling = JsonCommentHandling.Skip,
+    AllowTrailingCommas = true,
+    RespectNullableAnnotations = true,
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow)]
+[JsonSerializable(typeof(AppSettingsFields))]
+internal sealed partial class AppSettingsJson : JsonSerializerContext;

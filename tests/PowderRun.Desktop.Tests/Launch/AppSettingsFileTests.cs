@@ -42,6 +42,33 @@ public sealed class AppSettingsFileTests : IDisposable
         Assert.Equal(new DeploymentSettings().SavePassword, settings.SavePassword);
     }
 
+
+    [Fact]
+    public void EveryFieldReachesItsOwnSetting()
+    {
+        var expected = new DeploymentSettings
+        {
+            GameServer = "http://10.0.0.5:8080/",
+            FriendsIssuer = "https://id.example/",
+            FriendsClientId = "another-client",
+            FriendsScopes = "openid",
+            AdGameId = "42",
+            AdsEnabled = false,
+            StoreSearchUrl = "https://store.example/?q=x",
+            SavePassword = "AnotherPassword1",
+            SaveSalt = "AnotherSalt9",
+        };
+        string path = Write("""
+            {
+              "GameServer": "http://10.0.0.5:8080/", "FriendsIssuer": "https://id.example/",
+              "FriendsClientId": "another-client", "FriendsScopes": "openid", "AdGameId": "42",
+              "AdsEnabled": false, "StoreSearchUrl": "https://store.example/?q=x",
+              "SavePassword": "AnotherPassword1", "SaveSalt": "AnotherSalt9"
+            }
+            """);
+        Assert.True(AppSettingsFile.TryLoad(path, out var settings, out string error), error);
+        Assert.Equal(expected, settings);
+    }
     [Theory]
     [InlineData("{ \"GameServer\": ")]
     [InlineData("not json at all")]
