@@ -28,43 +28,42 @@ internal sealed class DesktopHost
     private const int MinWindowWidth = 180;
     private const int MinWindowHeight = 320;
 
+    /// <summary>The game time the first frame's update moves on by: one frame at 60 a second.</summary>
+    public const float FirstFrameDelta = 1f / 60;
+
     private static readonly Color Background = new(230, 242, 251, 255);
     private static readonly Color Bars = new(15, 26, 46, 255);
 
-    private readonly Task<GameHost> _game;
-    private readonly Task<IAudioBackend> _audioOpening;
-    private readonly RaylibFonts.Loading _fontsLoading;
-    private readonly SpriteTextures _textures;
+    private readonly StartUp _startUp;
     private readonly PlayOptions _options;
-    private readonly string _artFolder;
     private readonly ILog _log;
     private readonly DateTime _launched;
     private readonly FrameStats _stats;
 
     private GameHost _host = null!;
     private IAudioBackend _audio = null!;
+    private SpriteTextures? _textures;
     private Letterbox _box;
     private RenderTexture2D _canvas;
     private bool _focused = true;
     private bool _paused;
 
-    public DesktopHost(Task<GameHost> game, PlayOptions options, string artFolder, SpriteTextures textures,
-        RaylibFonts.Loading fonts, Task<IAudioBackend> audio, ILog log, DateTime launched, FrameStats stats)
+    public DesktopHost(StartUp startUp, PlayOptions options, ILog log, DateTime launched, FrameStats stats)
     {
-        _game = game;
-        _audioOpening = audio;
-        _fontsLoading = fonts;
-        _textures = textures;
+        _startUp = startUp;
         _options = options;
-        _artFolder = artFolder;
         _log = log;
         _launched = launched;
         _stats = stats;
     }
 
-    /// <summary>Runs until the window closes or --quit-after is up; returns the process exit code.</summary>
-    public int Run()
+    /// <summary>
+    /// Runs until the window closes or --quit-after is up; returns the process exit code. The display
+    /// connection <paramref name="heldDisplay"/> is let go once the window has its own.
+    /// </summary>
+    public int Run(IDisposable? heldDisplay = null)
     {
+        _stats.Mark("window opening", SinceLaunch(_launched));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(_options.Width, _options.Height, "PowderRun");
@@ -74,6 +73,7 @@ internal sealed class DesktopHost
             return 1;
         }
         _stats.Mark("window open", SinceLaunch(_launched));
+        heldDisplay?.Dispose();
         Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
         // Esc belongs to the game (pause, back), not to raylib's quit
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -87,15 +87,23 @@ internal sealed class DesktopHost
         int exitCode = 0;
         try
         {
-            fonts = _fontsLoading.Finish();
+            try
+            {
+                _host = _startUp.Game.GetAwaiter().GetResult();
+            }
+            catch (StartUpFailure e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 1;
+            }
+            // the game has had its first frame's update already, and holds the audio
+            _audio = _host.Services.Audio;
+            (_textures, var icon) = _startUp.Art.GetAwaiter().GetResult();
+            _textures.Follow(_box.ScaleX);
+            fonts = _startUp.Fonts.GetAwaiter().GetResult().Finish();
             _log.Info($"text font: {fonts.Description}");
             _stats.Mark("fonts loaded", SinceLaunch(_launched));
             var renderer = new RaylibRenderer(_textures, fonts);
-            var icon = new WindowIcon(_artFolder);
-            _host = _game.GetAwaiter().GetResult();
-            _audio = _audioOpening.GetAwaiter().GetResult();
-            _host.Services.Audio = _audio;
-            _stats.Mark("audio ready", SinceLaunch(_launched));
 
             bool shotTaken = false;
             string? screenshot = _options.Screenshot is { } shot ? Path.GetFullPath(shot) : null;
@@ -110,7 +118,7 @@ internal sealed class DesktopHost
             {
                 long frameStart = Stopwatch.GetTimestamp();
                 long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-                float realDelta = _stats.Frames == 0 ? 1f / 60 : (float)Stopwatch.GetElapsedTime(lastFrame, frameStart).TotalSeconds;
+                float realDelta = _stats.Frames == 0 ? FirstFrameDelta : (float)Stopwatch.GetElapsedTime(lastFrame, frameStart).TotalSeconds;
                 lastFrame = frameStart;
                 if (_stats.Frames > 0)
                     running += Math.Min(realDelta, GameHost.MaxDelta);
@@ -126,10 +134,13 @@ internal sealed class DesktopHost
                 FollowWindowSize();
                 FollowFocus();
 
-                // game: input mapped onto the canvas, then one frame
-                RaylibInput.Poll(_host.Input, _box);
-                scripted.Apply(_host.Input, running);
-                _host.Tick(realDelta);
+                // game: input mapped onto the canvas, then one frame (the first frame's ran while the window opened)
+                if (_stats.Frames > 0)
+                {
+                    RaylibInput.Poll(_host.Input, _box);
+                    scripted.Apply(_host.Input, running);
+                    _host.Tick(realDelta);
+                }
                 _audio.Update();
 
                 // drawing: the tree into the canvas picture, the picture letterboxed into the window
@@ -190,8 +201,9 @@ internal sealed class DesktopHost
             // GPU resources go before the window that owns them
             Raylib.UnloadRenderTexture(_canvas);
             fonts?.Dispose();
-            _textures.Dispose();
-            (_audio as IDisposable)?.Dispose();
+            _textures?.Dispose();
+            // a game that could not start leaves the device the worker opened
+            ((_audio ?? (_startUp.Audio.IsCompletedSuccessfully ? _startUp.Audio.Result : null)) as IDisposable)?.Dispose();
             RaylibInput.Close();
             Raylib.CloseWindow();
         }
@@ -214,7 +226,7 @@ internal sealed class DesktopHost
             _canvas = Raylib.LoadRenderTexture(resized.ViewWidth, resized.ViewHeight);
         }
         _box = resized;
-        _textures.Follow(_box.ScaleX);
+        _textures!.Follow(_box.ScaleX);
     }
 
     /// <summary>Leaving the window pauses the game, as going to the background does on a phone.</summary>

@@ -36,8 +36,12 @@ internal sealed class FrameStats
 
     private readonly List<(string Phase, double Ms)> _startup = [];
 
-    /// <summary>Notes that a phase of start-up ended <paramref name="msSinceLaunch"/> after launch.</summary>
-    public void Mark(string phase, double msSinceLaunch) => _startup.Add((phase, msSinceLaunch));
+    /// <summary>Notes that a phase of start-up ended <paramref name="msSinceLaunch"/> after launch; from any thread.</summary>
+    public void Mark(string phase, double msSinceLaunch)
+    {
+        lock (_startup)
+            _startup.Add((phase, msSinceLaunch));
+    }
 
     /// <summary>Milliseconds from launch to the first frame that left out no art still being rasterised.</summary>
     public double? ArtCompleteMs { get; set; }
@@ -101,10 +105,13 @@ internal sealed class FrameStats
         text.Append(FirstFrameMs is { } ms
             ? string.Create(inv, $"stats: first frame {ms:0} ms after launch\n")
             : "stats: no frame was presented\n");
-        if (_startup.Count > 0)
-            text.Append("stats: start-up ms after launch: ")
-                .AppendJoin(", ", _startup.Select(p => string.Create(inv, $"{p.Phase} {p.Ms:0}")))
-                .Append('\n');
+        lock (_startup)
+        {
+            if (_startup.Count > 0)
+                text.Append("stats: start-up ms after launch: ")
+                    .AppendJoin(", ", _startup.OrderBy(p => p.Ms).Select(p => string.Create(inv, $"{p.Phase} {p.Ms:0}")))
+                    .Append('\n');
+        }
         if (ArtCompleteMs is { } art)
             text.Append(inv, $"stats: first frame with all its art {art:0} ms after launch\n");
         return text.ToString();

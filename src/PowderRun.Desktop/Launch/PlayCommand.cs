@@ -1,19 +1,11 @@
 using System.Diagnostics;
-using System.Reflection;
-using PowderRun.Desktop.Audio;
 using PowderRun.Content;
-using PowderRun.Content.Audio;
-using PowderRun.Desktop.Rendering;
-using PowderRun.Engine;
 using PowderRun.Engine.Platform;
-using PowderRun.Engine.Social;
-using PowderRun.Social;
 using PowderRun.Race;
-using PowderRun.State;
 
 namespace PowderRun.Desktop.Launch;
 
-/// <summary>Plays the game: reads the command line and settings, builds the services and runs the window.</summary>
+/// <summary>Plays the game: reads the command line and settings, starts the services and runs the window.</summary>
 internal static class PlayCommand
 {
     /// <summary>The settings store's file inside the data folder.</summary>
@@ -56,21 +48,12 @@ internal static class PlayCommand
             options = options with { Screen = GameScreen.Name };
         }
 
-        if (!DisplayCheck.IsAvailable(Environment.GetEnvironmentVariable, out string noDisplay))
+        if (!DisplayCheck.IsAvailable(Environment.GetEnvironmentVariable, out string noDisplay, out var heldDisplay))
         {
             Console.Error.WriteLine(noDisplay);
             return 1;
         }
-
-        string programDir = AppContext.BaseDirectory;
-        if (!AppSettingsFile.TryLoad(Path.Combine(programDir, AppSettingsFile.FileName), out var deployment, out error))
-        {
-            Console.Error.WriteLine(error);
-            return 1;
-        }
-        if (options.Server is { } server)
-            deployment = deployment with { GameServer = server };
-        DeploymentSettings.Current = deployment;
+        using var display = heldDisplay;
 
         string dataDir = DataFolder.Resolve(options.DataDir, Environment.GetEnvironmentVariable);
         try
@@ -84,71 +67,7 @@ internal static class PlayCommand
         }
 
         var log = new DebugLog(dataDir);
-
-        // the audio device is probed, and fonts and art are rasterised, on worker threads while the window
-        // opens; the game gets the audio before its first frame
-        var audio = Task.Factory.StartNew(() => RaylibAudio.Open(log), TaskCreationOptions.LongRunning);
-
-        // the game is put together beside the window opening too: nothing of it needs the window
-        var game = Task.Factory.StartNew(() =>
-        {
-            var settings = new FileSettingsStore(Path.Combine(dataDir, SettingsFileName), log);
-            var opener = new SystemUrlOpener(log);
-            var host = new GameHost(new GameServices
-            {
-                Settings = settings,
-                Http = new HttpClientHttp(),
-                Log = log,
-                UrlOpener = opener,
-                Social = FriendsNetworkFor(deployment, opener, log, settings),
-                DeviceType = DeviceType.Desktop,
-                AppVersion = AppVersion(),
-                DataFolder = dataDir,
-            });
-            PowderRunGame.Configure(host);
-            // the tunes take tens of milliseconds each to synthesise: never in a frame
-            new Thread(SoundBank.Prepare) { IsBackground = true, Name = "sound synthesis" }.Start();
-            PowderRunGame.SignInAtLaunch = options.SignIn;
-            if (options.Screen is { } screen)
-            {
-                // A screen started directly skips the start-up screens that load the saved game; without this
-                // load, the race's save would write a fresh player's state over the real one.
-                GlobalVars.Load();
-                PowderRunGame.StartAt(host, screen);
-            }
-            if (options.Slope is { } slope)
-                GlobalVars.PlayLevel = slope;
-            if (replay is not null)
-            {
-                GlobalVars.PlayLevel = replay.Slope;
-                GameController.PendingReplay = replay;
-            }
-            stats.Mark("game ready", DesktopHost.SinceLaunch(launched));
-            return host;
-        }, TaskCreationOptions.LongRunning);
-
-        float windowScale = options.Fullscreen ? 2f : MathF.Min(options.Width / Canvas.Width, options.Height / Canvas.Height);
-        var fonts = RaylibFonts.StartLoading(options.Font, log);
-        string artFolder = Path.Combine(programDir, "content", "art");
-        var textures = new SpriteTextures(artFolder, windowScale, log);
-
-        return new DesktopHost(game, options, artFolder, textures, fonts, audio, log, launched, stats).Run();
-    }
-
-    private static FriendsNetwork FriendsNetworkFor(DeploymentSettings deployment, IUrlOpener opener, ILog log, ISettingsStore settings) =>
-        new(new FriendsNetworkSettings
-        {
-            Issuer = deployment.FriendsIssuerOrServer,
-            ClientId = deployment.FriendsClientId,
-            Scopes = deployment.FriendsScopes,
-        }, opener, log, new SavedLogin(settings, log));
-
-    private static string AppVersion()
-    {
-        var assembly = typeof(PowderRunGame).Assembly;
-        string version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
-            ?? assembly.GetName().Version?.ToString() ?? "1.0";
-        int plus = version.IndexOf('+');
-        return plus > 0 ? version[..plus] : version;
+        var startUp = StartUp.Begin(options, replay, dataDir, log, launched, stats);
+        return new DesktopHost(startUp, options, log, launched, stats).Run(heldDisplay);
     }
 }

@@ -98,7 +98,7 @@ public sealed class AppSettingsFileTests : IDisposable
         var file = new FileSettingsStore(Path.Combine(data, "settings.json"), log);
         new EncryptedStore(file, "FrostLineCabin2077", "Qz81mVbNcX", log).SetInt("Lives", 4);
         file.Save();
-        string program = ProgramCopy();
+        string program = Window.DesktopProgram.CopyTo(Path.Combine(_dir, "program"));
         File.WriteAllText(Path.Combine(program, AppSettingsFile.FileName), """
             { "SavePassword": "FrostLineCabin2077", "SaveSalt": "Qz81mVbNcX" }
             """);
@@ -110,29 +110,6 @@ public sealed class AppSettingsFileTests : IDisposable
         Assert.True(changed.ExitCode == 0, changed.All);
         Assert.Contains("Lives = 4", changed.Output);
         Assert.DoesNotContain("Lives = 4", shipped.Output);
-    }
-
-    // The built program in a folder of its own: its assembly and start-up files copied (the runtime finds
-    // the program's folder from the assembly's real place), everything else linked.
-    private string ProgramCopy()
-    {
-        string built = Path.GetDirectoryName(Window.DesktopProgram.DllPath)!;
-        string copy = Path.Combine(_dir, "program");
-        Directory.CreateDirectory(copy);
-        foreach (string entry in Directory.EnumerateFileSystemEntries(built))
-        {
-            string name = Path.GetFileName(entry);
-            string target = Path.Combine(copy, name);
-            if (name == AppSettingsFile.FileName)
-                continue;
-            if (name.StartsWith("PowderRun.Desktop.", StringComparison.Ordinal))
-                File.Copy(entry, target);
-            else if (Directory.Exists(entry))
-                Directory.CreateSymbolicLink(target, entry);
-            else
-                File.CreateSymbolicLink(target, entry);
-        }
-        return copy;
     }
 
     private string Write(string content)

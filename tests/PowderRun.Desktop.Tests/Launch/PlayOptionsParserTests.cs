@@ -121,7 +121,8 @@ public class PlayOptionsParserTests
         if (!OperatingSystem.IsLinux())
             return;
         string? Env(string name) => name switch { "DISPLAY" => display, "WAYLAND_DISPLAY" => wayland, _ => null };
-        Assert.False(DisplayCheck.IsAvailable(Env, out string problem));
+        Assert.False(DisplayCheck.IsAvailable(Env, out string problem, out var held));
+        Assert.Null(held);
         Assert.Contains(reason, problem);
         Assert.DoesNotContain('\n', problem);
     }

@@ -32,6 +32,31 @@ internal static class DesktopProgram
         }
     }
 
+    /// <summary>
+    /// The built program in a folder of its own, without its deployment settings: its assembly and start-up
+    /// files copied (the runtime finds the program's folder from the assembly's real place), everything else
+    /// linked. Returns the folder.
+    /// </summary>
+    public static string CopyTo(string copy)
+    {
+        string built = Path.GetDirectoryName(DllPath)!;
+        Directory.CreateDirectory(copy);
+        foreach (string entry in Directory.EnumerateFileSystemEntries(built))
+        {
+            string name = Path.GetFileName(entry);
+            string target = Path.Combine(copy, name);
+            if (name == "appsettings.json")
+                continue;
+            if (name.StartsWith("PowderRun.Desktop.", StringComparison.Ordinal))
+                File.Copy(entry, target);
+            else if (Directory.Exists(entry))
+                Directory.CreateSymbolicLink(target, entry);
+            else
+                File.CreateSymbolicLink(target, entry);
+        }
+        return copy;
+    }
+
     public static Result Run(string? display, string workingDir, TimeSpan timeout, params string[] args) =>
         Run(display, workingDir, timeout, whileRunning: null, args);
 

@@ -1,0 +1,127 @@
+using System.Reflection;
+using PowderRun.Content.Audio;
+using PowderRun.Desktop.Audio;
+using PowderRun.Desktop.Rendering;
+using PowderRun.Engine;
+using PowderRun.Engine.Audio;
+using PowderRun.Engine.Platform;
+using PowderRun.Engine.Social;
+using PowderRun.Race;
+using PowderRun.Social;
+using PowderRun.State;
+
+namespace PowderRun.Desktop.Launch;
+
+/// <summary>
+/// Everything the first frame needs besides the window, started on worker threads so that it is made
+/// while the window opens: the game put together, the glyphs and the art rasterised, the audio device
+/// probed. None of it touches the window; the window's thread takes each part when it needs it.
+/// </summary>
+internal sealed class StartUp
+{
+    private StartUp(Task<GameHost> game, Task<RaylibFonts.Loading> fonts, Task<(SpriteTextures Art, WindowIcon Icon)> art,
+        Task<IAudioBackend> audio)
+    {
+        Game = game;
+        Fonts = fonts;
+        Art = art;
+        Audio = audio;
+    }
+
+    public Task<GameHost> Game { get; }
+    public Task<RaylibFonts.Loading> Fonts { get; }
+    public Task<(SpriteTextures Art, WindowIcon Icon)> Art { get; }
+    public Task<IAudioBackend> Audio { get; }
+
+    /// <summary>
+    /// Starts every part. The game is put together from the deployment settings and given its first frame's
+    /// update; when the settings cannot be used, <see cref="Game"/> fails with a <see cref="StartUpFailure"/>.
+    /// </summary>
+    public static StartUp Begin(PlayOptions options, RunFile? replay, string dataDir, ILog log, DateTime launched, FrameStats stats)
+    {
+        // the art first: its rasteriser has the longest way to go before its first picture
+        string artFolder = Path.Combine(AppContext.BaseDirectory, "content", "art");
+        float windowScale = options.Fullscreen ? 2f : MathF.Min(options.Width / Canvas.Width, options.Height / Canvas.Height);
+        var art = OnItsOwnThread(() => (new SpriteTextures(artFolder, windowScale, log), new WindowIcon(artFolder)));
+        var fonts = OnItsOwnThread(() => RaylibFonts.StartLoading(options.Font, log));
+        var audio = OnItsOwnThread(() => RaylibAudio.Open(log));
+        var game = OnItsOwnThread(() =>
+        {
+            var host = PutTogether(options, replay, ReadDeployment(options), dataDir, log);
+            // the first frame's update: it builds the first screen, which needs nothing of the window
+            host.Services.Audio = audio.GetAwaiter().GetResult();
+            host.Tick(DesktopHost.FirstFrameDelta);
+            stats.Mark("game ready", DesktopHost.SinceLaunch(launched));
+            return host;
+        });
+        return new StartUp(game, fonts, art, audio);
+    }
+
+    // a thread of its own rather than the pool's, which starts with few threads and adds them slowly
+    private static Task<T> OnItsOwnThread<T>(Func<T> work) => Task.Factory.StartNew(work, TaskCreationOptions.LongRunning);
+
+    /// <summary>The settings beside the program, with the command line's server in place of theirs.</summary>
+    private static DeploymentSettings ReadDeployment(PlayOptions options)
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, AppSettingsFile.FileName);
+        if (!AppSettingsFile.TryLoad(path, out var deployment, out string error))
+            throw new StartUpFailure(error);
+        if (options.Server is { } server)
+            deployment = deployment with { GameServer = server };
+        DeploymentSettings.Current = deployment;
+        return deployment;
+    }
+
+    private static GameHost PutTogether(PlayOptions options, RunFile? replay, DeploymentSettings deployment, string dataDir, ILog log)
+    {
+        var settings = new FileSettingsStore(Path.Combine(dataDir, PlayCommand.SettingsFileName), log);
+        var opener = new SystemUrlOpener(log);
+        var host = new GameHost(new GameServices
+        {
+            Settings = settings,
+            Http = new HttpClientHttp(),
+            Log = log,
+            UrlOpener = opener,
+            Social = FriendsNetworkFor(deployment, opener, log, settings),
+            DeviceType = DeviceType.Desktop,
+            AppVersion = AppVersion(),
+            DataFolder = dataDir,
+        });
+        PowderRunGame.Configure(host);
+        // the tunes take tens of milliseconds each to synthesise: never in a frame
+        new Thread(SoundBank.Prepare) { IsBackground = true, Name = "sound synthesis" }.Start();
+        PowderRunGame.SignInAtLaunch = options.SignIn;
+        if (options.Screen is { } screen)
+        {
+            // A screen started directly skips the start-up screens that load the saved game; without this
+            // load, the race's save would write a fresh player's state over the real one.
+            GlobalVars.Load();
+            PowderRunGame.StartAt(host, screen);
+        }
+        if (options.Slope is { } slope)
+            GlobalVars.PlayLevel = slope;
+        if (replay is not null)
+        {
+            GlobalVars.PlayLevel = replay.Slope;
+            GameController.PendingReplay = replay;
+        }
+        return host;
+    }
+
+    private static FriendsNetwork FriendsNetworkFor(DeploymentSettings deployment, IUrlOpener opener, ILog log, ISettingsStore settings) =>
+        new(new FriendsNetworkSettings
+        {
+            Issuer = deployment.FriendsIssuerOrServer,
+            ClientId = deployment.FriendsClientId,
+            Scopes = deployment.FriendsScopes,
+        }, opener, log, new SavedLogin(settings, log));
+
+    private static string AppVersion()
+    {
+        var assembly = typeof(PowderRunGame).Assembly;
+        string version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+            ?? assembly.GetName().Version?.ToString() ?? "1.0";
+        int plus = version.IndexOf('+');
+        return plus > 0 ? version[..plus] : version;
+    }
+}
