@@ -46,4 +46,55 @@ public class WriteQueueTests
             await PostgresDatabase.DropSchemaAsync(schema);
         }
     }
+
+    // record writes are stored by statements made for the whole batch, ahead of the writes' own
+    // statements, which see them; when the batch fails, each record write is stored alone
+    [Theory, PostgresStore]
+    public async Task RecordWritesOfABatchAreStoredTogetherAndAloneWhenTheBatchFails(StoreKind store)
+    {
+        Assert.Equal(StoreKind.Postgres, store);
+        var (connectionString, schema) = await PostgresDatabase.CreateSchemaAsync();
+        await using var dataSource = NpgsqlDataSource.Create(connectionString);
+        try
+        {
+            await using (var create = dataSource.CreateCommand("CREATE TABLE kept (v INTEGER PRIMARY KEY)"))
+            {
+                await create.ExecuteNonQueryAsync();
+            }
+            var merges = new List<int>();
+            await using var queue = new WriteQueue(async () => new StoreSession(await dataSource.OpenConnectionAsync()),
+                NullLogger.Instance, records =>
+                {
+                    lock (merges)
+                    {
+                        merges.Add(records.Count);
+                    }
+                    return [new Statement("INSERT INTO kept SELECT unnest(@v::integer[]) RETURNING v", 1, ("@v", records.Select(r => r.Level).ToArray()))];
+                });
+            var count = new Statement("SELECT count(*)::integer FROM kept", 1);
+            Task<int> Record(int level) => queue.WriteAsync(new RecordWrite("p", [], level), [count], (_, rows) => rows[0][0][0]);
+
+            var release = new TaskCompletionSource();
+            var holding = queue.WriteAsync(async _ => { await release.Task; return 0; });
+            var together = new[] { Record(1), Record(2) };
+            release.SetResult();
+            await holding;
+            Assert.Equal(new[] { 2, 2 }, await Task.WhenAll(together));
+
+            release = new TaskCompletionSource();
+            holding = queue.WriteAsync(async _ => { await release.Task; return 0; });
+            var failing = queue.WriteAsync([new Statement("SELECT 1 / 0", 1)], (_, rows) => rows[0][0][0]);
+            var alone = new[] { Record(3), Record(4) };
+            release.SetResult();
+            await holding;
+            await Assert.ThrowsAsync<PostgresException>(() => failing);
+            Assert.Equal(new[] { 3, 4 }, await Task.WhenAll(alone));
+            // the two together, the failed batch of two, then each alone
+            Assert.Equal(new[] { 2, 2, 1, 1 }, merges);
+        }
+        finally
+        {
+            await PostgresDatabase.DropSchemaAsync(schema);
+        }
+    }
 }

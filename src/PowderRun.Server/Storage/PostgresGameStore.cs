@@ -20,14 +20,13 @@ public sealed class PostgresGameStore(string connectionString, ILogger log, Time
     private readonly ScoreIndex _index = new();
     private RecordListener? _listener;
 
-    // every stored record is announced to the servers sharing the database, when its transaction commits
-    protected override string UpsertScoreSql { get; } =
-        "WITH s AS (" + UpsertScore + ", player, slope) SELECT time_code, trophy, pg_notify(" + RecordListener.ChannelSql
-        + ", concat_ws(' ', 's', player, slope, time_code, trophy)) FROM s";
+    // two batches overlap: one runs its statements while the other waits for its commit. More lanes
+    // only make the batches smaller: commits that announce records take their turn one at a time.
+    private protected override int WriterLanes => 2;
 
-    protected override string UpsertLevelSql { get; } =
-        "WITH l AS (" + UpsertLevel + ", id) SELECT level, pg_notify(" + RecordListener.ChannelSql
-        + ", concat_ws(' ', 'l', id, level)) FROM l";
+    // the records of a whole batch in two statements; every record changed is announced to the
+    // servers sharing the database, when its transaction commits
+    private protected override Func<IReadOnlyList<RecordWrite>, List<Statement>> MergeRecords => PostgresRecords.Merge;
 
     // the writer's and readers' statements are the same few texts: let the connections keep them prepared
     private static string Prepared(string connectionString)

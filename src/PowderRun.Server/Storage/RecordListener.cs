@@ -6,9 +6,9 @@ namespace PowderRun.Server.Storage;
 
 /// <summary>
 /// Keeps a <see cref="ScoreIndex"/> true to a PostgreSQL database that several servers write: every
-/// stored record is announced on a channel by the statement that stored it (delivered only when its
-/// transaction commits, in commit order), and one connection listens, after loading every record
-/// once. A read first waits for a marker this server sends through the same channel: once it comes
+/// record a write changes is announced on a channel by the statement that changed it, many records
+/// to a notification (delivered only when its transaction commits, in commit order), and one
+/// connection listens, after loading every record once. A read first waits for a marker this server sends through the same channel: once it comes
 /// back, every write committed before the read began has been applied.
 /// </summary>
 internal sealed class RecordListener : IAsyncDisposable
@@ -146,8 +146,17 @@ internal sealed class RecordListener : IAsyncDisposable
         }
     }
 
-    // "s player slope time trophy", "l player level" or "m token number"; runs on the listening connection alone
+    // records separated by ";": "s player slope time trophy", "l player level" or "m token number";
+    // runs on the listening connection alone
     private void Apply(string payload)
+    {
+        foreach (var record in payload.Split(PostgresRecords.Separator))
+        {
+            ApplyRecord(record);
+        }
+    }
+
+    private void ApplyRecord(string payload)
     {
         var parts = payload.Split(' ');
         try

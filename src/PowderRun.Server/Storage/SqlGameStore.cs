@@ -11,23 +11,38 @@ namespace PowderRun.Server.Storage;
 /// </summary>
 public abstract class SqlGameStore : IGameStore
 {
-    /// <summary>Raises a player's open slope; answers the level stored.</summary>
-    protected const string UpsertLevel =
-        "INSERT INTO players (id, level) VALUES (@player, @level) ON CONFLICT (id) DO UPDATE SET "
-        + "level = CASE WHEN excluded.level > players.level THEN excluded.level ELSE players.level END RETURNING level";
+    /// <summary>When a sent open slope is higher than the one stored.</summary>
+    internal const string LevelIsHigher = "excluded.level > players.level";
 
-    /// <summary>Merges one slope's record; answers the time and trophy stored. 0 never replaces a
-    /// time; a lower time replaces a higher one or none.</summary>
-    protected const string UpsertScore =
+    /// <summary>When a sent time replaces the one stored: 0 never replaces a time; a lower time
+    /// replaces a higher one or none.</summary>
+    internal const string TimeIsBetter =
+        "excluded.time_code <> 0 AND (scores.time_code = 0 OR excluded.time_code < scores.time_code)";
+
+    /// <summary>When a sent trophy is better than the one stored.</summary>
+    internal const string TrophyIsBetter = "excluded.trophy > scores.trophy";
+
+    /// <summary>What an insert into players does with a player it already holds: keeps the higher open slope.</summary>
+    internal const string KeepHigherLevel =
+        "ON CONFLICT (id) DO UPDATE SET level = CASE WHEN " + LevelIsHigher + " THEN excluded.level ELSE players.level END ";
+
+    /// <summary>What an insert into scores does with a slope record it already holds: keeps the better time and trophy.</summary>
+    internal const string KeepBetterScore =
+        "ON CONFLICT (player, slope) DO UPDATE SET "
+        + "time_code = CASE WHEN " + TimeIsBetter + " THEN excluded.time_code ELSE scores.time_code END, "
+        + "trophy = CASE WHEN " + TrophyIsBetter + " THEN excluded.trophy ELSE scores.trophy END ";
+
+    /// <summary>Raises a player's open slope; answers the level stored.</summary>
+    private const string UpsertLevel =
+        "INSERT INTO players (id, level) VALUES (@player, @level) " + KeepHigherLevel + "RETURNING level";
+
+    /// <summary>Merges one slope's record; answers the time and trophy stored.</summary>
+    private const string UpsertScore =
         "INSERT INTO scores (player, slope, time_code, trophy) VALUES (@player, @slope, @time, @trophy) "
-        + "ON CONFLICT (player, slope) DO UPDATE SET "
-        + "time_code = CASE WHEN excluded.time_code <> 0 AND (scores.time_code = 0 OR excluded.time_code < scores.time_code) "
-        + "THEN excluded.time_code ELSE scores.time_code END, "
-        + "trophy = CASE WHEN excluded.trophy > scores.trophy THEN excluded.trophy ELSE scores.trophy END "
-        + "RETURNING time_code, trophy";
+        + KeepBetterScore + "RETURNING time_code, trophy";
 
     // only finished slopes are answered: a record opens the slope after it in the game
-    private const string FinishedRecords =
+    protected const string FinishedRecords =
         "SELECT s.slope, s.time_code, s.trophy FROM scores s JOIN players p ON p.id = s.player "
         + "WHERE s.player = @player AND s.slope < p.level ORDER BY s.slope";
 
@@ -58,7 +73,7 @@ public abstract class SqlGameStore : IGameStore
 
     private readonly ILogger _log;
     private readonly TimeProvider _clock;
-    private WriteQueue? _writes;
+    private WriteLanes? _writes;
     private SessionPool? _reads;
 
     protected SqlGameStore(ILogger log, TimeProvider clock)
@@ -67,11 +82,14 @@ public abstract class SqlGameStore : IGameStore
         _clock = clock;
     }
 
-    /// <summary>The statement that merges a slope's record, answering time and trophy first.</summary>
-    protected virtual string UpsertScoreSql => UpsertScore;
+    /// <summary>How many writers work side by side, each on its own connection; a player's writes keep to one.</summary>
+    private protected virtual int WriterLanes => 1;
 
-    /// <summary>The statement that raises an open slope, answering the level first.</summary>
-    protected virtual string UpsertLevelSql => UpsertLevel;
+    /// <summary>
+    /// The statements that store the records of many writes at once, for a database where that saves
+    /// time; null where each write stores its own records.
+    /// </summary>
+    private protected virtual Func<IReadOnlyList<RecordWrite>, List<Statement>>? MergeRecords => null;
 
     /// <summary>Opens a new connection ready for use.</summary>
     protected abstract Task<DbConnection> OpenConnectionAsync(bool forWriting);
@@ -115,37 +133,52 @@ public abstract class SqlGameStore : IGameStore
             await transaction.CommitAsync(cancel);
             await AfterSchemaAsync(connection);
         }
-        _writes = new WriteQueue(OpenWriterAsync, _log);
+        _writes = new WriteLanes(WriterLanes, OpenWriterAsync, _log, MergeRecords);
         _reads = new SessionPool(OpenReaderAsync, Math.Max(4, Environment.ProcessorCount * 2));
     }
 
-    public Task SendScoreAsync(string player, SlopeScore score) =>
-        Writes.WriteAsync([MergeScore(player, score), RaiseLevel(player, score.Trophy > 0 ? score.Slope + 1 : 1)],
+    public Task SendScoreAsync(string player, SlopeScore score)
+    {
+        var level = score.Trophy > 0 ? score.Slope + 1 : 1;
+        if (MergeRecords is not null)
+        {
+            return Writes.For(player).WriteAsync(new RecordWrite(player, [score], level), [], (_, _) => true);
+        }
+        return Writes.For(player).WriteAsync([MergeScore(player, score), RaiseLevel(player, level)],
             (session, rows) =>
             {
                 Stored(session, player, score.Slope, rows[0]);
                 LevelStored(session, player, rows[1][0][0]);
                 return true;
             });
+    }
 
     public Task<IReadOnlyList<SlopeScore>> SyncScoresAsync(string player, IReadOnlyList<SlopeScore> scores)
     {
         // a slope without time or trophy holds nothing worth keeping
         var merged = scores.Where(score => score.TimeCode != 0 || score.Trophy != 0).ToArray();
+        var finished = new Statement(FinishedRecords, 3, ("@player", player));
+        if (MergeRecords is not null)
+        {
+            return Writes.For(player).WriteAsync<IReadOnlyList<SlopeScore>>(
+                new RecordWrite(player, merged, scores.Count + 1), [finished], (_, rows) => Records(rows[0]));
+        }
         var statements = merged.Select(score => MergeScore(player, score))
             .Append(RaiseLevel(player, scores.Count + 1))
-            .Append(new Statement(FinishedRecords, 3, ("@player", player)))
+            .Append(finished)
             .ToArray();
-        return Writes.WriteAsync<IReadOnlyList<SlopeScore>>(statements, (session, rows) =>
+        return Writes.For(player).WriteAsync<IReadOnlyList<SlopeScore>>(statements, (session, rows) =>
         {
             for (var i = 0; i < merged.Length; i++)
             {
                 Stored(session, player, merged[i].Slope, rows[i]);
             }
             LevelStored(session, player, rows[merged.Length][0][0]);
-            return [.. rows[^1].Select(r => new SlopeScore(r[0], r[1], r[2]))];
+            return Records(rows[^1]);
         });
     }
+
+    private static SlopeScore[] Records(List<int[]> rows) => [.. rows.Select(r => new SlopeScore(r[0], r[1], r[2]))];
 
     public abstract Task<IReadOnlyList<PlayerLevel>> GetLevelsAsync(IReadOnlyList<string> players);
 
@@ -170,10 +203,11 @@ public abstract class SqlGameStore : IGameStore
         });
 
     public Task<bool> OpenGiftAsync(string player, long giftId) =>
-        Writes.WriteAsync([new Statement(MarkOpened, 1, ("@id", giftId), ("@player", player))], (_, rows) => rows[0].Count == 1);
+        Writes.For(player).WriteAsync([new Statement(MarkOpened, 1, ("@id", giftId), ("@player", player))], (_, rows) => rows[0].Count == 1);
 
+    // a sender's gifts are claimed in the sender's lane, so that they keep their order
     public Task<bool> SendGiftAsync(string from, string to, int type, int quantity, DateTimeOffset now, TimeSpan cooldown) =>
-        Writes.WriteAsync(async session =>
+        Writes.For(from).WriteAsync(async session =>
         {
             var at = now.ToUnixTimeMilliseconds();
             var claim = session.Command(type == 0 ? ClaimGiftSend : ClaimExtraSend,
@@ -187,7 +221,7 @@ public abstract class SqlGameStore : IGameStore
         });
 
     public Task<int> SendGiftsToAllAsync(string from, IReadOnlyList<string> friends, DateTimeOffset now, TimeSpan cooldown) =>
-        Writes.WriteAsync(async session =>
+        Writes.For(from).WriteAsync(async session =>
         {
             var at = now.ToUnixTimeMilliseconds();
             var cutoff = (now - cooldown).ToUnixTimeMilliseconds();
@@ -225,16 +259,16 @@ public abstract class SqlGameStore : IGameStore
     /// <summary>Where the store writes its failures.</summary>
     private protected ILogger Log => _log;
 
-    private WriteQueue Writes => _writes ?? throw new InvalidOperationException("The store is not initialised.");
+    private WriteLanes Writes => _writes ?? throw new InvalidOperationException("The store is not initialised.");
 
     private protected SessionPool Reads => _reads ?? throw new InvalidOperationException("The store is not initialised.");
 
     private long Now() => _clock.GetUtcNow().ToUnixTimeMilliseconds();
 
     private Statement MergeScore(string player, SlopeScore score) =>
-        new(UpsertScoreSql, 2, ("@player", player), ("@slope", score.Slope), ("@time", score.TimeCode), ("@trophy", score.Trophy));
+        new(UpsertScore, 2, ("@player", player), ("@slope", score.Slope), ("@time", score.TimeCode), ("@trophy", score.Trophy));
 
-    private Statement RaiseLevel(string player, int level) => new(UpsertLevelSql, 1, ("@player", player), ("@level", level));
+    private Statement RaiseLevel(string player, int level) => new(UpsertLevel, 1, ("@player", player), ("@level", level));
 
     private void Stored(StoreSession session, string player, int slope, List<int[]> rows) =>
         ScoreStored(session, player, new SlopeScore(slope, rows[0][0], rows[0][1]));

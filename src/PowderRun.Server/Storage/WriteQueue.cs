@@ -8,7 +8,9 @@ namespace PowderRun.Server.Storage;
 /// transaction, commits, and only then answers each of them. One durable commit thus serves many
 /// requests. Writes given as statements go to the database together, in one round trip where it
 /// takes batches: that trip also opens and commits the transaction when every write of the batch is
-/// statements. When a batch fails, its writes are retried one by one so that a bad write fails alone.
+/// statements. The slope records and open slopes of all the record writes in a batch are merged into
+/// a few statements for the whole batch, run ahead of the other statements. When a batch fails, its
+/// writes are retried one by one so that a bad write fails alone.
 /// </summary>
 internal sealed class WriteQueue : IAsyncDisposable
 {
@@ -18,13 +20,17 @@ internal sealed class WriteQueue : IAsyncDisposable
         Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Func<Task<StoreSession>> _open;
     private readonly ILogger _log;
+    private readonly Func<IReadOnlyList<RecordWrite>, List<Statement>>? _mergeRecords;
     private readonly Task _writer;
     private StoreSession? _session;
 
-    public WriteQueue(Func<Task<StoreSession>> open, ILogger log)
+    /// <param name="mergeRecords">The statements that store many record writes at once, for a queue that takes them.</param>
+    public WriteQueue(Func<Task<StoreSession>> open, ILogger log,
+        Func<IReadOnlyList<RecordWrite>, List<Statement>>? mergeRecords = null)
     {
         _open = open;
         _log = log;
+        _mergeRecords = mergeRecords;
         _writer = Task.Run(RunAsync);
     }
 
@@ -39,6 +45,20 @@ internal sealed class WriteQueue : IAsyncDisposable
     /// </summary>
     public Task<T> WriteAsync<T>(Statement[] statements, Func<StoreSession, List<int[]>[], T> finish) =>
         Queue<T>(new PendingWrite(statements, (s, rows) => finish(s, rows), null, NewDone()));
+
+    /// <summary>
+    /// Queues a player's records, stored with the records of the other writes in the batch, then
+    /// <paramref name="statements"/>, which see them; <paramref name="finish"/> reads the rows of
+    /// <paramref name="statements"/>. The task completes after it has committed.
+    /// </summary>
+    public Task<T> WriteAsync<T>(RecordWrite records, Statement[] statements, Func<StoreSession, List<int[]>[], T> finish)
+    {
+        if (_mergeRecords is null)
+        {
+            throw new InvalidOperationException("This writer takes no record writes.");
+        }
+        return Queue<T>(new PendingWrite(statements, (s, rows) => finish(s, rows), null, NewDone(), records));
+    }
 
     private static TaskCompletionSource<object?> NewDone() => new(TaskCreationOptions.RunContinuationsAsynchronously);
 
@@ -110,7 +130,7 @@ internal sealed class WriteQueue : IAsyncDisposable
             await using (var transaction = await session.Connection.BeginTransactionAsync())
             {
                 session.Transaction = transaction;
-                result = await write.ApplyAsync(session);
+                result = await ApplyAloneAsync(session, write);
                 await transaction.CommitAsync();
             }
             session.Transaction = null;
@@ -124,8 +144,19 @@ internal sealed class WriteQueue : IAsyncDisposable
         }
     }
 
+    private async Task<object?> ApplyAloneAsync(StoreSession session, PendingWrite write)
+    {
+        if (write.Apply is { } apply)
+        {
+            return await apply(session);
+        }
+        var results = new object?[1];
+        FinishAll(session, [write], results, await session.RunAsync(AllStatements([write])));
+        return results[0];
+    }
+
     // the statements of every write in one go, then the writes that need answers between statements
-    private static async Task ApplyAllAsync(StoreSession session, List<PendingWrite> batch, object?[] results)
+    private async Task ApplyAllAsync(StoreSession session, List<PendingWrite> batch, object?[] results)
     {
         var statements = AllStatements(batch);
         if (statements.Count > 0)
@@ -141,9 +172,18 @@ internal sealed class WriteQueue : IAsyncDisposable
         }
     }
 
-    private static List<Statement> AllStatements(List<PendingWrite> batch)
+    // the merged records first, then each write's own statements in the order the writes came
+    private List<Statement> AllStatements(List<PendingWrite> batch)
     {
-        var statements = new List<Statement>();
+        var records = new List<RecordWrite>();
+        foreach (var write in batch)
+        {
+            if (write.Records is { } own)
+            {
+                records.Add(own);
+            }
+        }
+        var statements = records.Count > 0 ? _mergeRecords!(records) : [];
         foreach (var write in batch)
         {
             statements.AddRange(write.Statements ?? []);
@@ -151,10 +191,11 @@ internal sealed class WriteQueue : IAsyncDisposable
         return statements;
     }
 
-    // each statement write reads its own share of the rows, in the order the statements ran
+    // each statement write reads its own share of the rows, in the order the statements ran, after
+    // those of the merged records
     private static void FinishAll(StoreSession session, List<PendingWrite> batch, object?[] results, List<int[]>[] rows)
     {
-        var at = 0;
+        var at = rows.Length - batch.Sum(write => write.Statements?.Length ?? 0);
         for (var i = 0; i < batch.Count; i++)
         {
             if (batch[i].Statements is { } own)
@@ -199,14 +240,12 @@ internal sealed class WriteQueue : IAsyncDisposable
         await ForgetSessionAsync();
     }
 
-    // either statements and what reads their rows, or a write that runs its own commands
+    // either statements (after records merged with the batch's others) and what reads their rows,
+    // or a write that runs its own commands
     private sealed record PendingWrite(
         Statement[]? Statements,
         Func<StoreSession, List<int[]>[], object?>? Finish,
         Func<StoreSession, Task<object?>>? Apply,
-        TaskCompletionSource<object?> Done)
-    {
-        public async Task<object?> ApplyAsync(StoreSession session) =>
-            Apply is { } apply ? await apply(session) : Finish!(session, await session.RunAsync(Statements!));
-    }
+        TaskCompletionSource<object?> Done,
+        RecordWrite? Records = null);
 }
