@@ -106,13 +106,19 @@ internal sealed unsafe class FontAtlas
         return new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
     }
 
-    /// <summary>Makes the font on the window's thread; the atlas gives its glyph tables to it.</summary>
+    /// <summary>Makes the font on the window's thread; the atlas gives its glyph tables to it, without the glyphs' pictures.</summary>
     public Font Upload()
     {
         var texture = Raylib.LoadTextureFromImage(_image);
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         Raylib.UnloadImage(_image);
+        // the glyphs' own pictures are in the atlas now: drawing text needs only their places and advances
+        for (int i = 0; i < GlyphCount; i++)
+        {
+            Raylib.UnloadImage(_glyphs[i].Image);
+            _glyphs[i].Image = default;
+        }
         var font = new Font
         {
             BaseSize = PixelSize,
