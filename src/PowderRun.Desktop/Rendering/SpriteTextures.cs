@@ -212,6 +212,15 @@ internal sealed class SpriteTextures : IDisposable
 
     private SpriteTexture? Make(string name, (Task<RasterImage> Raster, float Scale) raster)
     {
+        var made = MakeTexture(name, raster);
+        // the last picture is in: the rasterisers' freed memory can go back to the system
+        if (_rasters.Count == 0)
+            NativeHeap.GiveBackFreePages();
+        return made;
+    }
+
+    private SpriteTexture? MakeTexture(string name, (Task<RasterImage> Raster, float Scale) raster)
+    {
         _rasters.Remove(name);
         _textures.TryGetValue(name, out var shown);
         RasterImage image;

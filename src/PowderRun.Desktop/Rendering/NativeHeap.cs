@@ -1,0 +1,40 @@
+using System.Runtime.InteropServices;
+
+namespace PowderRun.Desktop.Rendering;
+
+/// <summary>
+/// The C library's heap. Rasterising the art on worker threads leaves each of them a heap of freed
+/// memory that the C library keeps for reuse; once the art is all made, those pages can go back.
+/// </summary>
+internal static partial class NativeHeap
+{
+    private static int _trimming;
+
+    /// <summary>
+    /// Returns the heap's free pages to the system on a background thread (the walk takes a few
+    /// milliseconds). Where the C library has no such call, nothing happens.
+    /// </summary>
+    public static void GiveBackFreePages()
+    {
+        if (!OperatingSystem.IsLinux() || Interlocked.Exchange(ref _trimming, 1) == 1)
+            return;
+        new Thread(() =>
+        {
+            try
+            {
+                MallocTrim(0);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                // another C library (musl) keeps its heap its own way
+            }
+            finally
+            {
+                Volatile.Write(ref _trimming, 0);
+            }
+        }) { IsBackground = true, Name = "heap trim", Priority = ThreadPriority.BelowNormal }.Start();
+    }
+
+    [LibraryImport("libc", EntryPoint = "malloc_trim")]
+    private static partial int MallocTrim(nuint pad);
+}
