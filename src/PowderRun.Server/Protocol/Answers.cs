@@ -1,3 +1,4 @@
+using System.Buffers.Text;
 using System.Globalization;
 using System.Text;
 using PowderRun.Server.Storage;
@@ -63,10 +64,8 @@ public static class Answers
             ref readonly var entry = ref times[order[i]];
             length = Write(into, length, ranks[i]);
             // ids are checked decimal digits, one byte each
-            foreach (var digit in entry.Player.Span)
-            {
-                into[length++] = (byte)digit;
-            }
+            Ascii.FromUtf16(entry.Player.Span, into[length..], out var written);
+            length += written;
             into[length++] = (byte)'~';
             length = Write(into, length, entry.TimeCode);
             length = Write(into, length, entry.Trophy);
@@ -74,29 +73,33 @@ public static class Answers
         return length;
     }
 
-    // writes a number (never negative) and its "~"; returns the new length
+    // writes a number (never negative) and its "~"; returns the new length. Ranks, times and
+    // trophies mostly have one to three digits.
     private static int Write(Span<byte> buffer, int length, int value)
     {
-        var end = length + Digits(value);
         var number = (uint)value;
-        for (var at = end - 1; at >= length; at--)
+        if (number < 10)
         {
-            (number, var digit) = Math.DivRem(number, 10u);
-            buffer[at] = (byte)('0' + digit);
+            buffer[length] = (byte)('0' + number);
         }
-        buffer[end] = (byte)'~';
-        return end + 1;
-    }
-
-    private static int Digits(int value)
-    {
-        var digits = 1;
-        while (value >= 10)
+        else if (number < 100)
         {
-            value /= 10;
-            digits++;
+            buffer[length++] = (byte)('0' + number / 10);
+            buffer[length] = (byte)('0' + number % 10);
         }
-        return digits;
+        else if (number < 1000)
+        {
+            buffer[length++] = (byte)('0' + number / 100);
+            buffer[length++] = (byte)('0' + number / 10 % 10);
+            buffer[length] = (byte)('0' + number % 10);
+        }
+        else
+        {
+            Utf8Formatter.TryFormat(number, buffer[length..], out var written);
+            length += written - 1;
+        }
+        buffer[length + 1] = (byte)'~';
+        return length + 2;
     }
 
     /// <summary>count~(ID=…)(From=…)(Type=…)(Quanity=…)~… with the key spelled as the game reads it.</summary>

@@ -57,7 +57,8 @@ public static class RankedScoresRead
     // the player leads the list, then every listed id in its order, each checked
     private static int ListedIds(string player, ReadOnlyMemory<char> list, (ReadOnlyMemory<char>, UInt128)[] ids)
     {
-        ids[0] = (player.AsMemory(), Ranking.IdKey(player));
+        // the ranking tells ids apart by their digits: no key is needed
+        ids[0] = (player.AsMemory(), default);
         var listed = ReadWellFormed(list, ids.AsSpan(1));
         if (listed < 0)
         {
@@ -70,7 +71,7 @@ public static class RankedScoresRead
                 {
                     var id = list[places[i]];
                     QueryReader.CheckId(ListKey, id.Span);
-                    ids[i + 1] = (id, Ranking.IdKey(id.Span));
+                    ids[i + 1] = (id, default);
                 }
             }
             finally
@@ -81,8 +82,8 @@ public static class RankedScoresRead
         return listed + 1;
     }
 
-    // one pass over a list as games send it ('11'~'22'~, at most 5,000 canonical ids, the last "~"
-    // optional), reading each id's key as it goes; -1 at the first thing out of that form
+    // one pass over a list as games send it ('11'~'22'~, at most 5,000 canonical ids of up to 20
+    // digits, the last "~" optional); -1 at the first thing out of that form
     private static int ReadWellFormed(ReadOnlyMemory<char> list, Span<(ReadOnlyMemory<char>, UInt128)> ids)
     {
         var text = list.Span;
@@ -94,23 +95,20 @@ public static class RankedScoresRead
             {
                 return -1;
             }
-            var start = ++at;
-            ulong value = 0;
-            while (at < text.Length && (uint)(text[at] - '0') <= 9 && at - start < 19)
+            var start = at + 1;
+            var length = text[start..].IndexOf('\'');
+            var id = length < 0 ? default : text.Slice(start, length);
+            if (id.Length is < 1 or > 20 || !QueryReader.IsDigits(id) || (id.Length > 1 && id[0] == '0'))
             {
-                value = value * 10 + (uint)(text[at] - '0');
-                at++;
-            }
-            var length = at - start;
-            if (length == 0 || (length > 1 && text[start] == '0') || at == text.Length || text[at] != '\''
-                || (at + 1 < text.Length && text[at + 1] != '~'))
-            {
-                // a 20-digit id, or anything else, takes the full check
                 return -1;
             }
-            // the key Ranking.IdKey gives an id of up to 19 digits
-            ids[count++] = (list.Slice(start, length), ((UInt128)(uint)length << 100) | value);
-            at += 2;
+            at = start + length + 1;
+            if (at < text.Length && text[at] != '~')
+            {
+                return -1;
+            }
+            ids[count++] = (list.Slice(start, length), default);
+            at++;
         }
         return count;
     }
@@ -126,7 +124,7 @@ public static class RankedScoresRead
         var times = await store.GetSlopeTimesAsync(slope, [.. ids.Take(count).Select(id => id.Id.ToString())]);
         for (var i = 0; i < times.Count; i++)
         {
-            found[i] = new RankedTime(times[i].Player.AsMemory(), times[i].TimeCode, times[i].Trophy, Ranking.IdKey(times[i].Player));
+            found[i] = new RankedTime(times[i].Player.AsMemory(), times[i].TimeCode, times[i].Trophy, default);
         }
         return times.Count;
     }

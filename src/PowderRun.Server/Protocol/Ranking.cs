@@ -11,7 +11,7 @@ public static class Ranking
 
     public static IReadOnlyList<Place> Rank(IEnumerable<PlayerTime> times)
     {
-        var entries = times.Select(t => new RankedTime(t.Player.AsMemory(), t.TimeCode, t.Trophy, IdKey(t.Player))).ToArray();
+        var entries = times.Select(t => new RankedTime(t.Player.AsMemory(), t.TimeCode, t.Trophy, default)).ToArray();
         var order = new int[entries.Length];
         var ranks = new int[entries.Length];
         var count = Rank(entries, order, ranks);
@@ -25,7 +25,8 @@ public static class Ranking
     }
 
     /// <summary>
-    /// Puts <paramref name="times"/> in rank order, dropping repeats of an id: <paramref name="order"/>
+    /// Puts <paramref name="times"/> in rank order, dropping repeats of an id (ids are told apart and
+    /// ordered by <see cref="CompareIds"/>; their keys are not read): <paramref name="order"/>
     /// gets the place in <paramref name="times"/> of each ranked entry and <paramref name="ranks"/> its
     /// rank (both as long as <paramref name="times"/>); returns how many entries are ranked.
     /// </summary>
@@ -37,15 +38,19 @@ public static class Ranking
             var sorted = keys.AsSpan(0, times.Length);
             SortFasterFirst(times, sorted);
             var count = 0;
+            var previousTime = 0UL;
             foreach (var key in sorted)
             {
                 var at = (int)(uint)key;
+                // a key's upper half is the time
+                var tied = count > 0 && key >> 32 == previousTime;
+                previousTime = key >> 32;
                 // repeats of an id have its one time, so they sort next to each other
-                if (count > 0 && times[at].IdKey == times[order[count - 1]].IdKey)
+                if (tied && times[at].Player.Span.SequenceEqual(times[order[count - 1]].Player.Span))
                 {
                     continue;
                 }
-                ranks[count] = count > 0 && times[at].TimeCode == times[order[count - 1]].TimeCode ? ranks[count - 1] : count + 1;
+                ranks[count] = tied ? ranks[count - 1] : count + 1;
                 order[count++] = at;
             }
             return count;
@@ -92,9 +97,9 @@ public static class Ranking
         for (var i = 1; i < run.Length; i++)
         {
             var key = run[i];
-            var id = times[(int)(uint)key].IdKey;
+            var id = times[(int)(uint)key].Player.Span;
             var j = i - 1;
-            while (j >= 0 && times[(int)(uint)run[j]].IdKey > id)
+            while (j >= 0 && CompareIds(times[(int)(uint)run[j]].Player.Span, id) > 0)
             {
                 run[j + 1] = run[j];
                 j--;
@@ -110,7 +115,7 @@ public static class Ranking
         {
             for (var i = 0; i < run.Length; i++)
             {
-                ids[i] = times[(int)(uint)run[i]].IdKey;
+                ids[i] = IdKey(times[(int)(uint)run[i]].Player.Span);
             }
             ids.AsSpan(0, run.Length).Sort(run);
         }
@@ -121,8 +126,15 @@ public static class Ranking
     }
 
     /// <summary>
+    /// Orders ids of decimal digits as numbers, shorter first, so that ids without leading zeros
+    /// order by their value ("7", "70" and "007" are three ids, in that order), as <see cref="IdKey"/> does.
+    /// </summary>
+    public static int CompareIds(ReadOnlySpan<char> a, ReadOnlySpan<char> b) =>
+        a.Length != b.Length ? a.Length.CompareTo(b.Length) : a.SequenceCompareTo(b);
+
+    /// <summary>
     /// An id of 1 to 20 decimal digits as one number that orders ids as numbers, shorter first (so "7",
-    /// "007" and "70" are three keys, in that order); ids of other forms are refused before this.
+    /// "70" and "007" are three keys, in that order); ids of other forms are refused before this.
     /// </summary>
     public static UInt128 IdKey(ReadOnlySpan<char> id)
     {
