@@ -7,13 +7,7 @@ public class SharedDatabaseTests
     [Theory, PostgresStore]
     public async Task ServersSharingOneDatabaseKeepItsRules(StoreKind store)
     {
-        var (storeArgs, cleanUp) = await RunningServer.NewStoreAsync(store);
-        var clock = new FakeTimeProvider(DateTimeOffset.Parse("2026-01-05T10:00:00Z"));
-        // both start at once: the schema is created once
-        var servers = await Task.WhenAll(
-            RunningServer.StartAsync(storeArgs, () => Task.CompletedTask, clock),
-            RunningServer.StartAsync(storeArgs, () => Task.CompletedTask, clock));
-        try
+        await WithTwoServersAsync(store, async servers =>
         {
             var friends = Enumerable.Range(1, 30).Select(i => (900 + i).ToString()).ToArray();
             var sends = await Task.WhenAll(Enumerable.Range(0, 20).Select(i => servers[i % 2].OkAsync(Paths.SendToAll("11", friends))));
@@ -25,15 +19,7 @@ public class SharedDatabaseTests
             Assert.Equal("1", await servers[0].OkAsync(Paths.GiftCount(friends[7])));
             Assert.Equal($"1~1~11~{times.Min()}~1~", await servers[1].OkAsync(Paths.Ranked("11", 3)));
             Assert.Equal("11~41~", await servers[0].OkAsync(Paths.FriendsLevels("11")));
-        }
-        finally
-        {
-            foreach (var server in servers)
-            {
-                await server.DisposeAsync();
-            }
-            await cleanUp();
-        }
+        });
     }
 
     // the same player written through both servers at once: each server's writers merge the writes
@@ -41,12 +27,7 @@ public class SharedDatabaseTests
     [Theory, PostgresStore]
     public async Task OnePlayerWrittenThroughBothServersAtOnceKeepsTheBestOfEveryWrite(StoreKind store)
     {
-        var (storeArgs, cleanUp) = await RunningServer.NewStoreAsync(store);
-        var clock = new FakeTimeProvider(DateTimeOffset.Parse("2026-01-05T10:00:00Z"));
-        var servers = await Task.WhenAll(
-            RunningServer.StartAsync(storeArgs, () => Task.CompletedTask, clock),
-            RunningServer.StartAsync(storeArgs, () => Task.CompletedTask, clock));
-        try
+        await WithTwoServersAsync(store, async servers =>
         {
             const string player = "12345678901234567890";
             // slope, time (0 = none), trophy
@@ -75,15 +56,7 @@ public class SharedDatabaseTests
                     Assert.Equal($"1~1~{player}~{record.Time}~{record.Trophy}~", await server.OkAsync(Paths.Ranked(player, record.Slope)));
                 }
             }
-        }
-        finally
-        {
-            foreach (var server in servers)
-            {
-                await server.DisposeAsync();
-            }
-            await cleanUp();
-        }
+        });
     }
 
     // a batch of syncs of every slope changes more records than one announcement may carry: the
@@ -91,12 +64,7 @@ public class SharedDatabaseTests
     [Theory, PostgresStore]
     public async Task EveryRecordOfALargeBatchReachesTheOtherServer(StoreKind store)
     {
-        var (storeArgs, cleanUp) = await RunningServer.NewStoreAsync(store);
-        var clock = new FakeTimeProvider(DateTimeOffset.Parse("2026-01-05T10:00:00Z"));
-        var servers = await Task.WhenAll(
-            RunningServer.StartAsync(storeArgs, () => Task.CompletedTask, clock),
-            RunningServer.StartAsync(storeArgs, () => Task.CompletedTask, clock));
-        try
+        await WithTwoServersAsync(store, async servers =>
         {
             var players = Enumerable.Range(0, 24).Select(i => (18_000_000_000_000_000_000UL + (ulong)i).ToString()).ToArray();
             var times = string.Concat(Enumerable.Range(1, 250).Select(slope => $"{200 + slope % 60}~"));
@@ -110,6 +78,20 @@ public class SharedDatabaseTests
                 Assert.All(players, p => Assert.Contains($"~{p}~{200 + slope % 60}~{1 + slope % 3}~", answer));
             }
             Assert.Equal(string.Concat(players.Select(p => $"{p}~251~")), await servers[1].OkAsync(Paths.FriendsLevels(players)));
+        });
+    }
+
+    // two servers started at once on one new database (the schema is created once), stopped after
+    private static async Task WithTwoServersAsync(StoreKind store, Func<RunningServer[], Task> test)
+    {
+        var (storeArgs, cleanUp) = await RunningServer.NewStoreAsync(store);
+        var clock = new FakeTimeProvider(DateTimeOffset.Parse("2026-01-05T10:00:00Z"));
+        var servers = await Task.WhenAll(
+            RunningServer.StartAsync(storeArgs, () => Task.CompletedTask, clock),
+            RunningServer.StartAsync(storeArgs, () => Task.CompletedTask, clock));
+        try
+        {
+            await test(servers);
         }
         finally
         {

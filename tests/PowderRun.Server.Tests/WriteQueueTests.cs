@@ -13,14 +13,8 @@ public class WriteQueueTests
     public async Task AFailingWriteInABatchFailsAloneAndTheOthersCommit(StoreKind store)
     {
         Assert.Equal(StoreKind.Postgres, store);
-        var (connectionString, schema) = await PostgresDatabase.CreateSchemaAsync();
-        await using var dataSource = NpgsqlDataSource.Create(connectionString);
-        try
+        await WithTableAsync(async dataSource =>
         {
-            await using (var create = dataSource.CreateCommand("CREATE TABLE kept (v INTEGER PRIMARY KEY)"))
-            {
-                await create.ExecuteNonQueryAsync();
-            }
             await using var queue = new WriteQueue(async () => new StoreSession(await dataSource.OpenConnectionAsync()),
                 NullLogger.Instance);
             // the first write holds the writer, so that the next ones wait and go as one batch
@@ -40,11 +34,7 @@ public class WriteQueueTests
 
             await using var read = dataSource.CreateCommand("SELECT string_agg(v::text, ' ' ORDER BY v) FROM kept");
             Assert.Equal("3 6 7", await read.ExecuteScalarAsync());
-        }
-        finally
-        {
-            await PostgresDatabase.DropSchemaAsync(schema);
-        }
+        });
     }
 
     // record writes are stored by statements made for the whole batch, ahead of the writes' own
@@ -53,14 +43,8 @@ public class WriteQueueTests
     public async Task RecordWritesOfABatchAreStoredTogetherAndAloneWhenTheBatchFails(StoreKind store)
     {
         Assert.Equal(StoreKind.Postgres, store);
-        var (connectionString, schema) = await PostgresDatabase.CreateSchemaAsync();
-        await using var dataSource = NpgsqlDataSource.Create(connectionString);
-        try
+        await WithTableAsync(async dataSource =>
         {
-            await using (var create = dataSource.CreateCommand("CREATE TABLE kept (v INTEGER PRIMARY KEY)"))
-            {
-                await create.ExecuteNonQueryAsync();
-            }
             var merges = new List<int>();
             await using var queue = new WriteQueue(async () => new StoreSession(await dataSource.OpenConnectionAsync()),
                 NullLogger.Instance, records =>
@@ -91,6 +75,21 @@ public class WriteQueueTests
             Assert.Equal(new[] { 3, 4 }, await Task.WhenAll(alone));
             // the two together, the failed batch of two, then each alone
             Assert.Equal(new[] { 2, 2, 1, 1 }, merges);
+        });
+    }
+
+    // a schema of its own holding one table, kept (v INTEGER PRIMARY KEY), dropped after
+    private static async Task WithTableAsync(Func<NpgsqlDataSource, Task> test)
+    {
+        var (connectionString, schema) = await PostgresDatabase.CreateSchemaAsync();
+        try
+        {
+            await using var dataSource = NpgsqlDataSource.Create(connectionString);
+            await using (var create = dataSource.CreateCommand("CREATE TABLE kept (v INTEGER PRIMARY KEY)"))
+            {
+                await create.ExecuteNonQueryAsync();
+            }
+            await test(dataSource);
         }
         finally
         {
