@@ -68,6 +68,17 @@ internal sealed class SpriteTextures : IDisposable
     public void BeginFrame() => Pending = 0;
 
     /// <summary>
+    /// Moves the pictures of <paramref name="names"/> that have not started yet to the front of the
+    /// rasteriser, in that order, such as the first screen's art; from any thread.
+    /// </summary>
+    public void Hurry(IReadOnlyList<string> names)
+    {
+        var queue = _queue;
+        for (int i = names.Count - 1; i >= 0; i--)
+            queue?.Hurry(names[i]);
+    }
+
+    /// <summary>
     /// The window now shows <paramref name="needed"/> pixels per canvas unit: when that is more than the
     /// art was rasterised for, it is all rasterised again, larger.
     /// </summary>
