@@ -14,6 +14,8 @@ internal sealed unsafe class FontAtlas
     private GlyphInfo* _glyphs;
     private Rectangle* _recs;
     private Image _image;
+    private Texture2D _texture;
+    private int _rowsUploaded;
 
     private FontAtlas(int pixelSize, int glyphCount, GlyphInfo* glyphs, Rectangle* recs, Image image)
     {
@@ -106,14 +108,29 @@ internal sealed unsafe class FontAtlas
         return new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
     }
 
-    /// <summary>Makes the font on the window's thread; the atlas gives its glyph tables to it, without the glyphs' pictures.</summary>
+    /// <summary>Makes the font on the window's thread, all its pixels uploaded at once.</summary>
     public Font Upload()
     {
-        var texture = Raylib.LoadTextureFromImage(_image);
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        Raylib.UnloadImage(_image);
-        // the glyphs' own pictures are in the atlas now: drawing text needs only their places and advances
+        var font = BeginUpload();
+        UploadRows(int.MaxValue);
+        return font;
+    }
+
+    /// <summary>True once every row of the atlas is in the font's texture (and the pixels are freed).</summary>
+    public bool Uploaded => _image.Data == null;
+
+    /// <summary>
+    /// Makes the font on the window's thread with an empty texture, which <see cref="UploadRows"/> fills a band
+    /// at a time, so that no frame waits for a whole large atlas. The atlas gives its glyph tables to the font,
+    /// without the glyphs' pictures.
+    /// </summary>
+    public Font BeginUpload()
+    {
+        uint id = Rlgl.LoadTexture(null, _image.Width, _image.Height, PixelFormat.UncompressedGrayAlpha, 1);
+        _texture = new Texture2D { Id = id, Width = _image.Width, Height = _image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(_texture, TextureWrap.Clamp);
+        // the glyphs' own pictures are in the atlas: drawing text needs only their places and advances
         for (int i = 0; i < GlyphCount; i++)
         {
             Raylib.UnloadImage(_glyphs[i].Image);
@@ -124,13 +141,55 @@ internal sealed unsafe class FontAtlas
             BaseSize = PixelSize,
             GlyphCount = GlyphCount,
             GlyphPadding = Padding,
-            Texture = texture,
+            Texture = _texture,
             Recs = _recs,
             Glyphs = _glyphs,
         };
-        _image = default;
         _recs = null;
         _glyphs = null;
         return font;
+    }
+
+    /// <summary>
+    /// Copies up to <paramref name="rows"/> more rows of the atlas into the texture <see cref="BeginUpload"/>
+    /// made; once the last is in, the pixels are freed. Returns the rows copied.
+    /// </summary>
+    public int UploadRows(int rows)
+    {
+        if (Uploaded)
+            return 0;
+        int count = Math.Min(rows, _image.Height - _rowsUploaded);
+        byte* band = (byte*)_image.Data + 2L * _image.Width * _rowsUploaded;
+        Raylib.UpdateTextureRec(_texture, new Rectangle(0, _rowsUploaded, _image.Width, count), band);
+        _rowsUploaded += count;
+        if (_rowsUploaded == _image.Height)
+        {
+            Raylib.UnloadImage(_image);
+            _image = default;
+        }
+        return count;
+    }
+
+    /// <summary>
+    /// Frees what the atlas still holds when its font goes before it was all uploaded, or was never made: the
+    /// pixels, and the glyph tables it has not given to a font.
+    /// </summary>
+    public void Discard()
+    {
+        if (!Uploaded)
+        {
+            Raylib.UnloadImage(_image);
+            _image = default;
+        }
+        if (_glyphs != null)
+        {
+            Raylib.UnloadFontData(_glyphs, GlyphCount);
+            _glyphs = null;
+        }
+        if (_recs != null)
+        {
+            Raylib.MemFree(_recs);
+            _recs = null;
+        }
     }
 }

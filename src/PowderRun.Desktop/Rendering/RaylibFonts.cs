@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using PowderRun.Engine.Platform;
 using Raylib_cs;
 
@@ -6,7 +7,7 @@ namespace PowderRun.Desktop.Rendering;
 /// <summary>
 /// The regular and bold fonts of the game's text, each at a few pixel sizes so a label is drawn from the
 /// atlas nearest its size on screen and stays sharp without mipmaps. raylib's own font stands in when no
-/// TrueType font can be read.
+/// TrueType font can be read. The atlases' textures are made as labels first need them, or a band a frame.
 /// </summary>
 internal sealed class RaylibFonts : IDisposable
 {
@@ -16,23 +17,26 @@ internal sealed class RaylibFonts : IDisposable
     /// <summary>Labels more than this much larger than the largest atlas are drawn from <see cref="LargeGlyphs"/>.</summary>
     public const float LargeFrom = 1.2f;
 
-    private readonly Font[] _regular;
-    private readonly Font[] _bold;
-    private readonly bool _builtIn;
+    // null for the built-in font
+    private readonly AtlasFonts? _regular;
+    private readonly AtlasFonts? _bold;
+    private readonly Font _builtInFont;
     private readonly LargeGlyphs? _largeRegular;
     private readonly LargeGlyphs? _largeBold;
 
-    private RaylibFonts(Font[] regular, Font[] bold, bool builtIn, string description, string? regularPath = null, string? boldPath = null)
+    private RaylibFonts(AtlasFonts regular, AtlasFonts bold, string description, string regularPath, string boldPath)
     {
         _regular = regular;
         _bold = bold;
-        _builtIn = builtIn;
         Description = description;
-        if (regularPath is not null)
-        {
-            _largeRegular = new LargeGlyphs(regularPath);
-            _largeBold = boldPath is null || boldPath == regularPath ? _largeRegular : new LargeGlyphs(boldPath);
-        }
+        _largeRegular = new LargeGlyphs(regularPath);
+        _largeBold = boldPath == regularPath ? _largeRegular : new LargeGlyphs(boldPath);
+    }
+
+    private RaylibFonts(Font builtIn)
+    {
+        _builtInFont = builtIn;
+        Description = "the built-in font";
     }
 
     /// <summary>Which files were loaded, for the log.</summary>
@@ -77,15 +81,19 @@ internal sealed class RaylibFonts : IDisposable
         }
     }
 
-    /// <summary>The font to draw a label of <paramref name="pixelSize"/> pixels with.</summary>
+    /// <summary>The font to draw a label of <paramref name="pixelSize"/> pixels with, its texture complete.</summary>
     public Font Pick(bool bold, float pixelSize)
     {
-        var set = bold ? _bold : _regular;
-        foreach (var font in set)
-            if (font.BaseSize >= pixelSize)
-                return font;
-        return set[^1];
+        if ((bold ? _bold : _regular) is not { } sizes)
+            return _builtInFont;
+        int size = 0;
+        while (size < sizes.Count - 1 && sizes.PixelSize(size) < pixelSize)
+            size++;
+        return sizes.Whole(size);
     }
+
+    /// <summary>True while some atlas is still to be copied into its texture.</summary>
+    public bool Uploading => _regular is { Complete: false } || _bold is { Complete: false };
 
     /// <summary>
     /// The large-size font of a weight when <paramref name="pixelSize"/> is beyond the atlases, or null
@@ -94,9 +102,15 @@ internal sealed class RaylibFonts : IDisposable
     public LargeGlyphs? LargeFor(bool bold, float pixelSize) =>
         pixelSize > AtlasSizes[^1] * LargeFrom ? (bold ? _largeBold : _largeRegular) : null;
 
-    /// <summary>Brings in large letters built since the last frame; once a frame.</summary>
-    public void Update()
+    /// <summary>
+    /// Once a frame: brings in large letters built since the last frame, and copies atlas rows into their
+    /// textures for up to <paramref name="budgetMs"/>, the bold first (the first screens' labels are bold).
+    /// </summary>
+    public void Update(double budgetMs = 0)
     {
+        long start = Stopwatch.GetTimestamp();
+        if (budgetMs > 0 && _bold is not null && _bold.UploadBands(start, budgetMs))
+            _regular!.UploadBands(start, budgetMs);
         _largeRegular?.Update();
         if (!ReferenceEquals(_largeBold, _largeRegular))
             _largeBold?.Update();
@@ -107,16 +121,14 @@ internal sealed class RaylibFonts : IDisposable
         _largeRegular?.Dispose();
         if (!ReferenceEquals(_largeBold, _largeRegular))
             _largeBold?.Dispose();
-        if (_builtIn)
+        if (_regular is null)
         {
-            Raylib.UnloadTexture(_regular[0].Texture);
+            Raylib.UnloadTexture(_builtInFont.Texture);
             return;
         }
-        foreach (var font in _regular)
-            Raylib.UnloadFont(font);
+        _regular.Dispose();
         if (!ReferenceEquals(_bold, _regular))
-            foreach (var font in _bold)
-                Raylib.UnloadFont(font);
+            _bold?.Dispose();
     }
 
     /// <summary>Fonts on their way: glyphs rasterised in the background, textures made by <see cref="Finish"/>.</summary>
@@ -137,22 +149,24 @@ internal sealed class RaylibFonts : IDisposable
             _bold = boldPath is not null && boldPath != regularPath ? Start(boldPath, codepoints) : null;
         }
 
-        /// <summary>Waits for the glyphs and makes the textures; call on the window's thread.</summary>
+        /// <summary>
+        /// Waits for the glyphs; call on the window's thread. The textures are made later, as they are needed.
+        /// </summary>
         public RaylibFonts Finish()
         {
-            var regular = Upload(_regular);
-            if (regular is null)
+            var regular = Built(_regular);
+            if (regular is null || _regularPath is null)
             {
                 _log.Warning(_regularPath is null
                     ? "no TrueType font found: text uses the built-in font"
                     : $"font {_regularPath} cannot be read: text uses the built-in font");
                 return BuiltIn();
             }
-            var bold = _bold is null ? null : Upload(_bold);
+            var bold = _bold is null ? null : Built(_bold);
             if (_bold is not null && bold is null)
                 _log.Warning($"font {_boldPath} cannot be read: bold text uses {_regularPath}");
-            return new RaylibFonts(regular, bold ?? regular, builtIn: false,
-                $"{_regularPath} / {(bold is null ? _regularPath : _boldPath)}", _regularPath, bold is null ? _regularPath : _boldPath);
+            string boldPath = bold is null ? _regularPath : _boldPath!;
+            return new RaylibFonts(regular, bold ?? regular, $"{_regularPath} / {boldPath}", _regularPath, boldPath);
         }
 
         private static Task<FontAtlas?>[] Start(string? path, int[] codepoints) =>
@@ -160,12 +174,17 @@ internal sealed class RaylibFonts : IDisposable
                 ? Task.FromResult<FontAtlas?>(null)
                 : Task.Run(() => FontAtlas.Build(path, size, codepoints))).ToArray();
 
-        private static Font[]? Upload(Task<FontAtlas?>[] atlases)
+        // every size of one weight, or null when one of them could not be built
+        private static AtlasFonts? Built(Task<FontAtlas?>[] atlases)
         {
             var built = atlases.Select(t => t.GetAwaiter().GetResult()).ToArray();
             if (built.Any(a => a is null))
+            {
+                foreach (var atlas in built)
+                    atlas?.Discard();
                 return null;
-            return built.Select(a => a!.Upload()).ToArray();
+            }
+            return new AtlasFonts([.. built.Select(a => a!)]);
         }
 
         /// <summary>raylib's own font with a premultiplied copy of its atlas; the glyph tables stay raylib's.</summary>
@@ -177,8 +196,7 @@ internal sealed class RaylibFonts : IDisposable
             font.Texture = Raylib.LoadTextureFromImage(image);
             Raylib.UnloadImage(image);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            Font[] only = [font];
-            return new RaylibFonts(only, only, builtIn: true, "the built-in font");
+            return new RaylibFonts(font);
         }
     }
 }
