@@ -6,7 +6,8 @@ namespace PowderRun.Bench;
 
 /// <summary>
 /// The game's start-up and memory against a bare Raylib-cs window, in one run: `dotnet run -c Release
-/// --project bench/PowderRun.Bench -- game-launch [--runs N] [--game PATH]` under a display (Xvfb works).
+/// --project bench/PowderRun.Bench -- game-launch [--runs N] [--game PATH] [--launch-only]` under a display
+/// (Xvfb works); --launch-only leaves out the memory runs.
 /// Runs alternate (bare, game, bare, game, …) so both see the same machine; medians are compared:
 /// - launch to first frame: the game (its --stats) against a bare window showing one frame, and the
 ///   game's first frame with all its art;
@@ -51,6 +52,11 @@ public static partial class GameLaunch
             Report("launch to first frame", "bare window, one frame", bare, "the game", first);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{"first frame with all its art",-30} {"the game",-28} {BenchArgs.Median(art),8:0} ms  {BenchArgs.Median(art) / BenchArgs.Median(bare),6:0.00} of the bare window's first frame"));
+
+            if (args.Contains("--launch-only"))
+            {
+                return 0;
+            }
 
             var bareRss = new List<double>();
             var gameRss = new List<double>();

@@ -42,7 +42,7 @@ internal sealed class StartUp
         // the art first: its rasteriser has the longest way to go before its first picture
         string artFolder = Path.Combine(AppContext.BaseDirectory, "content", "art");
         float windowScale = options.Fullscreen ? 2f : MathF.Min(options.Width / Canvas.Width, options.Height / Canvas.Height);
-        var art = OnItsOwnThread(() => (new SpriteTextures(artFolder, windowScale, log), new WindowIcon(artFolder)));
+        var art = OnItsOwnThread(() => (Art: new SpriteTextures(artFolder, windowScale, log), Icon: new WindowIcon(artFolder)));
         var fonts = OnItsOwnThread(() => RaylibFonts.StartLoading(options.Font, log));
         var audio = OnItsOwnThread(() => RaylibAudio.Open(log));
         var game = OnItsOwnThread(() =>
@@ -51,6 +51,8 @@ internal sealed class StartUp
             // the first frame's update: it builds the first screen, which needs nothing of the window
             host.Services.Audio = audio.GetAwaiter().GetResult();
             host.Tick(DesktopHost.FirstFrameDelta);
+            // the first frame waits for the art it draws: that goes to the front of the rasteriser
+            art.GetAwaiter().GetResult().Art.Hurry(FirstScreenArt.Of(host));
             stats.Mark("game ready", DesktopHost.SinceLaunch(launched));
             return host;
         });
