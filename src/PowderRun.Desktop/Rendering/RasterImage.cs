@@ -3,7 +3,8 @@ using System.Runtime.InteropServices;
 namespace PowderRun.Desktop.Rendering;
 
 /// <summary>
-/// Pixels of a rasterised picture: premultiplied RGBA, 8 bits per channel, rows top to bottom. They live
+/// Pixels of a rasterised picture: premultiplied RGBA, 8 bits per channel, rows top to bottom. With more
+/// than one level, each smaller level (half the size, at least 1) follows the one before. They live
 /// outside the managed heap and go as soon as the picture is disposed (once its texture is made), so a
 /// start-up that rasterises all the art leaves no tens of megabytes of dead arrays waiting for a full
 /// collection. One left undisposed is freed when it is collected.
@@ -12,23 +13,46 @@ internal sealed unsafe class RasterImage : IDisposable
 {
     private byte* _pixels;
 
-    /// <summary>A picture of <paramref name="width"/> x <paramref name="height"/> pixels whose bytes are not cleared.</summary>
-    public RasterImage(int width, int height)
+    /// <summary>A picture of <paramref name="width"/> x <paramref name="height"/> pixels and <paramref name="levels"/> levels whose bytes are not cleared.</summary>
+    public RasterImage(int width, int height, int levels = 1)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(levels, 1);
         Width = width;
         Height = height;
+        Levels = levels;
+        ByteCount = LevelsByteCount(width, height, levels);
         _pixels = (byte*)NativeMemory.Alloc((nuint)ByteCount);
     }
 
     public int Width { get; }
     public int Height { get; }
+    public int Levels { get; }
 
-    /// <summary>Bytes of the pixels, four a pixel.</summary>
-    public int ByteCount => Width * Height * 4;
+    /// <summary>Bytes of all levels together, four a pixel.</summary>
+    public int ByteCount { get; }
 
-    /// <summary>The pixels; only while the picture is not disposed, and not beyond its lifetime.</summary>
+    /// <summary>Width and height of mipmap level <paramref name="level"/>.</summary>
+    public static (int Width, int Height) LevelSize(int width, int height, int level) =>
+        (Math.Max(1, width >> level), Math.Max(1, height >> level));
+
+    /// <summary>Levels down to one pixel.</summary>
+    public static int FullChain(int width, int height) => (int)Math.Log2(Math.Max(width, height)) + 1;
+
+    /// <summary>Bytes of the first <paramref name="levels"/> levels together.</summary>
+    public static int LevelsByteCount(int width, int height, int levels)
+    {
+        int bytes = 0;
+        for (int level = 0; level < levels; level++)
+        {
+            var (w, h) = LevelSize(width, height, level);
+            bytes += w * h * 4;
+        }
+        return bytes;
+    }
+
+    /// <summary>The pixels of every level; only while the picture is not disposed, and not beyond its lifetime.</summary>
     public Span<byte> Pixels => new(Data, ByteCount);
 
     /// <summary>The first pixel's address, for handing the pixels to the graphics library; keep the picture alive meanwhile.</summary>

@@ -95,7 +95,7 @@ internal sealed class RasterQueue
         {
             try
             {
-                done.SetResult(SvgRasterizer.Rasterize(path, Scale));
+                done.SetResult(SvgRasterizer.Rasterize(path, Scale, mipmaps: true));
             }
             catch (Exception e)
             {

@@ -8,8 +8,7 @@ namespace PowderRun.Desktop.Rendering;
 /// <summary>
 /// Rasterises every SVG of the art folder on worker threads as soon as the program starts, at the scale the
 /// window needs, and turns each into a texture on the window's thread, within a time budget each frame or
-/// when a sprite of that name is first drawn. The pixels go once their texture is made, and the smaller
-/// levels that keep art smooth when it is shown smaller are made from the texture itself. When the window
+/// when a sprite of that name is first drawn. The pixels go once their texture is made. When the window
 /// grows past what the art was rasterised for, it is rasterised again and the textures swapped as the new
 /// pictures come in; until then the old ones are drawn.
 /// </summary>
@@ -274,17 +273,14 @@ internal sealed class SpriteTextures : IDisposable
             Data = raster.Data,
             Width = raster.Width,
             Height = raster.Height,
-            Mipmaps = 1,
+            Mipmaps = raster.Levels,
             Format = PixelFormat.UncompressedR8G8B8A8,
         };
         var texture = Raylib.LoadTextureFromImage(image);
         GC.KeepAlive(raster);
-        // the smaller levels keep art smooth when it is drawn smaller. The driver halves the picture itself:
-        // handed a finished chain instead, a software driver keeps the first level twice
-        bool levels = raster.Width > 1 || raster.Height > 1;
-        if (levels)
-            Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, levels ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        // the smaller levels keep large art smooth when the window is small; they are made with the pixels,
+        // on the rasterising threads: the driver's own halving costs the window's thread a frame or more
+        Raylib.SetTextureFilter(texture, raster.Levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
     }

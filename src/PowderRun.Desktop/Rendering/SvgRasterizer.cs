@@ -18,11 +18,13 @@ internal static class SvgRasterizer
     }
 
     /// <summary>
-    /// Rasterises the file at <paramref name="scale"/> pixels per declared unit. The caller disposes the
-    /// picture once it is done with the pixels.
+    /// Rasterises the file at <paramref name="scale"/> pixels per declared unit. With
+    /// <paramref name="mipmaps"/>, every smaller level down to one pixel follows, each averaged from the
+    /// one before, so the art stays smooth when it is shown smaller. The caller disposes the picture once
+    /// it is done with the pixels.
     /// </summary>
     /// <exception cref="InvalidDataException">The file is not a drawable SVG.</exception>
-    public static RasterImage Rasterize(string path, float scale)
+    public static RasterImage Rasterize(string path, float scale, bool mipmaps = false)
     {
         using var svg = Load(path);
         var picture = svg.Picture!;
@@ -30,11 +32,20 @@ internal static class SvgRasterizer
         int width = Math.Clamp((int)MathF.Ceiling(bounds.Width * scale), 1, MaxSide);
         int height = Math.Clamp((int)MathF.Ceiling(bounds.Height * scale), 1, MaxSide);
 
-        // every byte is written below: the drawing clears the picture first
-        var image = new RasterImage(width, height);
+        // every byte is written below: the drawing clears its level, the levels after it are averaged
+        var image = new RasterImage(width, height, mipmaps ? RasterImage.FullChain(width, height) : 1);
         try
         {
             Draw(path, picture, bounds, image, width, height);
+            var pixels = image.Pixels;
+            int offset = 0;
+            for (int level = 1; level < image.Levels; level++)
+            {
+                var (w, h) = RasterImage.LevelSize(width, height, level - 1);
+                var (halfW, halfH) = RasterImage.LevelSize(width, height, level);
+                MipLevel.Halve(pixels.Slice(offset, w * h * 4), w, h, pixels.Slice(offset + w * h * 4, halfW * halfH * 4), halfW, halfH);
+                offset += w * h * 4;
+            }
         }
         catch
         {

@@ -22,6 +22,21 @@ public sealed class SvgRasterizerTests : IDisposable
     }
 
     [Fact]
+    public void MipmapLevelsHalveDownToOnePixelAndKeepTheColours()
+    {
+        using var image = SvgRasterizer.Rasterize(TwoHalves(), 1.5f, mipmaps: true);
+        // 60 x 30, 30 x 15, 15 x 7, 7 x 3, 3 x 1, 1 x 1
+        Assert.Equal(6, image.Levels);
+        Assert.Equal(RasterImage.LevelsByteCount(60, 30, 6), image.Pixels.Length);
+        Assert.Equal((1, 1), RasterImage.LevelSize(60, 30, 5));
+
+        // level 2 (15 x 7) still has red on its left and blue on its right
+        var level2 = image.Pixels[RasterImage.LevelsByteCount(60, 30, 2)..];
+        Assert.Equal((255, 0, 0, 255), Pixel(level2, 15, 2, 3));
+        Assert.Equal((0, 0, 255, 255), Pixel(level2, 15, 12, 3));
+    }
+
+    [Fact]
     public void APictureGivesUpItsPixelsWhenDisposed()
     {
         var image = SvgRasterizer.Rasterize(TwoHalves(), 1);
@@ -112,6 +127,12 @@ public sealed class SvgRasterizerTests : IDisposable
         """);
 
     private static (int, int, int, int) Rgba((byte R, byte G, byte B, byte A) p) => (p.R, p.G, p.B, p.A);
+
+    private static (int, int, int, int) Pixel(ReadOnlySpan<byte> level, int levelWidth, int x, int y)
+    {
+        int i = (y * levelWidth + x) * 4;
+        return (level[i], level[i + 1], level[i + 2], level[i + 3]);
+    }
 
     private string Write(string name, string content)
     {
