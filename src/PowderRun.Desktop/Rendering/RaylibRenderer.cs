@@ -52,6 +52,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer
         // mirrored sprites wind the other way round and must not be culled
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        _textures.DrawMadeAhead();
     }
 
     public void End()

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using PowderRun.Engine.Platform;
 using PowderRun.Engine.Rendering;
 using Raylib_cs;
@@ -27,6 +28,8 @@ internal sealed class SpriteTextures : IDisposable
     private readonly Dictionary<string, SpriteTexture> _textures = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private readonly List<(string Name, string Path)> _files = [];
+    // textures made ahead of their first draw, to be drawn once, invisibly (see DrawMadeAhead)
+    private readonly List<SpriteTexture> _madeAhead = [];
     // textures of pictures fetched at run time (friends' photos), freed with the rest
     private readonly List<SpriteTexture> _fetched = [];
     private readonly ILog _log;
@@ -65,6 +68,23 @@ internal sealed class SpriteTextures : IDisposable
     }
 
     public void BeginFrame() => Pending = 0;
+
+    /// <summary>
+    /// Draws each texture made ahead of its first use once, into a single pixel, fully transparent; call
+    /// where the frame's sprites are drawn, in their blend mode. A software driver holds a texture uploaded
+    /// with its smaller levels in separate pieces until it is first drawn, and then in one: drawn at once,
+    /// art that a screen shows later (the menus' during a race) does not sit in memory twice.
+    /// </summary>
+    public void DrawMadeAhead()
+    {
+        foreach (var made in _madeAhead)
+        {
+            var texture = made.Texture;
+            Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), new Rectangle(0, 0, 1, 1),
+                Vector2.Zero, 0, new Color(0, 0, 0, 0));
+        }
+        _madeAhead.Clear();
+    }
 
     /// <summary>
     /// Moves the pictures of <paramref name="names"/> that have not started yet to the front of the
@@ -148,7 +168,8 @@ internal sealed class SpriteTextures : IDisposable
             if (!fits)
                 continue;
             long start = Stopwatch.GetTimestamp();
-            Make(name, raster);
+            if (Make(name, raster) is { } made)
+                _madeAhead.Add(made);
             double took = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             budgetMs -= took;
             first = false;
@@ -178,6 +199,7 @@ internal sealed class SpriteTextures : IDisposable
             Raylib.UnloadTexture(texture.Texture);
         _textures.Clear();
         _fetched.Clear();
+        _madeAhead.Clear();
     }
 
     private void Rasterise(float scale)
