@@ -65,11 +65,14 @@ public static class Ranking
     // each run of equal times in id order
     private static void SortFasterFirst(ReadOnlySpan<RankedTime> times, Span<ulong> keys)
     {
-        for (var i = 0; i < times.Length; i++)
+        if (!TryCountingSort(times, keys))
         {
-            keys[i] = ((ulong)(uint)times[i].TimeCode << 32) | (uint)i;
+            for (var i = 0; i < times.Length; i++)
+            {
+                keys[i] = ((ulong)(uint)times[i].TimeCode << 32) | (uint)i;
+            }
+            keys.Sort();
         }
-        keys.Sort();
         for (var start = 0; start < keys.Length;)
         {
             var end = start + 1;
@@ -90,6 +93,52 @@ public static class Ranking
     }
 
     private const int ShortRun = 16;
+
+    // times on a slope lie close together (a few hundred time codes apart), so keys are mostly
+    // placed by counting each time instead of compared: in list order within a time, as the keys'
+    // lower half would order them. Refused when the times spread too far for their number.
+    private static bool TryCountingSort(ReadOnlySpan<RankedTime> times, Span<ulong> keys)
+    {
+        if (times.Length < ShortRun)
+        {
+            return false;
+        }
+        uint low = uint.MaxValue, high = 0;
+        foreach (var time in times)
+        {
+            low = Math.Min(low, (uint)time.TimeCode);
+            high = Math.Max(high, (uint)time.TimeCode);
+        }
+        var spread = (long)high - low + 1;
+        if (spread > 2L * times.Length + 1024)
+        {
+            return false;
+        }
+        var starts = ArrayPool<int>.Shared.Rent((int)spread + 1);
+        try
+        {
+            var start = starts.AsSpan(0, (int)spread + 1);
+            start.Clear();
+            foreach (var time in times)
+            {
+                start[(int)((uint)time.TimeCode - low) + 1]++;
+            }
+            for (var i = 1; i < start.Length; i++)
+            {
+                start[i] += start[i - 1];
+            }
+            for (var i = 0; i < times.Length; i++)
+            {
+                var time = (uint)times[i].TimeCode;
+                keys[start[(int)(time - low)]++] = ((ulong)time << 32) | (uint)i;
+            }
+            return true;
+        }
+        finally
+        {
+            ArrayPool<int>.Shared.Return(starts);
+        }
+    }
 
     // an insertion sort: most runs of one time hold a few entries
     private static void SortShortRun(ReadOnlySpan<RankedTime> times, Span<ulong> run)
