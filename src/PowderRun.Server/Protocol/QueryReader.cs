@@ -27,7 +27,7 @@ public readonly struct QueryReader(QueryText query)
     /// <summary>A gift id: a canonical decimal number from 1 to 2^63 − 1.</summary>
     public long GiftId(string key)
     {
-        var text = Text(key);
+        var text = Value(key).Span;
         if (text.Length is < 1 or > 19 || !IsDigits(text) || text[0] == '0'
             || !long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var id))
         {
@@ -48,7 +48,7 @@ public readonly struct QueryReader(QueryText query)
     /// <summary>A decimal number from <paramref name="min"/> to <paramref name="max"/>.</summary>
     public int Number(string key, int min, int max, int maxDigits = 10)
     {
-        var text = Text(key);
+        var text = Value(key).Span;
         if (text.Length == 0 || text.Length > maxDigits || !IsDigits(text)
             || !long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value) || value < min || value > max)
         {
