@@ -22,9 +22,6 @@ internal sealed class DesktopHost
     /// <summary>How long past its time a screenshot may wait for art still being rasterised.</summary>
     private const double ArtWaitSeconds = 10;
 
-    /// <summary>How long the first frame may wait for the art it draws.</summary>
-    private const double FirstFrameArtWaitSeconds = 1;
-
     /// <summary>CPU time of a frame, its update and drawing included, up to which art is turned into textures.</summary>
     private const double UploadBudgetMs = 10;
 
@@ -107,7 +104,6 @@ internal sealed class DesktopHost
             _log.Info($"text font: {fonts.Description}");
             _stats.Mark("fonts loaded", SinceLaunch(_launched));
             var renderer = new RaylibRenderer(_textures, fonts);
-            PipelineWarmUp.Draw(_canvas, fonts.Pick(false, 1));
 
             bool shotTaken = false;
             string? screenshot = _options.Screenshot is { } shot ? Path.GetFullPath(shot) : null;
@@ -149,20 +145,10 @@ internal sealed class DesktopHost
 
                 // drawing: the tree into the canvas picture, the picture letterboxed into the window
                 Raylib.BeginTextureMode(_canvas);
-                DrawCanvas(renderer);
-                // the first frame is shown with the art it draws (its pictures go first to the rasteriser): the
-                // first pieces of art a later frame made into textures would cost that frame far more than 16.7 ms
-                // with a software driver
-                if (_stats.Frames == 0)
-                {
-                    long waitStart = Stopwatch.GetTimestamp();
-                    while (_textures.Pending > 0 && Stopwatch.GetElapsedTime(waitStart).TotalSeconds < FirstFrameArtWaitSeconds)
-                    {
-                        renderer.End();
-                        Thread.Sleep(1);
-                        DrawCanvas(renderer);
-                    }
-                }
+                Raylib.ClearBackground(Background);
+                _textures.BeginFrame();
+                renderer.Begin(_box);
+                _host.Draw(renderer);
                 renderer.End();
                 Raylib.EndTextureMode();
                 // the first frame is shown as soon as it is drawn; from the second on, finished art and the fonts'
@@ -232,15 +218,6 @@ internal sealed class DesktopHost
         if (_options.Stats)
             Console.Out.Write(_stats.Report());
         return exitCode;
-    }
-
-    // the tree into the canvas picture (between BeginTextureMode and EndTextureMode)
-    private void DrawCanvas(RaylibRenderer renderer)
-    {
-        Raylib.ClearBackground(Background);
-        _textures!.BeginFrame();
-        renderer.Begin(_box);
-        _host.Draw(renderer);
     }
 
     /// <summary>A new size keeps the canvas picture at the window's own resolution, so it is never stretched.</summary>
