@@ -36,7 +36,7 @@ internal sealed class WriteQueue : IAsyncDisposable
 
     /// <summary>Queues a write; the task completes after the transaction holding it has committed.</summary>
     public Task<T> WriteAsync<T>(Func<StoreSession, Task<T>> apply) =>
-        Queue<T>(new PendingWrite(null, null, async s => await apply(s), NewDone()));
+        Queue(new PendingWrite<T>(null, null, apply, null));
 
     /// <summary>
     /// Queues a write made of statements, run with the other writes' statements;
@@ -44,7 +44,7 @@ internal sealed class WriteQueue : IAsyncDisposable
     /// has committed.
     /// </summary>
     public Task<T> WriteAsync<T>(Statement[] statements, Func<StoreSession, List<int[]>[], T> finish) =>
-        Queue<T>(new PendingWrite(statements, (s, rows) => finish(s, rows), null, NewDone()));
+        Queue(new PendingWrite<T>(statements, finish, null, null));
 
     /// <summary>
     /// Queues a player's records, stored with the records of the other writes in the batch, then
@@ -57,26 +57,21 @@ internal sealed class WriteQueue : IAsyncDisposable
         {
             throw new InvalidOperationException("This writer takes no record writes.");
         }
-        return Queue<T>(new PendingWrite(statements, (s, rows) => finish(s, rows), null, NewDone(), records));
+        return Queue(new PendingWrite<T>(statements, finish, null, records));
     }
 
-    private static TaskCompletionSource<object?> NewDone() => new(TaskCreationOptions.RunContinuationsAsynchronously);
-
-    private Task<T> Queue<T>(PendingWrite write)
+    private Task<T> Queue<T>(PendingWrite<T> write)
     {
         if (!_channel.Writer.TryWrite(write))
         {
             throw new ObjectDisposedException(nameof(WriteQueue));
         }
-        return Cast<T>(write.Done.Task);
+        return write.Task;
     }
-
-    private static async Task<T> Cast<T>(Task<object?> task) => (T)(await task)!;
 
     private async Task RunAsync()
     {
         var batch = new List<PendingWrite>(MaxBatch);
-        var results = new object?[MaxBatch];
         var reader = _channel.Reader;
         while (await reader.WaitToReadAsync())
         {
@@ -88,25 +83,25 @@ internal sealed class WriteQueue : IAsyncDisposable
             try
             {
                 var session = await SessionAsync();
-                if (session.Connection.CanCreateBatch && batch.TrueForAll(write => write.Apply is null))
+                if (session.Connection.CanCreateBatch && batch.TrueForAll(write => !write.Applies))
                 {
                     // the transaction's start, its statements and its commit travel together
-                    FinishAll(session, batch, results, await session.RunCommittedAsync(AllStatements(batch)));
+                    FinishAll(session, batch, await session.RunCommittedAsync(AllStatements(batch)));
                 }
                 else
                 {
                     await using (var transaction = await session.Connection.BeginTransactionAsync())
                     {
                         session.Transaction = transaction;
-                        await ApplyAllAsync(session, batch, results);
+                        await ApplyAllAsync(session, batch);
                         await transaction.CommitAsync();
                     }
                     session.Transaction = null;
                 }
                 RunAfterCommit(session);
-                for (var i = 0; i < batch.Count; i++)
+                foreach (var write in batch)
                 {
-                    batch[i].Done.TrySetResult(results[i]);
+                    write.Succeed();
                 }
             }
             catch (Exception batchError)
@@ -126,48 +121,46 @@ internal sealed class WriteQueue : IAsyncDisposable
         try
         {
             var session = await SessionAsync();
-            object? result;
             await using (var transaction = await session.Connection.BeginTransactionAsync())
             {
                 session.Transaction = transaction;
-                result = await ApplyAloneAsync(session, write);
+                await ApplyAloneAsync(session, write);
                 await transaction.CommitAsync();
             }
             session.Transaction = null;
             RunAfterCommit(session);
-            write.Done.TrySetResult(result);
+            write.Succeed();
         }
         catch (Exception error)
         {
             await ForgetSessionAsync();
-            write.Done.TrySetException(error);
+            write.Fail(error);
         }
     }
 
-    private async Task<object?> ApplyAloneAsync(StoreSession session, PendingWrite write)
+    private async Task ApplyAloneAsync(StoreSession session, PendingWrite write)
     {
-        if (write.Apply is { } apply)
+        if (write.Applies)
         {
-            return await apply(session);
+            await write.ApplyAsync(session);
+            return;
         }
-        var results = new object?[1];
-        FinishAll(session, [write], results, await session.RunAsync(AllStatements([write])));
-        return results[0];
+        FinishAll(session, [write], await session.RunAsync(AllStatements([write])));
     }
 
     // the statements of every write in one go, then the writes that need answers between statements
-    private async Task ApplyAllAsync(StoreSession session, List<PendingWrite> batch, object?[] results)
+    private async Task ApplyAllAsync(StoreSession session, List<PendingWrite> batch)
     {
         var statements = AllStatements(batch);
         if (statements.Count > 0)
         {
-            FinishAll(session, batch, results, await session.RunAsync(statements));
+            FinishAll(session, batch, await session.RunAsync(statements));
         }
-        for (var i = 0; i < batch.Count; i++)
+        foreach (var write in batch)
         {
-            if (batch[i].Apply is { } apply)
+            if (write.Applies)
             {
-                results[i] = await apply(session);
+                await write.ApplyAsync(session);
             }
         }
     }
@@ -193,14 +186,18 @@ internal sealed class WriteQueue : IAsyncDisposable
 
     // each statement write reads its own share of the rows, in the order the statements ran, after
     // those of the merged records
-    private static void FinishAll(StoreSession session, List<PendingWrite> batch, object?[] results, List<int[]>[] rows)
+    private static void FinishAll(StoreSession session, List<PendingWrite> batch, List<int[]>[] rows)
     {
-        var at = rows.Length - batch.Sum(write => write.Statements?.Length ?? 0);
-        for (var i = 0; i < batch.Count; i++)
+        var at = rows.Length;
+        foreach (var write in batch)
         {
-            if (batch[i].Statements is { } own)
+            at -= write.Statements?.Length ?? 0;
+        }
+        foreach (var write in batch)
+        {
+            if (write.Statements is { } own)
             {
-                results[i] = batch[i].Finish!(session, rows[at..(at + own.Length)]);
+                write.Finish(session, rows[at..(at + own.Length)]);
                 at += own.Length;
             }
         }
@@ -241,11 +238,44 @@ internal sealed class WriteQueue : IAsyncDisposable
     }
 
     // either statements (after records merged with the batch's others) and what reads their rows,
-    // or a write that runs its own commands
-    private sealed record PendingWrite(
-        Statement[]? Statements,
-        Func<StoreSession, List<int[]>[], object?>? Finish,
-        Func<StoreSession, Task<object?>>? Apply,
-        TaskCompletionSource<object?> Done,
-        RecordWrite? Records = null);
+    // or a write that runs its own commands; it holds its answer until the commit, then gives it
+    private abstract class PendingWrite(Statement[]? statements, RecordWrite? records)
+    {
+        public Statement[]? Statements { get; } = statements;
+
+        public RecordWrite? Records { get; } = records;
+
+        public abstract bool Applies { get; }
+
+        public abstract Task ApplyAsync(StoreSession session);
+
+        public abstract void Finish(StoreSession session, List<int[]>[] rows);
+
+        public abstract void Succeed();
+
+        public abstract void Fail(Exception error);
+    }
+
+    private sealed class PendingWrite<T>(
+        Statement[]? statements,
+        Func<StoreSession, List<int[]>[], T>? finish,
+        Func<StoreSession, Task<T>>? apply,
+        RecordWrite? records) : PendingWrite(statements, records)
+    {
+        // answered off the writer's thread, so that a request's own work never holds up the next batch
+        private readonly TaskCompletionSource<T> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T _result = default!;
+
+        public Task<T> Task => _done.Task;
+
+        public override bool Applies => apply is not null;
+
+        public override async Task ApplyAsync(StoreSession session) => _result = await apply!(session);
+
+        public override void Finish(StoreSession session, List<int[]>[] rows) => _result = finish!(session, rows);
+
+        public override void Succeed() => _done.TrySetResult(_result);
+
+        public override void Fail(Exception error) => _done.TrySetException(error);
+    }
 }
