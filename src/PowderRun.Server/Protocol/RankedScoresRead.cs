@@ -20,7 +20,7 @@ public static class RankedScoresRead
         var list = query.Value(ListKey);
         // every item but perhaps the last ends with "~"; one more for the player, one for a list past its limit
         var most = Math.Min(list.Span.Count('~'), QueryReader.MaxFriends) + 3;
-        var ids = ArrayPool<(ReadOnlyMemory<char>, UInt128)>.Shared.Rent(most);
+        var ids = ArrayPool<ReadOnlyMemory<char>>.Shared.Rent(most);
         var found = ArrayPool<RankedTime>.Shared.Rent(most);
         var order = ArrayPool<int>.Shared.Rent(most);
         var ranks = ArrayPool<int>.Shared.Rent(most);
@@ -43,7 +43,7 @@ public static class RankedScoresRead
             // the pieces point into this request's text: let it go with the request
             Array.Clear(ids, 0, most);
             Array.Clear(found, 0, most);
-            ArrayPool<(ReadOnlyMemory<char>, UInt128)>.Shared.Return(ids);
+            ArrayPool<ReadOnlyMemory<char>>.Shared.Return(ids);
             ArrayPool<RankedTime>.Shared.Return(found);
             ArrayPool<int>.Shared.Return(order);
             ArrayPool<int>.Shared.Return(ranks);
@@ -55,10 +55,9 @@ public static class RankedScoresRead
     }
 
     // the player leads the list, then every listed id in its order, each checked
-    private static int ListedIds(string player, ReadOnlyMemory<char> list, (ReadOnlyMemory<char>, UInt128)[] ids)
+    private static int ListedIds(string player, ReadOnlyMemory<char> list, ReadOnlyMemory<char>[] ids)
     {
-        // the ranking tells ids apart by their digits: no key is needed
-        ids[0] = (player.AsMemory(), default);
+        ids[0] = player.AsMemory();
         var listed = ReadWellFormed(list, ids.AsSpan(1));
         if (listed < 0)
         {
@@ -71,7 +70,7 @@ public static class RankedScoresRead
                 {
                     var id = list[places[i]];
                     QueryReader.CheckId(ListKey, id.Span);
-                    ids[i + 1] = (id, default);
+                    ids[i + 1] = id;
                 }
             }
             finally
@@ -84,7 +83,7 @@ public static class RankedScoresRead
 
     // one pass over a list as games send it ('11'~'22'~, at most 5,000 canonical ids of up to 20
     // digits, the last "~" optional); -1 at the first thing out of that form
-    private static int ReadWellFormed(ReadOnlyMemory<char> list, Span<(ReadOnlyMemory<char>, UInt128)> ids)
+    private static int ReadWellFormed(ReadOnlyMemory<char> list, Span<ReadOnlyMemory<char>> ids)
     {
         var text = list.Span;
         var count = 0;
@@ -107,24 +106,24 @@ public static class RankedScoresRead
             {
                 return -1;
             }
-            ids[count++] = (list.Slice(start, length), default);
+            ids[count++] = list.Slice(start, length);
             at++;
         }
         return count;
     }
 
     // from the copy in memory when the store has one that is up to date, else from the database
-    private static async ValueTask<int> FindAsync(IGameStore store, int slope, (ReadOnlyMemory<char> Id, UInt128 Key)[] ids,
+    private static async ValueTask<int> FindAsync(IGameStore store, int slope, ReadOnlyMemory<char>[] ids,
         int count, RankedTime[] found)
     {
         if (await store.CurrentIndexAsync() is { } index)
         {
             return index.SlopeTimes(slope, ids.AsSpan(0, count), found);
         }
-        var times = await store.GetSlopeTimesAsync(slope, [.. ids.Take(count).Select(id => id.Id.ToString())]);
+        var times = await store.GetSlopeTimesAsync(slope, [.. ids.Take(count).Select(id => id.ToString())]);
         for (var i = 0; i < times.Count; i++)
         {
-            found[i] = new RankedTime(times[i].Player.AsMemory(), times[i].TimeCode, times[i].Trophy, default);
+            found[i] = new RankedTime(times[i].Player.AsMemory(), times[i].TimeCode, times[i].Trophy);
         }
         return times.Count;
     }

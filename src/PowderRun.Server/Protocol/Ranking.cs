@@ -11,7 +11,7 @@ public static class Ranking
 
     public static IReadOnlyList<Place> Rank(IEnumerable<PlayerTime> times)
     {
-        var entries = times.Select(t => new RankedTime(t.Player.AsMemory(), t.TimeCode, t.Trophy, default)).ToArray();
+        var entries = times.Select(t => new RankedTime(t.Player.AsMemory(), t.TimeCode, t.Trophy)).ToArray();
         var order = new int[entries.Length];
         var ranks = new int[entries.Length];
         var count = Rank(entries, order, ranks);

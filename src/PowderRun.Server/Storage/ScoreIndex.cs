@@ -85,10 +85,10 @@ public sealed class ScoreIndex
     /// <paramref name="into"/> (as long as the list); returns how many. Ids are looked up as they
     /// stand in the request's text, without a string each.
     /// </summary>
-    public int SlopeTimes(int slope, ReadOnlySpan<(ReadOnlyMemory<char> Id, UInt128 Key)> players, Span<RankedTime> into)
+    public int SlopeTimes(int slope, ReadOnlySpan<ReadOnlyMemory<char>> players, Span<RankedTime> into)
     {
         var count = 0;
-        foreach (var (player, key) in players)
+        foreach (var player in players)
         {
             if (_bySpan.TryGetValue(player.Span, out var entry))
             {
@@ -96,7 +96,7 @@ public sealed class ScoreIndex
                 var at = Find(records, slope);
                 if (at >= 0 && TimeOf(records[at]) > 0)
                 {
-                    into[count++] = new RankedTime(player, TimeOf(records[at]), TrophyOf(records[at]), key);
+                    into[count++] = new RankedTime(player, TimeOf(records[at]), TrophyOf(records[at]));
                 }
             }
         }
