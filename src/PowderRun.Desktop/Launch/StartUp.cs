@@ -42,7 +42,11 @@ internal sealed class StartUp
         // the art first: its rasteriser has the longest way to go before its first picture
         string artFolder = Path.Combine(AppContext.BaseDirectory, "content", "art");
         float windowScale = options.Fullscreen ? 2f : MathF.Min(options.Width / Canvas.Width, options.Height / Canvas.Height);
-        var art = OnItsOwnThread(() => (Art: new SpriteTextures(artFolder, windowScale, log), Icon: new WindowIcon(artFolder)));
+        var art = OnItsOwnThread(() =>
+        {
+            var cache = ArtCache.Open(Path.Combine(dataDir, ArtCache.FolderName), log);
+            return (Art: new SpriteTextures(artFolder, windowScale, log, cache), Icon: new WindowIcon(artFolder, cache));
+        });
         var fonts = OnItsOwnThread(() => RaylibFonts.StartLoading(options.Font, log));
         var audio = OnItsOwnThread(() => RaylibAudio.Open(log));
         var game = OnItsOwnThread(() =>

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace PowderRun.Desktop.Rendering;
 
 /// <summary>
@@ -7,13 +9,16 @@ namespace PowderRun.Desktop.Rendering;
 internal sealed class RasterQueue
 {
     private readonly object _lock = new();
+    private readonly ArtCache? _cache;
     private readonly LinkedList<string> _waiting = new();
     private readonly Dictionary<string, (string Path, LinkedListNode<string> Node, TaskCompletionSource<RasterImage> Done)> _jobs =
         new(StringComparer.Ordinal);
 
-    public RasterQueue(IEnumerable<(string Name, string Path)> files, float scale)
+    /// <param name="cache">Where pictures drawn before are read from and new ones kept; null to draw every one.</param>
+    public RasterQueue(IEnumerable<(string Name, string Path)> files, float scale, ArtCache? cache = null)
     {
         Scale = scale;
+        _cache = cache;
         foreach (var (name, path) in files)
         {
             var node = _waiting.AddLast(name);
@@ -91,11 +96,11 @@ internal sealed class RasterQueue
 
     private void Work()
     {
-        while (TryTake(out _, out string path, out var done))
+        while (TryTake(out string name, out string path, out var done))
         {
             try
             {
-                done.SetResult(SvgRasterizer.Rasterize(path, Scale, mipmaps: true));
+                done.SetResult(_cache is null ? Rasterize(path, Scale) : _cache.Load(name, path, Scale, mipmaps: true, () => Rasterize(path, Scale)));
             }
             catch (Exception e)
             {
@@ -103,4 +108,8 @@ internal sealed class RasterQueue
             }
         }
     }
+
+    // apart, and never inlined, so that a start that finds all its art cached loads no SVG or drawing library
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static RasterImage Rasterize(string path, float scale) => SvgRasterizer.Rasterize(path, scale, mipmaps: true);
 }

@@ -33,13 +33,16 @@ internal sealed class SpriteTextures : IDisposable
     // textures of pictures fetched at run time (friends' photos), freed with the rest
     private readonly List<SpriteTexture> _fetched = [];
     private readonly ILog _log;
+    private readonly ArtCache? _cache;
     private RasterQueue? _queue;
 
     /// <param name="artFolder">The folder of <c>*.svg</c> files; sprite names are their paths without ".svg".</param>
     /// <param name="neededScale">Window pixels per canvas unit.</param>
-    public SpriteTextures(string artFolder, float neededScale, ILog log)
+    /// <param name="cache">Where art rasterised at an earlier start is read from; null to rasterise it all.</param>
+    public SpriteTextures(string artFolder, float neededScale, ILog log, ArtCache? cache = null)
     {
         _log = log;
+        _cache = cache;
         Scale = StepFor(neededScale);
         if (!Directory.Exists(artFolder))
         {
@@ -204,7 +207,7 @@ internal sealed class SpriteTextures : IDisposable
 
     private void Rasterise(float scale)
     {
-        _queue = new RasterQueue(_files, scale).Start(RasterQueue.DefaultWorkers);
+        _queue = new RasterQueue(_files, scale, _cache).Start(RasterQueue.DefaultWorkers);
         foreach (var (name, raster) in _queue.TakeRasters())
         {
             // a picture still waiting at the old size is replaced by the new one

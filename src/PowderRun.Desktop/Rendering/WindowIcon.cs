@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 
 namespace PowderRun.Desktop.Rendering;
@@ -9,12 +10,17 @@ internal sealed class WindowIcon
 
     private Task<RasterImage>? _raster;
 
-    public WindowIcon(string artFolder)
+    /// <param name="cache">Where the icon drawn at an earlier start is read from; null to draw it.</param>
+    public WindowIcon(string artFolder, ArtCache? cache = null)
     {
         string path = Path.Combine(artFolder, ArtName);
         if (File.Exists(path))
-            _raster = Task.Run(() => SvgRasterizer.Rasterize(path, 1));
+            _raster = Task.Run(() => cache is null ? Rasterize(path) : cache.Load(ArtName, path, 1, mipmaps: false, () => Rasterize(path)));
     }
+
+    // apart, and never inlined, so that an icon read from the cache loads no SVG or drawing library
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static RasterImage Rasterize(string path) => SvgRasterizer.Rasterize(path, 1);
 
     /// <summary>Sets the icon when its pixels are ready; cheap to call every frame.</summary>
     public unsafe void Update()
