@@ -13,6 +13,8 @@ namespace PowderRun.Bench;
 ///   game's first frame with all its art;
 /// - resident memory 7.5 s into a race (slope 3), and its peak, against a bare window drawing as many
 ///   sprites a frame as the race did.
+/// The game's runs share one data folder, so they read their art from the cache a run before them left
+/// there; each is followed by a first launch (no art cache) on a data folder of its own.
 /// PATH is the built game (default: src/PowderRun.Desktop/bin/Release/net10.0/RID/PowderRun.Desktop.dll of
 /// this repository; build it first with `dotnet build -c Release src/PowderRun.Desktop`).
 /// </summary>
@@ -39,19 +41,29 @@ public static partial class GameLaunch
         try
         {
             Console.WriteLine($"PowderRun launch and memory: {runs} alternating runs each, load average {ServerPair.LoadAverage()}");
+            // the game's art cache is kept in the shared data folder: one untimed run fills it, so the timed
+            // runs on it start warm; a first launch gets a fresh data folder each time
+            await RunAsync(game, ["--quit-after", "1", "--data-dir", data.FullName]);
             var bare = new List<double>();
             var first = new List<double>();
             var art = new List<double>();
+            var coldFirst = new List<double>();
+            var coldArt = new List<double>();
             for (var i = 0; i < runs; i++)
             {
                 bare.Add(Number(FirstFrame(), (await RunAsync(bench, ["bare-window"])).Output));
                 var output = (await RunAsync(game, ["--stats", "--quit-after", "3", "--data-dir", data.FullName])).Output;
                 first.Add(Number(FirstFrame(), output));
                 art.Add(Number(ArtFrame(), output));
+                bare.Add(Number(FirstFrame(), (await RunAsync(bench, ["bare-window"])).Output));
+                var cold = await OnFreshDataAsync(game, ["--stats", "--quit-after", "3"]);
+                coldFirst.Add(Number(FirstFrame(), cold.Output));
+                coldArt.Add(Number(ArtFrame(), cold.Output));
             }
             Report("launch to first frame", "bare window, one frame", bare, "the game", first);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{"first frame with all its art",-30} {"the game",-28} {BenchArgs.Median(art),8:0} ms  {BenchArgs.Median(art) / BenchArgs.Median(bare),6:0.00} of the bare window's first frame"));
+            Against("", coldFirst, bare, "bare window's first frame", "the game, first launch");
+            Against("first frame with all its art", art, bare, "bare window's first frame", "the game");
+            Against("", coldArt, bare, "bare window's first frame", "the game, first launch");
 
             if (args.Contains("--launch-only"))
             {
@@ -62,13 +74,18 @@ public static partial class GameLaunch
             var gameRss = new List<double>();
             var barePeak = new List<double>();
             var gamePeak = new List<double>();
+            var coldRss = new List<double>();
+            var coldPeak = new List<double>();
             var sprites = 0.0;
+            string[] raceArgs = ["--screen", "Game", "--slope", "3", "--stats", "--quit-after", RaceSeconds.ToString(CultureInfo.InvariantCulture)];
             for (var i = 0; i < runs; i++)
             {
-                var race = await RunAsync(game, ["--screen", "Game", "--slope", "3", "--stats", "--quit-after",
-                    RaceSeconds.ToString(CultureInfo.InvariantCulture), "--data-dir", data.FullName]);
+                var race = await RunAsync(game, [.. raceArgs, "--data-dir", data.FullName]);
                 gameRss.Add(race.LastRssMb);
                 gamePeak.Add(race.PeakRssMb);
+                var coldRace = await OnFreshDataAsync(game, raceArgs);
+                coldRss.Add(coldRace.LastRssMb);
+                coldPeak.Add(coldRace.PeakRssMb);
                 sprites = Number(SpritesPerFrame(), race.Output);
                 var bareRace = await RunAsync(bench, ["bare-window", "--sprites", Math.Round(sprites).ToString(CultureInfo.InvariantCulture),
                     "--seconds", RaceSeconds.ToString(CultureInfo.InvariantCulture)]);
@@ -76,7 +93,9 @@ public static partial class GameLaunch
                 barePeak.Add(bareRace.PeakRssMb);
             }
             Report($"memory (RSS) {RaceSeconds - 0.5:0.0} s into a race", $"bare window, {sprites:0} sprites", bareRss, "the game", gameRss, "MB");
+            Against("", coldRss, bareRss, "bare window", "the game, first launch", "MB");
             Report("peak memory (RSS) of the run", $"bare window, {sprites:0} sprites", barePeak, "the game", gamePeak, "MB");
+            Against("", coldPeak, barePeak, "bare window", "the game, first launch", "MB");
             return 0;
         }
         finally
@@ -90,6 +109,25 @@ public static partial class GameLaunch
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{what,-30} {baseName,-28} {BenchArgs.Median(baseline),8:0} {unit}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{"",-30} {name,-28} {BenchArgs.Median(values),8:0} {unit}  {BenchArgs.Median(values) / BenchArgs.Median(baseline),6:0.00}"));
+    }
+
+    // a figure against a baseline measured in the same runs, on a line of its own
+    private static void Against(string what, List<double> values, List<double> baseline, string baseName, string name = "", string unit = "ms") =>
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{what,-30} {name,-28} {BenchArgs.Median(values),8:0} {unit}  {BenchArgs.Median(values) / BenchArgs.Median(baseline),6:0.00} of the {baseName}"));
+
+    // a run as at the game's very first launch: a data folder of its own, so no art is cached yet
+    private static async Task<Run> OnFreshDataAsync(string game, string[] args)
+    {
+        var fresh = Directory.CreateTempSubdirectory("powderrun-first-launch-");
+        try
+        {
+            return await RunAsync(game, [.. args, "--data-dir", fresh.FullName]);
+        }
+        finally
+        {
+            fresh.Delete(recursive: true);
+        }
     }
 
     private sealed record Run(string Output, double PeakRssMb, double LastRssMb);
