@@ -6,7 +6,7 @@ namespace PowderRun.Bench;
 /// <summary>
 /// The game server measured side by side with baselines in one run: `dotnet run -c Release --project
 /// bench/PowderRun.Bench -- server-pair [--seconds N] [--server-cores 0-3] [--client-cores 4-11]
-/// [--pg CONNECTION]`. The servers are pinned to the same cores and the load comes from other cores;
+/// [--pg CONNECTION] [--only ranked|score]`. The servers are pinned to the same cores and the load comes from other cores;
 /// each pair is run in turns (A, B, A, B, …) and the medians compared:
 /// - the game server (SQLite) against a minimal ASP.NET Core endpoint that parses the same query and
 ///   answers a constant, for Ranked scores with 200 friends and for Score send;
@@ -29,6 +29,11 @@ public static class ServerPair
         var serverCores = BenchArgs.Option(args, "--server-cores") ?? "0-3";
         var clientCores = BenchArgs.Option(args, "--client-cores") ?? "4-11";
         var pg = BenchArgs.Option(args, "--pg");
+        // --only ranked or --only score runs the pairs of that request alone
+        var only = BenchArgs.Option(args, "--only");
+        bool Wanted(string request) => only is null || request.StartsWith(only, StringComparison.OrdinalIgnoreCase);
+        Task Compare(string request, Target a, Target b, Func<int, string> path) =>
+            Wanted(request) ? CompareAsync(request, a, b, path, duration) : Task.CompletedTask;
         System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
         ThreadPool.SetMinThreads(256, 256);
         PinThisProcess(clientCores);
@@ -48,25 +53,28 @@ public static class ServerPair
         await using var minimal = await Target.StartAsync("minimal endpoint", "PowderRun.Bench.dll",
             [["minimal-server", "--urls", "http://127.0.0.1:0", "--answer", answer]], serverCores);
 
-        await CompareAsync("Ranked scores, 200 friends", minimal, sqlite, _ => ranked, duration);
-        await CompareAsync("Score send", minimal, sqlite, Paths.SendFor, duration);
+        await Compare("Ranked scores, 200 friends", minimal, sqlite, _ => ranked);
+        await Compare("Score send", minimal, sqlite, Paths.SendFor);
 
         if (pg is not null)
         {
             await using var postgres = await StartAsync(serverCores, "postgres", pg);
             await SeedAsync(postgres.Clients[0], player, friends);
-            await CompareAsync("Ranked scores, 200 friends", sqlite, postgres, _ => ranked, duration);
-            await CompareAsync("Score send", sqlite, postgres, Paths.SendFor, duration);
+            await Compare("Ranked scores, 200 friends", sqlite, postgres, _ => ranked);
+            await Compare("Score send", sqlite, postgres, Paths.SendFor);
             await using var two = await StartAsync(serverCores, "postgres", pg, servers: 2);
-            await CompareAsync("Ranked scores, 200 friends", sqlite, two, _ => ranked, duration);
-            await CompareAsync("Score send", sqlite, two, Paths.SendFor, duration);
+            await Compare("Ranked scores, 200 friends", sqlite, two, _ => ranked);
+            await Compare("Score send", sqlite, two, Paths.SendFor);
         }
 
-        var thousand = Ids(400_000_000_000_000L, 1000);
-        await SeedAsync(sqlite.Clients[0], player, thousand);
-        var paced = await new ServerLoadRunner(sqlite.Clients, _ => Paths.Ranked(player, Slope, thousand)).OpenLoopAsync(500, duration);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"Ranked scores, 1,000 friends, SQLite, paced at 500/s: p50 {paced.Percentile(50):0.00} ms, p99 {paced.Percentile(99):0.00} ms, {paced.Errors} errors"));
+        if (Wanted("Ranked scores"))
+        {
+            var thousand = Ids(400_000_000_000_000L, 1000);
+            await SeedAsync(sqlite.Clients[0], player, thousand);
+            var paced = await new ServerLoadRunner(sqlite.Clients, _ => Paths.Ranked(player, Slope, thousand)).OpenLoopAsync(500, duration);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"Ranked scores, 1,000 friends, SQLite, paced at 500/s: p50 {paced.Percentile(50):0.00} ms, p99 {paced.Percentile(99):0.00} ms, {paced.Errors} errors"));
+        }
         File.Delete(answer);
         return 0;
     }
