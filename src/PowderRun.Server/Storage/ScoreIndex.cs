@@ -61,6 +61,29 @@ public sealed class ScoreIndex
         entry.Level = Math.Max(entry.Level, level);
     }
 
+    /// <summary>
+    /// True when the copy already holds, for the player, a record on the sent slope whose time is as
+    /// good or better (a sent time of 0 never replaces one) and whose trophy is as good or better,
+    /// and an open slope at least <paramref name="level"/>: storing the send would change nothing.
+    /// A slope with no record yet is never covered, since even a row with no time is kept.
+    /// </summary>
+    public bool Covers(string player, SlopeScore score, int level)
+    {
+        if (!_players.TryGetValue(player, out var entry) || entry.Level < level)
+        {
+            return false;
+        }
+        var records = entry.Records;
+        var at = Find(records, score.Slope);
+        if (at < 0)
+        {
+            return false;
+        }
+        var time = TimeOf(records[at]);
+        var timeCovered = score.TimeCode == 0 || (time != 0 && time <= score.TimeCode);
+        return timeCovered && TrophyOf(records[at]) >= score.Trophy;
+    }
+
     /// <summary>The time and trophy on the slope of each listed player who has a time there.</summary>
     public IReadOnlyList<PlayerTime> SlopeTimes(int slope, IReadOnlyList<string> players)
     {
