@@ -116,6 +116,10 @@ public sealed class PostgresGameStore(string connectionString, ILogger log, Time
         await _dataSource.DisposeAsync();
     }
 
+    // filled from the database and from the notifications of committed writes: it can lag the
+    // database, never run ahead of it
+    private protected override ScoreIndex? CommittedCopy => _index;
+
     public override async ValueTask<ScoreIndex?> CurrentIndexAsync() =>
         _listener is not null && await _listener.CatchUpAsync() ? _index : null;
 

@@ -91,6 +91,12 @@ public abstract class SqlGameStore : IGameStore
     /// </summary>
     private protected virtual Func<IReadOnlyList<RecordWrite>, List<Statement>>? MergeRecords => null;
 
+    /// <summary>
+    /// The copy in memory of the records, holding only values the database returned after their
+    /// commit (it may lag the database, never run ahead of it); null where there is none.
+    /// </summary>
+    private protected virtual ScoreIndex? CommittedCopy => null;
+
     /// <summary>Opens a new connection ready for use.</summary>
     protected abstract Task<DbConnection> OpenConnectionAsync(bool forWriting);
 
@@ -140,6 +146,13 @@ public abstract class SqlGameStore : IGameStore
     public Task SendScoreAsync(string player, SlopeScore score)
     {
         var level = score.Trophy > 0 ? score.Slope + 1 : 1;
+        // the copy holds only committed values and a stored record only gets better: when it already
+        // holds as much as the send, the upsert would change nothing, and the send is as durable as
+        // what it confirms
+        if (CommittedCopy?.Covers(player, score, level) == true)
+        {
+            return Task.CompletedTask;
+        }
         if (MergeRecords is not null)
         {
             return Writes.For(player).WriteAsync(new RecordWrite(player, [score], level), [], (_, _) => true);

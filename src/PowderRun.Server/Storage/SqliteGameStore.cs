@@ -99,6 +99,8 @@ public sealed class SqliteGameStore(string dataDir, ILogger log, TimeProvider cl
         return connection;
     }
 
+    private protected override ScoreIndex? CommittedCopy => _index;
+
     public override Task<IReadOnlyList<PlayerLevel>> GetLevelsAsync(IReadOnlyList<string> players) =>
         Task.FromResult(_index.Levels(players));
 
