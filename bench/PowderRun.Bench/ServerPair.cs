@@ -9,7 +9,8 @@ namespace PowderRun.Bench;
 /// [--pg CONNECTION] [--only ranked|score]`. The servers are pinned to the same cores and the load comes from other cores;
 /// each pair is run in turns (A, B, A, B, …) and the medians compared:
 /// - the game server (SQLite) against a minimal ASP.NET Core endpoint that parses the same query and
-///   answers a constant, for Ranked scores with 200 friends and for Score send;
+///   answers a constant, for Ranked scores with 200 friends and for Score send (once with sends
+///   that mostly repeat a player's record, once with every send a new best);
 /// - with --pg, PostgreSQL against SQLite, with one server and with two servers sharing the database
 ///   (pinned to the same cores between them);
 /// - the latency of Ranked scores with 1,000 friends, paced.
@@ -55,6 +56,7 @@ public static class ServerPair
 
         await Compare("Ranked scores, 200 friends", minimal, sqlite, _ => ranked);
         await Compare("Score send", minimal, sqlite, Paths.SendFor);
+        await Compare("Score send, every send a new best", minimal, sqlite, Paths.NewBestFor);
 
         if (pg is not null)
         {
@@ -62,9 +64,11 @@ public static class ServerPair
             await SeedAsync(postgres.Clients[0], player, friends);
             await Compare("Ranked scores, 200 friends", sqlite, postgres, _ => ranked);
             await Compare("Score send", sqlite, postgres, Paths.SendFor);
+            await Compare("Score send, every send a new best", sqlite, postgres, Paths.NewBestFor);
             await using var two = await StartAsync(serverCores, "postgres", pg, servers: 2);
             await Compare("Ranked scores, 200 friends", sqlite, two, _ => ranked);
             await Compare("Score send", sqlite, two, Paths.SendFor);
+            await Compare("Score send, every send a new best", sqlite, two, Paths.NewBestFor);
         }
 
         if (Wanted("Ranked scores"))
@@ -189,9 +193,22 @@ public static class ServerPair
         public static string Send(string player, int slope, int time, int trophy) => string.Create(CultureInfo.InvariantCulture,
             $"{Game}ScoreSend.php?ID={player}&Course={slope}&Time={time}&Trophy={trophy}");
 
-        // a different player and slope for each request, as many players send at once
+        // a different player and slope for each request, as many players send at once; each player
+        // sends the same slope again and again, so after the first rounds most sends beat nothing
         public static string SendFor(int n) => Send((300000000000000L + n % 50000).ToString(CultureInfo.InvariantCulture),
             1 + n % 250, 100 + n % 3 * 100 + n % 59, 1 + n % 3);
+
+        private static long _sends;
+
+        // 50,000 players each sending one slope, every send a second faster than the player's last
+        // (counted over the whole run, so no turn repeats an earlier one): every send betters a record
+        public static string NewBestFor(int n)
+        {
+            var k = Interlocked.Increment(ref _sends);
+            var seconds = 100_000 - k / 50000;
+            return Send((600000000000000L + k % 50000).ToString(CultureInfo.InvariantCulture),
+                1 + (int)(k % 250), (int)(seconds / 60 * 100 + seconds % 60), 1 + (int)(k % 3));
+        }
     }
 
     /// <summary>One or more server processes under load together, and what removes their data afterwards.</summary>
