@@ -1,12 +1,22 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace PowderRun.Desktop.Launch;
 
-/// <summary>Reads the deployment settings from <c>appsettings.json</c> beside the program.</summary>
+/// <summary>
+/// Reads the deployment settings from <c>appsettings.json</c> beside the program: one object whose fields
+/// (any letter case, comments and trailing commas allowed) replace the shipped defaults. It is read token by
+/// token: a serializer builds its readers for the settings type at run time, which cost the launch tens of
+/// milliseconds of compiling.
+/// </summary>
 internal static class AppSettingsFile
 {
     public const string FileName = "appsettings.json";
+
+    private static readonly JsonReaderOptions Options = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
 
     /// <summary>
     /// The settings in <paramref name="path"/>; a missing file means the shipped defaults. A file that is
@@ -20,63 +30,67 @@ internal static class AppSettingsFile
             return true;
         try
         {
-            using var stream = File.OpenRead(path);
-            settings = (JsonSerializer.Deserialize(stream, AppSettingsJson.Default.AppSettingsFields)
-                ?? throw new JsonException("the file holds null instead of an object")).ToSettings();
-            if (settings.Problem() is { } problem)
+            var read = Parse(File.ReadAllBytes(path));
+            if (read.Problem() is { } problem)
             {
                 error = $"{path}: cannot use the deployment settings: {problem}";
-                settings = new DeploymentSettings();
                 return false;
             }
+            settings = read;
             return true;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
             error = $"{path}: cannot read the deployment settings: {e.Message}";
-            settings = new DeploymentSettings();
             return false;
         }
     }
-}
 
-/// <summary>
-/// The fields the file may hold, each starting at the shipped default so that a field left out keeps it.
-/// The reader is generated at build time: building one by reflection took tens of milliseconds of the launch.
-/// </summary>
-internal sealed class AppSettingsFields
-{
-    private static readonly DeploymentSettings Shipped = new();
-
-    public string GameServer { get; set; } = Shipped.GameServer;
-    public string FriendsIssuer { get; set; } = Shipped.FriendsIssuer;
-    public string FriendsClientId { get; set; } = Shipped.FriendsClientId;
-    public string FriendsScopes { get; set; } = Shipped.FriendsScopes;
-    public string AdGameId { get; set; } = Shipped.AdGameId;
-    public bool AdsEnabled { get; set; } = Shipped.AdsEnabled;
-    public string StoreSearchUrl { get; set; } = Shipped.StoreSearchUrl;
-    public string SavePassword { get; set; } = Shipped.SavePassword;
-    public string SaveSalt { get; set; } = Shipped.SaveSalt;
-
-    public DeploymentSettings ToSettings() => new()
+    /// <summary>The settings the file's bytes give; a JsonException says what in them cannot be read.</summary>
+    internal static DeploymentSettings Parse(ReadOnlySpan<byte> json)
     {
-        GameServer = GameServer,
-        FriendsIssuer = FriendsIssuer,
-        FriendsClientId = FriendsClientId,
-        FriendsScopes = FriendsScopes,
-        AdGameId = AdGameId,
-        AdsEnabled = AdsEnabled,
-        StoreSearchUrl = StoreSearchUrl,
-        SavePassword = SavePassword,
-        SaveSalt = SaveSalt,
+        if (json.StartsWith("\uFEFF"u8))
+            json = json[3..];
+        var reader = new Utf8JsonReader(json, Options);
+        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+            throw new JsonException("the file must hold one object of settings");
+        var settings = new DeploymentSettings();
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            string name = reader.GetString()!;
+            reader.Read();
+            settings = With(settings, name, ref reader);
+        }
+        if (reader.TokenType != JsonTokenType.EndObject)
+            throw new JsonException("the object of settings is not closed");
+        // nothing may follow the object but white space and comments
+        if (reader.Read())
+            throw new JsonException($"'{reader.TokenType}' follows the object of settings");
+        return settings;
+    }
+
+    private static DeploymentSettings With(DeploymentSettings settings, string name, ref Utf8JsonReader reader) =>
+        name.ToLowerInvariant() switch
+        {
+            "gameserver" => settings with { GameServer = Text(name, ref reader) },
+            "friendsissuer" => settings with { FriendsIssuer = Text(name, ref reader) },
+            "friendsclientid" => settings with { FriendsClientId = Text(name, ref reader) },
+            "friendsscopes" => settings with { FriendsScopes = Text(name, ref reader) },
+            "adgameid" => settings with { AdGameId = Text(name, ref reader) },
+            "adsenabled" => settings with { AdsEnabled = Flag(name, ref reader) },
+            "storesearchurl" => settings with { StoreSearchUrl = Text(name, ref reader) },
+            "savepassword" => settings with { SavePassword = Text(name, ref reader) },
+            "savesalt" => settings with { SaveSalt = Text(name, ref reader) },
+            _ => throw new JsonException($"there is no setting named '{name}'"),
+        };
+
+    private static string Text(string name, ref Utf8JsonReader reader) =>
+        reader.TokenType == JsonTokenType.String ? reader.GetString()! : throw new JsonException($"'{name}' must be a text in quotes");
+
+    private static bool Flag(string name, ref Utf8JsonReader reader) => reader.TokenType switch
+    {
+        JsonTokenType.True => true,
+        JsonTokenType.False => false,
+        _ => throw new JsonException($"'{name}' must be true or false"),
     };
 }
-
-[JsonSourceGenerationOptions(
-    PropertyNameCaseInsensitive = true,
-    ReadCommentHandling = JsonCommentHandling.Skip,
-    AllowTrailingCommas = true,
-    RespectNullableAnnotations = true,
-    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow)]
-[JsonSerializable(typeof(AppSettingsFields))]
-internal sealed partial class AppSettingsJson : JsonSerializerContext;

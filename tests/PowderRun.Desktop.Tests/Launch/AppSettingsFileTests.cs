@@ -69,6 +69,15 @@ public sealed class AppSettingsFileTests : IDisposable
         Assert.True(AppSettingsFile.TryLoad(path, out var settings, out string error), error);
         Assert.Equal(expected, settings);
     }
+    [Fact]
+    public void AFileSavedWithAByteOrderMarkIsRead()
+    {
+        string path = Path.Combine(_dir, "appsettings.json");
+        File.WriteAllText(path, "{ \"AdGameId\": \"42\" } // kept\n", new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+        Assert.True(AppSettingsFile.TryLoad(path, out var settings, out string error), error);
+        Assert.Equal("42", settings.AdGameId);
+    }
+
     [Theory]
     [InlineData("{ \"GameServer\": ")]
     [InlineData("not json at all")]
@@ -76,6 +85,11 @@ public sealed class AppSettingsFileTests : IDisposable
     [InlineData("{ \"GameServer\": null }")]
     [InlineData("{ \"GameSrever\": \"http://x/\" }")]
     [InlineData("{ \"AdsEnabled\": \"maybe\" }")]
+    [InlineData("{ \"AdGameId\": 42 }")]
+    [InlineData("{ \"GameServer\": { \"Url\": \"http://x/\" } }")]
+    [InlineData("[ { \"GameServer\": \"http://x/\" } ]")]
+    [InlineData("{ \"AdsEnabled\": false } { }")]
+    [InlineData("")]
     [InlineData("{ \"SaveSalt\": \"short\" }")]
     [InlineData("{ \"SavePassword\": \"\" }")]
     [InlineData("{ \"FriendsIssuer\": \"file:///etc/\" }")]
