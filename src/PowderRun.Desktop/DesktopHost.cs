@@ -190,7 +190,11 @@ internal sealed class DesktopHost
 
                 Raylib.EndDrawing();
                 double sinceLaunch = SinceLaunch(_launched);
-                _stats.FirstFrameMs ??= sinceLaunch;
+                if (_stats.FirstFrameMs is null)
+                {
+                    _stats.FirstFrameMs = sinceLaunch;
+                    StartUp.AfterFirstFrame();
+                }
                 if (_textures.Pending == 0)
                     _stats.ArtCompleteMs ??= sinceLaunch;
 

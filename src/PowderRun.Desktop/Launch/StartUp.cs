@@ -63,6 +63,15 @@ internal sealed class StartUp
         return new StartUp(game, fonts, art, audio);
     }
 
+    /// <summary>
+    /// Starts what the game needs soon but not for its first frame; call once that frame is shown. The tunes
+    /// take tens of milliseconds each to synthesise: never in a frame, and not while the window opens, where
+    /// the thread's memory traffic slowed the window down. A screen that plays a sound before its turn
+    /// synthesises that one itself.
+    /// </summary>
+    public static void AfterFirstFrame() =>
+        new Thread(SoundBank.Prepare) { IsBackground = true, Name = "sound synthesis" }.Start();
+
     // a thread of its own rather than the pool's, which starts with few threads and adds them slowly
     private static Task<T> OnItsOwnThread<T>(Func<T> work) => Task.Factory.StartNew(work, TaskCreationOptions.LongRunning);
 
@@ -94,8 +103,6 @@ internal sealed class StartUp
             DataFolder = dataDir,
         });
         PowderRunGame.Configure(host);
-        // the tunes take tens of milliseconds each to synthesise: never in a frame
-        new Thread(SoundBank.Prepare) { IsBackground = true, Name = "sound synthesis" }.Start();
         PowderRunGame.SignInAtLaunch = options.SignIn;
         if (options.Screen is { } screen)
         {
