@@ -28,10 +28,20 @@ internal sealed class DesktopHost
     private const int MinWindowWidth = 180;
     private const int MinWindowHeight = 320;
 
+    /// <summary>How long an opening frame stays up while the game's parts are still coming in.</summary>
+    private static readonly TimeSpan OpeningFrameWait = TimeSpan.FromMilliseconds(15);
+
+    /// <summary>How long the window may wait for the first screen's pictures before it shows the game without them.</summary>
+    private const double FirstArtWaitSeconds = 3;
+
+    /// <summary>How long the game's picture takes to fade in over the window's opening colour.</summary>
+    private const float FadeInSeconds = 0.25f;
+
     /// <summary>The game time the first frame's update moves on by: one frame at 60 a second.</summary>
     public const float FirstFrameDelta = 1f / 60;
 
     private static readonly Color Background = new(230, 242, 251, 255);
+    // the letterbox bars, and the window's colour before the game fades in: the night of the splash's sky
     private static readonly Color Bars = new(15, 26, 46, 255);
 
     private readonly StartUp _startUp;
@@ -77,25 +87,36 @@ internal sealed class DesktopHost
         Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
         // Esc belongs to the game (pause, back), not to raylib's quit
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
         if (_options.Fullscreen)
             Raylib.ToggleBorderlessWindowed();
 
         _box = new Letterbox(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        _canvas = Raylib.LoadRenderTexture(_box.ViewWidth, _box.ViewHeight);
         RaylibFonts? fonts = null;
         int exitCode = 0;
         try
         {
+            // a file of settings that cannot be used stops the game before its first frame
             try
             {
-                _host = _startUp.Game.GetAwaiter().GetResult();
+                _startUp.SettingsRead.GetAwaiter().GetResult();
             }
             catch (StartUpFailure e)
             {
                 Console.Error.WriteLine(e.Message);
                 return 1;
             }
+            // the window shows its opening colour at once, as a bare window would, and until the game's parts are
+            // in; these frames of one colour are shown as soon as they are done, without the frame rate's pace
+            Raylib.SetTargetFPS(0);
+            ShowOpeningFrame();
+            while (!_startUp.WaitUntilReady(OpeningFrameWait) && !Raylib.WindowShouldClose())
+                ShowOpeningFrame();
+            if (!_startUp.Ready)
+                return 0;
+            // taking the parts counts in the frame they are taken in
+            long partsTaken = Stopwatch.GetTimestamp();
+            _canvas = Raylib.LoadRenderTexture(_box.ViewWidth, _box.ViewHeight);
+            (_host, var firstArt) = _startUp.Game.GetAwaiter().GetResult();
             // the game has had its first frame's update already, and holds the audio
             _audio = _host.Services.Audio;
             (_textures, var icon) = _startUp.Art.GetAwaiter().GetResult();
@@ -104,12 +125,42 @@ internal sealed class DesktopHost
             _log.Info($"text font: {fonts.Description}");
             _stats.Mark("fonts loaded", SinceLaunch(_launched));
             var renderer = new RaylibRenderer(_textures, fonts);
+            // Before the game is shown, the frames keep the opening colour while each does a share of the
+            // first drawing's one-time costs: the first screen's pictures become textures and are drawn once,
+            // unseen, a frame's budget at a time, and the drawing driver makes its code for the sprites and for
+            // showing the canvas picture. A picture still being rasterised is waited for, up to a point.
+            bool made = _textures.MakeAhead(firstArt, UploadBudgetMs - Stopwatch.GetElapsedTime(partsTaken).TotalMilliseconds, UploadBudgetMs);
+            ShowOpeningFrame(partsTaken);
+            long warmUntil = Stopwatch.GetTimestamp() + (long)(FirstArtWaitSeconds * Stopwatch.Frequency);
+            bool drawnOnce = false;
+            for (int warm = 0; !(made && drawnOnce) && Stopwatch.GetTimestamp() < warmUntil && !Raylib.WindowShouldClose(); warm++)
+            {
+                long frameStart = Stopwatch.GetTimestamp();
+                Raylib.BeginTextureMode(_canvas);
+                if (warm == 0)
+                    DrawUnseenSprite();
+                else
+                {
+                    drawnOnce = made;
+                    renderer.Begin(_box);
+                    renderer.End();
+                }
+                Raylib.EndTextureMode();
+                if (!made)
+                    made = _textures.MakeAhead(firstArt, UploadBudgetMs - Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, UploadBudgetMs);
+                ShowOpeningFrame(frameStart, warm > 0);
+            }
+
+            Raylib.SetTargetFPS(60);
 
             bool shotTaken = false;
             string? screenshot = _options.Screenshot is { } shot ? Path.GetFullPath(shot) : null;
             var scripted = new ScriptedKeys(_options.Presses);
             long loopStart = Stopwatch.GetTimestamp();
             long lastFrame = loopStart;
+            long gameFrames = 0;
+            // the game's picture is drawn unseen until a frame of it leaves no art out, then fades in
+            float shown = 0;
             // --quit-after and --press count the time the game has been shown, as its screens see it: a frame
             // that stalls (a slow first frame, a busy machine) moves the game on by a third of a second at
             // most, so a screenshot shows the same moment however slow the machine is
@@ -118,9 +169,9 @@ internal sealed class DesktopHost
             {
                 long frameStart = Stopwatch.GetTimestamp();
                 long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-                float realDelta = _stats.Frames == 0 ? FirstFrameDelta : (float)Stopwatch.GetElapsedTime(lastFrame, frameStart).TotalSeconds;
+                float realDelta = gameFrames == 0 ? FirstFrameDelta : (float)Stopwatch.GetElapsedTime(lastFrame, frameStart).TotalSeconds;
                 lastFrame = frameStart;
-                if (_stats.Frames > 0)
+                if (gameFrames > 0)
                     running += Math.Min(realDelta, GameHost.MaxDelta);
                 double wallClock = Stopwatch.GetElapsedTime(loopStart, frameStart).TotalSeconds;
                 // with --stats the run goes on past the warm-up frames, so that there is something to measure
@@ -135,7 +186,7 @@ internal sealed class DesktopHost
                 FollowFocus();
 
                 // game: input mapped onto the canvas, then one frame (the first frame's ran while the window opened)
-                if (_stats.Frames > 0)
+                if (gameFrames > 0)
                 {
                     RaylibInput.Poll(_host.Input, _box);
                     scripted.Apply(_host.Input, running);
@@ -151,31 +202,26 @@ internal sealed class DesktopHost
                 _host.Draw(renderer);
                 renderer.End();
                 Raylib.EndTextureMode();
-                // the first frame is shown as soon as it is drawn; from the second on, finished art and the fonts'
-                // remaining rows are turned into textures within the frame's budget
-                if (_stats.Frames > 0)
-                {
-                    _textures.UploadFinished(UploadBudgetMs - Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, UploadBudgetMs);
-                    fonts.Update(UploadBudgetMs - Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
-                }
-                else
-                    fonts.Update();
+                // finished art and the fonts' remaining rows are turned into textures within the frame's budget
+                _textures.UploadFinished(UploadBudgetMs - Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, UploadBudgetMs);
+                fonts.Update(UploadBudgetMs - Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
                 icon.Update();
+                bool artComplete = _textures.Pending == 0;
+                if (artComplete || shown > 0)
+                    shown = Math.Min(1, shown + (shown == 0 ? FirstFrameDelta : realDelta) / FadeInSeconds);
 
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Bars);
-                Raylib.DrawTexturePro(_canvas.Texture,
-                    new Rectangle(0, 0, _canvas.Texture.Width, -_canvas.Texture.Height),
-                    new Rectangle(_box.OffsetX, _box.OffsetY, _box.ViewWidth, _box.ViewHeight),
-                    Vector2.Zero, 0, Color.White);
+                if (shown > 0)
+                    ShowCanvas(shown);
 
                 // the frame's CPU time ends here: screenshots and presenting (which waits for the display) are not counted
                 _stats.Record(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds,
                     GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, renderer.SpritesDrawn);
 
-                // the screenshot waits for the art still being rasterised, but not for ever
-                bool artReady = _textures.Pending == 0 || wallClock >= (_options.QuitAfterSeconds ?? 0) + ArtWaitSeconds;
-                bool shotDue = lastFrameOfRun || (_options.QuitAfterSeconds is null && _stats.Frames >= ScreenshotFrame);
+                // the screenshot waits for the art still being rasterised and the fade, but not for ever
+                bool artReady = (artComplete && shown >= 1) || wallClock >= (_options.QuitAfterSeconds ?? 0) + ArtWaitSeconds;
+                bool shotDue = lastFrameOfRun || (_options.QuitAfterSeconds is null && gameFrames >= ScreenshotFrame);
                 if (screenshot is not null && !shotTaken && shotDue && artReady)
                 {
                     shotTaken = true;
@@ -189,14 +235,13 @@ internal sealed class DesktopHost
                 }
 
                 Raylib.EndDrawing();
+                gameFrames++;
                 double sinceLaunch = SinceLaunch(_launched);
-                if (_stats.FirstFrameMs is null)
-                {
-                    _stats.FirstFrameMs = sinceLaunch;
-                    StartUp.AfterFirstFrame();
-                }
-                if (_textures.Pending == 0)
+                Shown(sinceLaunch);
+                if (artComplete)
                     _stats.ArtCompleteMs ??= sinceLaunch;
+                if (shown >= 1)
+                    _stats.FadedInMs ??= sinceLaunch;
 
                 if (lastFrameOfRun && (screenshot is null || shotTaken))
                     break;
@@ -210,7 +255,8 @@ internal sealed class DesktopHost
         finally
         {
             // GPU resources go before the window that owns them
-            Raylib.UnloadRenderTexture(_canvas);
+            if (_canvas.Id != 0)
+                Raylib.UnloadRenderTexture(_canvas);
             fonts?.Dispose();
             _textures?.Dispose();
             // a game that could not start leaves the device the worker opened
@@ -222,6 +268,58 @@ internal sealed class DesktopHost
         if (_options.Stats)
             Console.Out.Write(_stats.Report());
         return exitCode;
+    }
+
+    /// <summary>
+    /// A frame of the window's opening colour while the game's parts are still coming in: the first frames
+    /// cost what a bare window's do, and the game fades in over them.
+    /// </summary>
+    private void ShowOpeningFrame(long frameStart = 0, bool canvasUnseen = false)
+    {
+        if (frameStart == 0)
+            frameStart = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Bars);
+        if (canvasUnseen)
+            ShowCanvas(0);
+        // the frame's CPU time: from its start (the work done for it included) to its presenting
+        _stats.Record(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, 0);
+        Raylib.EndDrawing();
+        Shown(SinceLaunch(_launched));
+    }
+
+    // the canvas picture letterboxed into the window, at an opacity
+    private void ShowCanvas(float opacity) =>
+        Raylib.DrawTexturePro(_canvas.Texture,
+            new Rectangle(0, 0, _canvas.Texture.Width, -_canvas.Texture.Height),
+            new Rectangle(_box.OffsetX, _box.OffsetY, _box.ViewWidth, _box.ViewHeight),
+            Vector2.Zero, 0, Raylib.Fade(Color.White, opacity));
+
+    /// <summary>
+    /// Draws a small picture with smaller levels into one pixel, fully transparent, as sprites are drawn: a
+    /// software driver makes its code for a kind of drawing the first time it is asked for it, which takes a
+    /// frame's worth of time.
+    /// </summary>
+    private static void DrawUnseenSprite()
+    {
+        var image = Raylib.GenImageColor(8, 8, Color.White);
+        Raylib.ImageMipmaps(ref image);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, 8, 8), new Rectangle(0, 0, 1, 1), Vector2.Zero, 0, new Color(0, 0, 0, 0));
+        Raylib.EndBlendMode();
+        Raylib.UnloadTexture(texture);
+    }
+
+    // a frame was presented: the first one lets the work kept for after it begin
+    private void Shown(double sinceLaunch)
+    {
+        if (_stats.FirstFrameMs is not null)
+            return;
+        _stats.FirstFrameMs = sinceLaunch;
+        StartUp.AfterFirstFrame();
     }
 
     /// <summary>A new size keeps the canvas picture at the window's own resolution, so it is never stretched.</summary>

@@ -43,8 +43,11 @@ internal sealed class FrameStats
             _startup.Add((phase, msSinceLaunch));
     }
 
-    /// <summary>Milliseconds from launch to the first frame that left out no art still being rasterised.</summary>
+    /// <summary>Milliseconds from launch to the first frame that showed the game with no art left out.</summary>
     public double? ArtCompleteMs { get; set; }
+
+    /// <summary>Milliseconds from launch to the first frame that showed the game fully faded in.</summary>
+    public double? FadedInMs { get; set; }
 
     public long Frames => _frames;
 
@@ -114,6 +117,8 @@ internal sealed class FrameStats
         }
         if (ArtCompleteMs is { } art)
             text.Append(inv, $"stats: first frame with all its art {art:0} ms after launch\n");
+        if (FadedInMs is { } faded)
+            text.Append(inv, $"stats: the game faded in whole {faded:0} ms after launch\n");
         return text.ToString();
     }
 }

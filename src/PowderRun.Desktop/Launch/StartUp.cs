@@ -19,23 +19,46 @@ namespace PowderRun.Desktop.Launch;
 /// </summary>
 internal sealed class StartUp
 {
-    private StartUp(Task<GameHost> game, Task<RaylibFonts.Loading> fonts, Task<(SpriteTextures Art, WindowIcon Icon)> art,
+    private StartUp(Task settingsRead, Task<(GameHost Host, IReadOnlyList<string> FirstArt)> game, Task<RaylibFonts.Loading> fonts, Task<(SpriteTextures Art, WindowIcon Icon)> art,
         Task<IAudioBackend> audio)
     {
+        SettingsRead = settingsRead;
         Game = game;
         Fonts = fonts;
         Art = art;
         Audio = audio;
     }
 
-    public Task<GameHost> Game { get; }
+    /// <summary>Done once the deployment settings are read; failed with a <see cref="StartUpFailure"/> when they cannot be used.</summary>
+    public Task SettingsRead { get; }
+
+    /// <summary>The game after its first frame's update, and the names of the pictures its first screen draws.</summary>
+    public Task<(GameHost Host, IReadOnlyList<string> FirstArt)> Game { get; }
     public Task<RaylibFonts.Loading> Fonts { get; }
     public Task<(SpriteTextures Art, WindowIcon Icon)> Art { get; }
     public Task<IAudioBackend> Audio { get; }
 
+    /// <summary>True once the window's thread can take every part without waiting.</summary>
+    public bool Ready => Game.IsCompleted && Fonts.IsCompleted && Art.IsCompleted;
+
+    /// <summary>Waits up to <paramref name="timeout"/> for every part; true when they are all in.</summary>
+    public bool WaitUntilReady(TimeSpan timeout)
+    {
+        try
+        {
+            Task.WaitAll([Game, Fonts, Art], timeout);
+        }
+        catch (AggregateException)
+        {
+            // a part that failed is ready: taking it throws its error where it is taken
+        }
+        return Ready;
+    }
+
     /// <summary>
     /// Starts every part. The game is put together from the deployment settings and given its first frame's
-    /// update; when the settings cannot be used, <see cref="Game"/> fails with a <see cref="StartUpFailure"/>.
+    /// update; when the settings cannot be used, <see cref="SettingsRead"/> and <see cref="Game"/> fail with a
+    /// <see cref="StartUpFailure"/>.
     /// </summary>
     public static StartUp Begin(PlayOptions options, RunFile? replay, string dataDir, ILog log, DateTime launched, FrameStats stats)
     {
@@ -49,18 +72,31 @@ internal sealed class StartUp
         });
         var fonts = OnItsOwnThread(() => RaylibFonts.StartLoading(options.Font, log));
         var audio = OnItsOwnThread(() => RaylibAudio.Open(log));
+        var settingsRead = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var game = OnItsOwnThread(() =>
         {
-            var host = PutTogether(options, replay, ReadDeployment(options), dataDir, log);
+            DeploymentSettings deployment;
+            try
+            {
+                deployment = ReadDeployment(options);
+                settingsRead.SetResult();
+            }
+            catch (Exception e)
+            {
+                settingsRead.SetException(e);
+                throw;
+            }
+            var host = PutTogether(options, replay, deployment, dataDir, log);
             // the first frame's update: it builds the first screen, which needs nothing of the window
             host.Services.Audio = audio.GetAwaiter().GetResult();
             host.Tick(DesktopHost.FirstFrameDelta);
-            // the first frame waits for the art it draws: that goes to the front of the rasteriser
-            art.GetAwaiter().GetResult().Art.Hurry(FirstScreenArt.Of(host));
+            // the first screen's art goes to the front of the rasteriser: the game fades in once it is in
+            var firstArt = FirstScreenArt.Of(host);
+            art.GetAwaiter().GetResult().Art.Hurry(firstArt);
             stats.Mark("game ready", DesktopHost.SinceLaunch(launched));
-            return host;
+            return (host, firstArt);
         });
-        return new StartUp(game, fonts, art, audio);
+        return new StartUp(settingsRead.Task, game, fonts, art, audio);
     }
 
     /// <summary>

@@ -181,6 +181,34 @@ internal sealed class SpriteTextures : IDisposable
         }
     }
 
+    /// <summary>
+    /// Turns the finished pictures of <paramref name="names"/> into textures, in that order, while
+    /// <paramref name="budgetMs"/> lasts; the next frame draws them once, invisibly, as art made ahead. True
+    /// once none of them is left to make (a missing or broken picture counts as made).
+    /// </summary>
+    public bool MakeAhead(IReadOnlyList<string> names, double budgetMs, double fullBudgetMs)
+    {
+        bool all = true, first = true;
+        foreach (string name in names)
+        {
+            if (!_rasters.TryGetValue(name, out var raster))
+                continue;
+            double expected = raster.Raster.IsCompletedSuccessfully ? ExpectedUploadMs(raster.Raster.Result) : 0;
+            // a picture too large for any budget goes alone, in a frame that has all of it
+            if (!raster.Raster.IsCompleted || (expected > budgetMs && !(first && budgetMs >= fullBudgetMs * 0.9)))
+            {
+                all = false;
+                continue;
+            }
+            long start = Stopwatch.GetTimestamp();
+            if (Make(name, raster) is { } made)
+                _madeAhead.Add(made);
+            budgetMs -= Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            first = false;
+        }
+        return all;
+    }
+
     // upload speed, learnt from the uploads so far (software drivers are slow, GPUs fast)
     private double _msPerMegabyte = 4;
 
