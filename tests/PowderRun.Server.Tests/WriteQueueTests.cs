@@ -1,3 +1,4 @@
+using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging.Abstractions;
 using Npgsql;
 using PowderRun.Server.Storage;
@@ -76,6 +77,79 @@ public class WriteQueueTests
             // the two together, the failed batch of two, then each alone
             Assert.Equal(new[] { 2, 2, 1, 1 }, merges);
         });
+    }
+
+    // on SQLite a batch's records go in two statements: rows for the same slope merge by the upsert
+    // rules in the order they came, and the copy in memory takes what changed once it is committed;
+    // when the batch fails, the records are stored write by write and the copy takes only those
+    [Fact]
+    public async Task SqliteStoresABatchsRecordsTogetherByTheUpsertRules()
+    {
+        var dir = Directory.CreateTempSubdirectory("powderrun-queue-");
+        try
+        {
+            await using (var store = new SqliteGameStore(dir.FullName, NullLogger.Instance, TimeProvider.System))
+            {
+                await store.InitializeAsync();
+            }
+            var file = $"Data Source={Path.Combine(dir.FullName, SqliteGameStore.FileName)};Pooling=False";
+            var index = new ScoreIndex();
+            var batches = 0;
+            await using (var queue = new WriteQueue(async () =>
+                {
+                    var connection = new SqliteConnection(file);
+                    await connection.OpenAsync();
+                    return new StoreSession(connection);
+                }, NullLogger.Instance, storeRecords: (session, writes) =>
+                {
+                    batches++;
+                    return SqliteRecords.StoreAsync(session, writes, index);
+                }))
+            {
+                Task<bool> Send(string player, int slope, int time, int trophy) => queue.WriteAsync(
+                    new RecordWrite(player, [new SlopeScore(slope, time, trophy)], trophy > 0 ? slope + 1 : 1), [], (_, _) => true);
+
+                var release = new TaskCompletionSource();
+                var holding = queue.WriteAsync(async _ => { await release.Task; return 0; });
+                var sends = new[] { Send("41", 5, 130, 1), Send("41", 5, 120, 0), Send("41", 5, 0, 3), Send("42", 2, 0, 0) };
+                release.SetResult();
+                await holding;
+                Assert.All(await Task.WhenAll(sends), Assert.True);
+                Assert.Equal(1, batches);
+
+                release = new TaskCompletionSource();
+                holding = queue.WriteAsync(async _ => { await release.Task; return 0; });
+                var failing = queue.WriteAsync([new Statement("SELECT v FROM no_such_table", 1)], (_, rows) => rows.Length);
+                var alone = new[] { Send("41", 5, 110, 2), Send("43", 9, 200, 1) };
+                release.SetResult();
+                await holding;
+                await Assert.ThrowsAsync<SqliteException>(() => failing);
+                Assert.All(await Task.WhenAll(alone), Assert.True);
+                // the failed batch, then each write alone (the failing one stores no records)
+                Assert.Equal(4, batches);
+            }
+
+            await using var check = new SqliteConnection(file);
+            await check.OpenAsync();
+            await using var read = check.CreateCommand();
+            read.CommandText = "SELECT group_concat(player || ' ' || slope || ' ' || time_code || ' ' || trophy, ', ') FROM "
+                + "(SELECT * FROM scores ORDER BY player, slope); SELECT group_concat(id || ' ' || level, ', ') FROM (SELECT * FROM players ORDER BY id)";
+            await using var reader = await read.ExecuteReaderAsync();
+            Assert.True(await reader.ReadAsync());
+            Assert.Equal("41 5 110 3, 42 2 0 0, 43 9 200 1", reader.GetString(0));
+            Assert.True(await reader.NextResultAsync() && await reader.ReadAsync());
+            Assert.Equal("41 6, 42 1, 43 10", reader.GetString(0));
+
+            Assert.True(index.Covers("41", new SlopeScore(5, 110, 3), 6));
+            Assert.False(index.Covers("41", new SlopeScore(5, 109, 3), 6));
+            Assert.True(index.Covers("42", new SlopeScore(2, 0, 0), 1));
+            Assert.True(index.Covers("43", new SlopeScore(9, 200, 1), 10));
+            Assert.False(index.Covers("43", new SlopeScore(9, 200, 1), 11));
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
     }
 
     // a schema of its own holding one table, kept (v INTEGER PRIMARY KEY), dropped after

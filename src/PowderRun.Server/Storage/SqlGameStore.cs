@@ -32,15 +32,6 @@ public abstract class SqlGameStore : IGameStore
         + "time_code = CASE WHEN " + TimeIsBetter + " THEN excluded.time_code ELSE scores.time_code END, "
         + "trophy = CASE WHEN " + TrophyIsBetter + " THEN excluded.trophy ELSE scores.trophy END ";
 
-    /// <summary>Raises a player's open slope; answers the level stored.</summary>
-    private const string UpsertLevel =
-        "INSERT INTO players (id, level) VALUES (@player, @level) " + KeepHigherLevel + "RETURNING level";
-
-    /// <summary>Merges one slope's record; answers the time and trophy stored.</summary>
-    private const string UpsertScore =
-        "INSERT INTO scores (player, slope, time_code, trophy) VALUES (@player, @slope, @time, @trophy) "
-        + KeepBetterScore + "RETURNING time_code, trophy";
-
     // only finished slopes are answered: a record opens the slope after it in the game
     protected const string FinishedRecords =
         "SELECT s.slope, s.time_code, s.trophy FROM scores s JOIN players p ON p.id = s.player "
@@ -86,10 +77,14 @@ public abstract class SqlGameStore : IGameStore
     private protected virtual int WriterLanes => 1;
 
     /// <summary>
-    /// The statements that store the records of many writes at once, for a database where that saves
-    /// time; null where each write stores its own records.
+    /// The statements that store the records of many writes at once, for a database that takes them
+    /// in one round trip with the transaction's start and commit; null where
+    /// <see cref="StoreRecords"/> stores them.
     /// </summary>
     private protected virtual Func<IReadOnlyList<RecordWrite>, List<Statement>>? MergeRecords => null;
+
+    /// <summary>Stores the records of many writes at once inside the writing transaction, where <see cref="MergeRecords"/> is null.</summary>
+    private protected virtual Func<StoreSession, IReadOnlyList<RecordWrite>, Task>? StoreRecords => null;
 
     /// <summary>
     /// The copy in memory of the records, holding only values the database returned after their
@@ -102,16 +97,6 @@ public abstract class SqlGameStore : IGameStore
 
     /// <summary>The statements that create the schema when it is missing.</summary>
     protected abstract IReadOnlyList<string> SchemaStatements { get; }
-
-    /// <summary>Told, inside the writing transaction, what a slope's record now holds.</summary>
-    private protected virtual void ScoreStored(StoreSession session, string player, SlopeScore stored)
-    {
-    }
-
-    /// <summary>Told, inside the writing transaction, what a player's highest open slope now is.</summary>
-    private protected virtual void LevelStored(StoreSession session, string player, int level)
-    {
-    }
 
     /// <summary>Runs after the schema exists, before the store serves anything.</summary>
     private protected virtual Task AfterSchemaAsync(DbConnection connection) => Task.CompletedTask;
@@ -139,7 +124,11 @@ public abstract class SqlGameStore : IGameStore
             await transaction.CommitAsync(cancel);
             await AfterSchemaAsync(connection);
         }
-        _writes = new WriteLanes(WriterLanes, OpenWriterAsync, _log, MergeRecords);
+        if (MergeRecords is null && StoreRecords is null)
+        {
+            throw new InvalidOperationException("The store has no way to store slope records.");
+        }
+        _writes = new WriteLanes(WriterLanes, OpenWriterAsync, _log, MergeRecords, StoreRecords);
         _reads = new SessionPool(OpenReaderAsync, Math.Max(4, Environment.ProcessorCount * 2));
     }
 
@@ -153,17 +142,7 @@ public abstract class SqlGameStore : IGameStore
         {
             return Task.CompletedTask;
         }
-        if (MergeRecords is not null)
-        {
-            return Writes.For(player).WriteAsync(new RecordWrite(player, [score], level), [], (_, _) => true);
-        }
-        return Writes.For(player).WriteAsync([MergeScore(player, score), RaiseLevel(player, level)],
-            (session, rows) =>
-            {
-                Stored(session, player, score.Slope, rows[0]);
-                LevelStored(session, player, rows[1][0][0]);
-                return true;
-            });
+        return Writes.For(player).WriteAsync(new RecordWrite(player, [score], level), [], (_, _) => true);
     }
 
     public Task<IReadOnlyList<SlopeScore>> SyncScoresAsync(string player, IReadOnlyList<SlopeScore> scores)
@@ -171,24 +150,8 @@ public abstract class SqlGameStore : IGameStore
         // a slope without time or trophy holds nothing worth keeping
         var merged = scores.Where(score => score.TimeCode != 0 || score.Trophy != 0).ToArray();
         var finished = new Statement(FinishedRecords, 3, ("@player", player));
-        if (MergeRecords is not null)
-        {
-            return Writes.For(player).WriteAsync<IReadOnlyList<SlopeScore>>(
-                new RecordWrite(player, merged, scores.Count + 1), [finished], (_, rows) => Records(rows[0]));
-        }
-        var statements = merged.Select(score => MergeScore(player, score))
-            .Append(RaiseLevel(player, scores.Count + 1))
-            .Append(finished)
-            .ToArray();
-        return Writes.For(player).WriteAsync<IReadOnlyList<SlopeScore>>(statements, (session, rows) =>
-        {
-            for (var i = 0; i < merged.Length; i++)
-            {
-                Stored(session, player, merged[i].Slope, rows[i]);
-            }
-            LevelStored(session, player, rows[merged.Length][0][0]);
-            return Records(rows[^1]);
-        });
+        return Writes.For(player).WriteAsync<IReadOnlyList<SlopeScore>>(
+            new RecordWrite(player, merged, scores.Count + 1), [finished], (_, rows) => Records(rows[0]));
     }
 
     private static SlopeScore[] Records(List<int[]> rows) => [.. rows.Select(r => new SlopeScore(r[0], r[1], r[2]))];
@@ -277,14 +240,6 @@ public abstract class SqlGameStore : IGameStore
     private protected SessionPool Reads => _reads ?? throw new InvalidOperationException("The store is not initialised.");
 
     private long Now() => _clock.GetUtcNow().ToUnixTimeMilliseconds();
-
-    private Statement MergeScore(string player, SlopeScore score) =>
-        new(UpsertScore, 2, ("@player", player), ("@slope", score.Slope), ("@time", score.TimeCode), ("@trophy", score.Trophy));
-
-    private Statement RaiseLevel(string player, int level) => new(UpsertLevel, 1, ("@player", player), ("@level", level));
-
-    private void Stored(StoreSession session, string player, int slope, List<int[]> rows) =>
-        ScoreStored(session, player, new SlopeScore(slope, rows[0][0], rows[0][1]));
 
     private static Task<int> InsertGiftAsync(StoreSession session, string from, string to, int type, int quantity, long at) =>
         session.Command(InsertGift, ("@id", GiftId()), ("@to", to), ("@from", from), ("@type", type),

@@ -133,9 +133,7 @@ public sealed class SqliteGameStore(string dataDir, ILogger log, TimeProvider cl
         }
     }
 
-    private protected override void ScoreStored(StoreSession session, string player, SlopeScore stored) =>
-        session.AfterCommit.Add(() => _index.SetScore(player, stored.Slope, stored.TimeCode, stored.Trophy));
-
-    private protected override void LevelStored(StoreSession session, string player, int level) =>
-        session.AfterCommit.Add(() => _index.SetLevel(player, level));
+    // the records of a whole batch in two statements; the copy takes what they changed after the commit
+    private protected override Func<StoreSession, IReadOnlyList<RecordWrite>, Task> StoreRecords =>
+        (session, writes) => SqliteRecords.StoreAsync(session, writes, _index);
 }

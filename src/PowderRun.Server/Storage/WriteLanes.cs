@@ -12,9 +12,10 @@ internal sealed class WriteLanes : IAsyncDisposable
     private readonly WriteQueue[] _lanes;
 
     public WriteLanes(int count, Func<Task<StoreSession>> open, ILogger log,
-        Func<IReadOnlyList<RecordWrite>, List<Statement>>? mergeRecords = null)
+        Func<IReadOnlyList<RecordWrite>, List<Statement>>? mergeRecords = null,
+        Func<StoreSession, IReadOnlyList<RecordWrite>, Task>? storeRecords = null)
     {
-        _lanes = [.. Enumerable.Range(0, Math.Max(1, count)).Select(_ => new WriteQueue(open, log, mergeRecords))];
+        _lanes = [.. Enumerable.Range(0, Math.Max(1, count)).Select(_ => new WriteQueue(open, log, mergeRecords, storeRecords))];
     }
 
     /// <summary>The lane that writes for <paramref name="player"/>.</summary>

@@ -8,9 +8,10 @@ namespace PowderRun.Server.Storage;
 /// transaction, commits, and only then answers each of them. One durable commit thus serves many
 /// requests. Writes given as statements go to the database together, in one round trip where it
 /// takes batches: that trip also opens and commits the transaction when every write of the batch is
-/// statements. The slope records and open slopes of all the record writes in a batch are merged into
-/// a few statements for the whole batch, run ahead of the other statements. When a batch fails, its
-/// writes are retried one by one so that a bad write fails alone.
+/// statements. The slope records and open slopes of all the record writes in a batch are stored
+/// together, ahead of the other statements: merged into a few statements for the whole batch, or
+/// handed to a function that stores them all inside the transaction. When a batch fails, its writes
+/// are retried one by one so that a bad write fails alone.
 /// </summary>
 internal sealed class WriteQueue : IAsyncDisposable
 {
@@ -21,16 +22,20 @@ internal sealed class WriteQueue : IAsyncDisposable
     private readonly Func<Task<StoreSession>> _open;
     private readonly ILogger _log;
     private readonly Func<IReadOnlyList<RecordWrite>, List<Statement>>? _mergeRecords;
+    private readonly Func<StoreSession, IReadOnlyList<RecordWrite>, Task>? _storeRecords;
     private readonly Task _writer;
     private StoreSession? _session;
 
     /// <param name="mergeRecords">The statements that store many record writes at once, for a queue that takes them.</param>
+    /// <param name="storeRecords">Or what stores many record writes at once inside the transaction, before the statements.</param>
     public WriteQueue(Func<Task<StoreSession>> open, ILogger log,
-        Func<IReadOnlyList<RecordWrite>, List<Statement>>? mergeRecords = null)
+        Func<IReadOnlyList<RecordWrite>, List<Statement>>? mergeRecords = null,
+        Func<StoreSession, IReadOnlyList<RecordWrite>, Task>? storeRecords = null)
     {
         _open = open;
         _log = log;
         _mergeRecords = mergeRecords;
+        _storeRecords = storeRecords;
         _writer = Task.Run(RunAsync);
     }
 
@@ -53,7 +58,7 @@ internal sealed class WriteQueue : IAsyncDisposable
     /// </summary>
     public Task<T> WriteAsync<T>(RecordWrite records, Statement[] statements, Func<StoreSession, List<int[]>[], T> finish)
     {
-        if (_mergeRecords is null)
+        if (_mergeRecords is null && _storeRecords is null)
         {
             throw new InvalidOperationException("This writer takes no record writes.");
         }
@@ -83,7 +88,7 @@ internal sealed class WriteQueue : IAsyncDisposable
             try
             {
                 var session = await SessionAsync();
-                if (session.Connection.CanCreateBatch && batch.TrueForAll(write => !write.Applies))
+                if (session.Connection.CanCreateBatch && _storeRecords is null && batch.TrueForAll(write => !write.Applies))
                 {
                     // the transaction's start, its statements and its commit travel together
                     FinishAll(session, batch, await session.RunCommittedAsync(AllStatements(batch)));
@@ -145,17 +150,17 @@ internal sealed class WriteQueue : IAsyncDisposable
             await write.ApplyAsync(session);
             return;
         }
+        await StoreRecordsAsync(session, [write]);
         FinishAll(session, [write], await session.RunAsync(AllStatements([write])));
     }
 
     // the statements of every write in one go, then the writes that need answers between statements
     private async Task ApplyAllAsync(StoreSession session, List<PendingWrite> batch)
     {
+        await StoreRecordsAsync(session, batch);
         var statements = AllStatements(batch);
-        if (statements.Count > 0)
-        {
-            FinishAll(session, batch, await session.RunAsync(statements));
-        }
+        // a write of records alone is finished too, with no rows of its own
+        FinishAll(session, batch, statements.Count > 0 ? await session.RunAsync(statements) : []);
         foreach (var write in batch)
         {
             if (write.Applies)
@@ -165,10 +170,17 @@ internal sealed class WriteQueue : IAsyncDisposable
         }
     }
 
-    // the merged records first, then each write's own statements in the order the writes came
-    private List<Statement> AllStatements(List<PendingWrite> batch)
+    private async Task StoreRecordsAsync(StoreSession session, List<PendingWrite> batch)
     {
-        var records = new List<RecordWrite>();
+        if (_storeRecords is not null && Records(batch) is { Count: > 0 } records)
+        {
+            await _storeRecords(session, records);
+        }
+    }
+
+    private static List<RecordWrite> Records(List<PendingWrite> batch)
+    {
+        var records = new List<RecordWrite>(batch.Count);
         foreach (var write in batch)
         {
             if (write.Records is { } own)
@@ -176,7 +188,13 @@ internal sealed class WriteQueue : IAsyncDisposable
                 records.Add(own);
             }
         }
-        var statements = records.Count > 0 ? _mergeRecords!(records) : [];
+        return records;
+    }
+
+    // the merged records first, then each write's own statements in the order the writes came
+    private List<Statement> AllStatements(List<PendingWrite> batch)
+    {
+        var statements = _mergeRecords is not null && Records(batch) is { Count: > 0 } records ? _mergeRecords(records) : [];
         foreach (var write in batch)
         {
             statements.AddRange(write.Statements ?? []);
