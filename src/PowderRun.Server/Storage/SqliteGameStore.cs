@@ -15,6 +15,7 @@ public sealed class SqliteGameStore(string dataDir, ILogger log, TimeProvider cl
     public const string FileName = "powderrun.db";
 
     private readonly ScoreIndex _index = new();
+    private SqliteCheckpoints? _checkpoints;
 
     private readonly string _connectionString = new SqliteConnectionStringBuilder
     {
@@ -93,7 +94,8 @@ public sealed class SqliteGameStore(string dataDir, ILogger log, TimeProvider cl
         await connection.OpenAsync();
         await using var pragmas = connection.CreateCommand();
         pragmas.CommandText = forWriting
-            ? "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; PRAGMA busy_timeout=30000;"
+            // pages are copied from the log by SqliteCheckpoints; a writer does it itself past 10,000 pages
+            ? "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; PRAGMA busy_timeout=30000; PRAGMA wal_autocheckpoint=10000;"
             : "PRAGMA synchronous=FULL; PRAGMA busy_timeout=30000; PRAGMA query_only=1;";
         await pragmas.ExecuteNonQueryAsync();
         return connection;
@@ -113,6 +115,7 @@ public sealed class SqliteGameStore(string dataDir, ILogger log, TimeProvider cl
     // only this process writes the file, so a copy in memory kept in step with each commit is exact
     private protected override async Task AfterSchemaAsync(DbConnection connection)
     {
+        _checkpoints = new SqliteCheckpoints(await OpenConnectionAsync(forWriting: true), Log);
         await using (var scores = connection.CreateCommand())
         {
             scores.CommandText = "SELECT player, slope, time_code, trophy FROM scores";
@@ -130,6 +133,14 @@ public sealed class SqliteGameStore(string dataDir, ILogger log, TimeProvider cl
             {
                 _index.SetLevel(reader.GetString(0), reader.GetInt32(1));
             }
+        }
+    }
+
+    protected override async ValueTask DisposeResourcesAsync()
+    {
+        if (_checkpoints is not null)
+        {
+            await _checkpoints.DisposeAsync();
         }
     }
 
