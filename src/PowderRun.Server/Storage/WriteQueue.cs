@@ -104,10 +104,15 @@ internal sealed class WriteQueue : IAsyncDisposable
                     session.Transaction = null;
                 }
                 RunAfterCommit(session);
-                foreach (var write in batch)
+                // the answers are handed out from another thread, so that the writer starts on the
+                // next batch at once
+                ThreadPool.UnsafeQueueUserWorkItem(static done =>
                 {
-                    write.Succeed();
-                }
+                    foreach (var write in done)
+                    {
+                        write.Succeed();
+                    }
+                }, batch.ToArray(), preferLocal: false);
             }
             catch (Exception batchError)
             {
