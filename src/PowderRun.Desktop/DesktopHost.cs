@@ -156,6 +156,7 @@ internal sealed class DesktopHost
             bool shotTaken = false;
             string? screenshot = _options.Screenshot is { } shot ? Path.GetFullPath(shot) : null;
             var scripted = new ScriptedKeys(_options.Presses);
+            var garbage = new StartUpGarbage();
             long loopStart = Stopwatch.GetTimestamp();
             long lastFrame = loopStart;
             long gameFrames = 0;
@@ -206,6 +207,7 @@ internal sealed class DesktopHost
                 _textures.UploadFinished(UploadBudgetMs - Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, UploadBudgetMs);
                 fonts.Update(UploadBudgetMs - Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
                 icon.Update();
+                garbage.Update(_textures.AllMade && !fonts.Uploading, FrameStats.BudgetMs - Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
                 bool artComplete = _textures.Pending == 0;
                 if (artComplete || shown > 0)
                     shown = Math.Min(1, shown + (shown == 0 ? FirstFrameDelta : realDelta) / FadeInSeconds);

@@ -72,6 +72,9 @@ internal sealed class SpriteTextures : IDisposable
 
     public void BeginFrame() => Pending = 0;
 
+    /// <summary>True once every picture of the art folder is a texture (or known to be broken).</summary>
+    public bool AllMade => _rasters.Count == 0;
+
     /// <summary>
     /// Draws each texture made ahead of its first use once, into a single pixel, fully transparent; call
     /// where the frame's sprites are drawn, in their blend mode. A software driver holds a texture uploaded
@@ -274,15 +277,6 @@ internal sealed class SpriteTextures : IDisposable
     private static readonly object Undecodable = new();
 
     private SpriteTexture? Make(string name, (Task<RasterImage> Raster, float Scale) raster)
-    {
-        var made = MakeTexture(name, raster);
-        // the last picture is in: the rasterisers' freed memory can go back to the system
-        if (_rasters.Count == 0)
-            NativeHeap.GiveBackFreePages();
-        return made;
-    }
-
-    private SpriteTexture? MakeTexture(string name, (Task<RasterImage> Raster, float Scale) raster)
     {
         _rasters.Remove(name);
         _textures.TryGetValue(name, out var shown);
