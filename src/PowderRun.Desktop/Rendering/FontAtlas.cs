@@ -5,6 +5,8 @@ namespace PowderRun.Desktop.Rendering;
 /// <summary>
 /// A font's glyphs rasterised and packed into one premultiplied atlas image at one pixel size. Built on a
 /// worker thread (no graphics context needed); <see cref="Upload"/> turns it into a font on the window's thread.
+/// The atlas holds coverage alone, a byte a pixel, read as premultiplied white (<see cref="TextureSwizzle"/>);
+/// where that cannot be set up, grey and alpha, two bytes a pixel.
 /// </summary>
 internal sealed unsafe class FontAtlas
 {
@@ -16,9 +18,11 @@ internal sealed unsafe class FontAtlas
     private Image _image;
     private Texture2D _texture;
     private int _rowsUploaded;
+    private readonly int _bytesPerPixel;
 
     private FontAtlas(int pixelSize, int glyphCount, GlyphInfo* glyphs, Rectangle* recs, Image image)
     {
+        _bytesPerPixel = image.Format == PixelFormat.UncompressedGrayscale ? 1 : 2;
         PixelSize = pixelSize;
         GlyphCount = glyphCount;
         _glyphs = glyphs;
@@ -49,7 +53,7 @@ internal sealed unsafe class FontAtlas
             glyphs = Raylib.LoadFontData(file, data.Length, pixelSize, cps, codepoints.Length, FontType.Default);
         if (glyphs == null)
             return null;
-        var image = Pack(glyphs, codepoints.Length, out var recs);
+        var image = Pack(glyphs, codepoints.Length, TextureSwizzle.Available ? 1 : 2, out var recs);
         return new FontAtlas(pixelSize, codepoints.Length, glyphs, recs, image);
     }
 
@@ -60,7 +64,7 @@ internal sealed unsafe class FontAtlas
     public Rectangle GlyphRect(int index) => _recs[index];
 
     /// <summary>The coverage (0-255) of an atlas pixel (before <see cref="Upload"/>).</summary>
-    public byte CoverageAt(int x, int y) => ((byte*)_image.Data)[2 * ((long)y * _image.Width + x) + 1];
+    public byte CoverageAt(int x, int y) => ((byte*)_image.Data)[_bytesPerPixel * ((long)y * _image.Width + x + 1) - 1];
 
     /// <summary>The coverage of a pixel of glyph <paramref name="index"/>'s own image.</summary>
     public byte GlyphCoverageAt(int index, int x, int y)
@@ -70,10 +74,11 @@ internal sealed unsafe class FontAtlas
     }
 
     /// <summary>
-    /// Copies the glyph images onto one white atlas with coverage in alpha, premultiplied (grey = coverage).
-    /// The atlas is made as large as the glyphs need, so no glyph is ever left without a place.
+    /// Copies the glyph images onto one atlas of their coverage, with <paramref name="bytesPerPixel"/> 1, or
+    /// white with coverage in alpha, premultiplied (grey = coverage), with 2. The atlas is made as large as
+    /// the glyphs need, so no glyph is ever left without a place.
     /// </summary>
-    private static Image Pack(GlyphInfo* glyphs, int count, out Rectangle* recs)
+    private static Image Pack(GlyphInfo* glyphs, int count, int bytesPerPixel, out Rectangle* recs)
     {
         var sizes = new (int Width, int Height)[count];
         for (int i = 0; i < count; i++)
@@ -85,7 +90,7 @@ internal sealed unsafe class FontAtlas
         var places = GlyphPacker.Pack(sizes, Padding, out int width, out int height);
         // raylib's allocator, as the font frees these when it is unloaded
         recs = (Rectangle*)Raylib.MemAlloc((uint)(sizeof(Rectangle) * Math.Max(1, count)));
-        long bytes = (long)width * height * 2;
+        long bytes = (long)width * height * bytesPerPixel;
         byte* pixels = (byte*)Raylib.MemAlloc((uint)bytes);
         System.Runtime.InteropServices.NativeMemory.Clear(pixels, (nuint)bytes);
         for (int i = 0; i < count; i++)
@@ -96,16 +101,20 @@ internal sealed unsafe class FontAtlas
             byte* source = (byte*)glyphs[i].Image.Data;
             for (int row = 0; row < h; row++)
             {
-                byte* line = pixels + 2 * ((long)(y + row) * width + x);
+                byte* line = pixels + bytesPerPixel * ((long)(y + row) * width + x);
                 for (int col = 0; col < w; col++)
                 {
                     byte coverage = source[(long)row * w + col];
-                    line[2 * col] = coverage;
-                    line[2 * col + 1] = coverage;
+                    for (int b = 0; b < bytesPerPixel; b++)
+                        line[bytesPerPixel * col + b] = coverage;
                 }
             }
         }
-        return new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        return new Image
+        {
+            Data = pixels, Width = width, Height = height, Mipmaps = 1,
+            Format = bytesPerPixel == 1 ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedGrayAlpha,
+        };
     }
 
     /// <summary>Makes the font on the window's thread, all its pixels uploaded at once.</summary>
@@ -126,8 +135,10 @@ internal sealed unsafe class FontAtlas
     /// </summary>
     public Font BeginUpload()
     {
-        uint id = Rlgl.LoadTexture(null, _image.Width, _image.Height, PixelFormat.UncompressedGrayAlpha, 1);
-        _texture = new Texture2D { Id = id, Width = _image.Width, Height = _image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        uint id = Rlgl.LoadTexture(null, _image.Width, _image.Height, _image.Format, 1);
+        _texture = new Texture2D { Id = id, Width = _image.Width, Height = _image.Height, Mipmaps = 1, Format = _image.Format };
+        if (_image.Format == PixelFormat.UncompressedGrayscale)
+            TextureSwizzle.AlphaFromRed(id);
         Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(_texture, TextureWrap.Clamp);
         // the glyphs' own pictures are in the atlas: drawing text needs only their places and advances
@@ -159,7 +170,7 @@ internal sealed unsafe class FontAtlas
         if (Uploaded)
             return 0;
         int count = Math.Min(rows, _image.Height - _rowsUploaded);
-        byte* band = (byte*)_image.Data + 2L * _image.Width * _rowsUploaded;
+        byte* band = (byte*)_image.Data + (long)_bytesPerPixel * _image.Width * _rowsUploaded;
         Raylib.UpdateTextureRec(_texture, new Rectangle(0, _rowsUploaded, _image.Width, count), band);
         _rowsUploaded += count;
         if (_rowsUploaded == _image.Height)
