@@ -126,14 +126,14 @@ internal sealed class DesktopHost
             _stats.Mark("fonts loaded", SinceLaunch(_launched));
             var renderer = new RaylibRenderer(_textures, fonts);
             // Before the game is shown, the frames keep the opening colour while each does a share of the
-            // first drawing's one-time costs: the first screen's pictures become textures and are drawn once,
-            // unseen, a frame's budget at a time, and the drawing driver makes its code for the sprites and for
-            // showing the canvas picture. A picture still being rasterised is waited for, up to a point.
+            // first drawing's one-time costs: the drawing driver makes its code for the sprites and for showing
+            // the canvas picture, and the first screen's pictures become textures, a frame's budget at a time
+            // (each drawn once, unseen, in the frame after). A picture still being rasterised is waited for, up
+            // to a point.
             bool made = _textures.MakeAhead(firstArt, UploadBudgetMs - Stopwatch.GetElapsedTime(partsTaken).TotalMilliseconds, UploadBudgetMs);
             ShowOpeningFrame(partsTaken);
             long warmUntil = Stopwatch.GetTimestamp() + (long)(FirstArtWaitSeconds * Stopwatch.Frequency);
-            bool drawnOnce = false;
-            for (int warm = 0; !(made && drawnOnce) && Stopwatch.GetTimestamp() < warmUntil && !Raylib.WindowShouldClose(); warm++)
+            for (int warm = 0; (!made || warm < 2) && Stopwatch.GetTimestamp() < warmUntil && !Raylib.WindowShouldClose(); warm++)
             {
                 long frameStart = Stopwatch.GetTimestamp();
                 Raylib.BeginTextureMode(_canvas);
@@ -141,7 +141,6 @@ internal sealed class DesktopHost
                     DrawUnseenSprite();
                 else
                 {
-                    drawnOnce = made;
                     renderer.Begin(_box);
                     renderer.End();
                 }

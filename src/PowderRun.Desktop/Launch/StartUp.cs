@@ -68,6 +68,9 @@ internal sealed class StartUp
         var art = OnItsOwnThread(() =>
         {
             var cache = ArtCache.Open(Path.Combine(dataDir, ArtCache.FolderName), log);
+            // nothing cached at this size: the rasteriser's libraries begin loading at once
+            if (cache?.HasEntriesAt(SpriteTextures.StepFor(windowScale)) != true)
+                SvgRasterizer.BeginWarmUp();
             return (Art: new SpriteTextures(artFolder, windowScale, log, cache), Icon: new WindowIcon(artFolder, cache));
         });
         var fonts = OnItsOwnThread(() => RaylibFonts.StartLoading(options.Font, log));

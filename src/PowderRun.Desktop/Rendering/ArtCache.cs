@@ -69,6 +69,22 @@ internal sealed class ArtCache
         return image;
     }
 
+    /// <summary>
+    /// True when the cache holds some picture's levels at <paramref name="scale"/>: a start that finds none
+    /// has all its art to rasterise.
+    /// </summary>
+    public bool HasEntriesAt(float scale)
+    {
+        try
+        {
+            return Directory.EnumerateFiles(Folder, $"*@{scale:0.######}.raster").Any();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>The entry's file for a picture at a scale; a picture's single level and its mip chain are apart.</summary>
     internal string EntryPath(string name, float scale, bool mipmaps) =>
         Path.Combine(Folder, $"{name.Replace('/', '~').Replace('\\', '~')}@{scale:0.######}{(mipmaps ? "" : "-1")}.raster");

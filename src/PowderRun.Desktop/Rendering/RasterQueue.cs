@@ -96,6 +96,7 @@ internal sealed class RasterQueue
 
     private void Work()
     {
+        SvgRasterizer.WaitForWarmUp();
         while (TryTake(out string name, out string path, out var done))
         {
             try

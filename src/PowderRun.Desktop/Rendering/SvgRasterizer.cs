@@ -9,6 +9,40 @@ internal static class SvgRasterizer
     /// <summary>Pictures are never rasterised larger than this on either side, whatever the scale.</summary>
     public const int MaxSide = 4096;
 
+    // a small picture of the kinds of drawing the art uses, drawn once to load the libraries and their code
+    private const string Sample =
+        """<svg xmlns="http://www.w3.org/2000/svg" width="16" height="16" viewBox="0 0 16 16"><defs><linearGradient id="g" x1="0" y1="0" x2="0" y2="1"><stop offset="0" stop-color="#fff"/><stop offset="1" stop-color="#14213b"/></linearGradient></defs><g transform="translate(1 1)" opacity="0.9"><rect width="14" height="14" rx="3" fill="url(#g)"/><path d="M2 12 L7 3 C9 6 11 8 13 12 Z" fill="#3a5a8c" stroke="#fff" stroke-width="0.5"/><circle cx="11" cy="4" r="2" fill="rgba(255,255,255,0.5)"/><ellipse cx="5" cy="5" rx="2" ry="1" fill="#fff"/><polygon points="1,1 3,1 2,3" fill="#d33"/></g></svg>""";
+
+    private static Task? s_warmUp;
+
+    /// <summary>
+    /// Starts loading the SVG and drawing libraries and their code on a thread of its own, by drawing a small
+    /// picture, when art is to be rasterised at this start; the rasterising threads wait for it before
+    /// they take their first file, so that the files asked for first (the first screen's) are taken first.
+    /// </summary>
+    public static void BeginWarmUp() => s_warmUp ??= Task.Factory.StartNew(DrawSample, TaskCreationOptions.LongRunning);
+
+    /// <summary>Waits for <see cref="BeginWarmUp"/>'s drawing, if it was begun; a failed one is left to the files to report.</summary>
+    public static void WaitForWarmUp()
+    {
+        try
+        {
+            s_warmUp?.Wait();
+        }
+        catch (AggregateException)
+        {
+        }
+    }
+
+    private static void DrawSample()
+    {
+        using var svg = new SKSvg();
+        using var stream = new MemoryStream(System.Text.Encoding.UTF8.GetBytes(Sample));
+        svg.Load(stream);
+        using var image = new RasterImage(16, 16, RasterImage.FullChain(16, 16));
+        Draw("the sample picture", svg.Picture!, svg.Picture!.CullRect, image, 16, 16);
+    }
+
     /// <summary>The declared width and height of an SVG file, in its own units.</summary>
     public static (float Width, float Height) DeclaredSize(string path)
     {

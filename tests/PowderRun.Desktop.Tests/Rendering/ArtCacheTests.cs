@@ -142,6 +142,21 @@ public sealed class ArtCacheTests : IDisposable
         Assert.Single(Directory.EnumerateFiles(CacheFolder));
     }
 
+    [Fact]
+    public void ItTellsWhetherAScaleHasEntries()
+    {
+        // a start that finds none rasterises everything, and begins loading the drawing libraries at once
+        WriteSvg("#2e6fd8");
+        var cache = ArtCache.Open(CacheFolder, _log)!;
+        Assert.False(cache.HasEntriesAt(1.189207f));
+        Load(cache, 1.189207f).Dispose();
+        Load(cache, 0.840896f, mipmaps: false).Dispose();
+        Assert.True(cache.HasEntriesAt(1.189207f));
+        Assert.False(cache.HasEntriesAt(1.414214f));
+        // the icon's single level at a scale does not stand for the art's levels there
+        Assert.False(cache.HasEntriesAt(0.840896f));
+    }
+
     private RasterImage Load(ArtCache cache, float scale, bool mipmaps = true) =>
         cache.Load("dot", Svg, scale, mipmaps, () =>
         {
