@@ -127,15 +127,16 @@ internal sealed class DesktopHost
             var renderer = new RaylibRenderer(_textures, fonts);
             // Before the game is shown, the frames keep the opening colour while each does a share of the
             // first drawing's one-time costs: the drawing driver makes its code for the sprites and for showing
-            // the canvas picture, and the first screen's pictures become textures, a frame's budget at a time
-            // (each drawn once, unseen, in the frame after). A picture still being rasterised is waited for, up
-            // to a point.
+            // the canvas picture, and the first screen's pictures become textures, a frame's budget at a time,
+            // each drawn once, unseen. A picture still being rasterised is waited for, up to a point.
             bool made = _textures.MakeAhead(firstArt, UploadBudgetMs - Stopwatch.GetElapsedTime(partsTaken).TotalMilliseconds, UploadBudgetMs);
             ShowOpeningFrame(partsTaken);
             long warmUntil = Stopwatch.GetTimestamp() + (long)(FirstArtWaitSeconds * Stopwatch.Frequency);
             for (int warm = 0; (!made || warm < 2) && Stopwatch.GetTimestamp() < warmUntil && !Raylib.WindowShouldClose(); warm++)
             {
                 long frameStart = Stopwatch.GetTimestamp();
+                if (warm > 0 && !made)
+                    made = _textures.MakeAhead(firstArt, UploadBudgetMs, UploadBudgetMs);
                 Raylib.BeginTextureMode(_canvas);
                 if (warm == 0)
                     DrawUnseenSprite();
@@ -145,12 +146,8 @@ internal sealed class DesktopHost
                     renderer.End();
                 }
                 Raylib.EndTextureMode();
-                if (!made)
-                    made = _textures.MakeAhead(firstArt, UploadBudgetMs - Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, UploadBudgetMs);
                 ShowOpeningFrame(frameStart, warm > 0);
             }
-
-            Raylib.SetTargetFPS(60);
 
             bool shotTaken = false;
             string? screenshot = _options.Screenshot is { } shot ? Path.GetFullPath(shot) : null;
@@ -236,7 +233,9 @@ internal sealed class DesktopHost
                 }
 
                 Raylib.EndDrawing();
-                gameFrames++;
+                // from the game's first frame on, frames keep the display's pace
+                if (gameFrames++ == 0)
+                    Raylib.SetTargetFPS(60);
                 double sinceLaunch = SinceLaunch(_launched);
                 Shown(sinceLaunch);
                 if (artComplete)
