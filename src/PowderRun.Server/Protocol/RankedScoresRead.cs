@@ -21,15 +21,16 @@ public static class RankedScoresRead
         // every item but perhaps the last ends with "~"; one more for the player, one for a list past its limit
         var most = Math.Min(list.Span.Count('~'), QueryReader.MaxFriends) + 3;
         var ids = ArrayPool<ReadOnlyMemory<char>>.Shared.Rent(most);
+        var keys = ArrayPool<UInt128>.Shared.Rent(most);
         var found = ArrayPool<RankedTime>.Shared.Rent(most);
         var order = ArrayPool<int>.Shared.Rent(most);
         var ranks = ArrayPool<int>.Shared.Rent(most);
         byte[]? answer = null;
         try
         {
-            var count = ListedIds(player, list, ids);
+            var count = ListedIds(player, list, ids, keys);
             // an id listed twice is found twice and ranked once
-            var times = await FindAsync(store, slope, ids, count, found);
+            var times = await FindAsync(store, slope, ids, keys, count, found);
             var ranked = Ranking.Rank(found.AsSpan(0, times), order, ranks);
             answer = ArrayPool<byte>.Shared.Rent(Answers.MostRankedScoresBytes(ranked));
             var length = Answers.WriteRankedScores(answer, found.AsSpan(0, times), order.AsSpan(0, ranked), ranks.AsSpan(0, ranked));
@@ -44,6 +45,7 @@ public static class RankedScoresRead
             Array.Clear(ids, 0, most);
             Array.Clear(found, 0, most);
             ArrayPool<ReadOnlyMemory<char>>.Shared.Return(ids);
+            ArrayPool<UInt128>.Shared.Return(keys);
             ArrayPool<RankedTime>.Shared.Return(found);
             ArrayPool<int>.Shared.Return(order);
             ArrayPool<int>.Shared.Return(ranks);
@@ -54,11 +56,12 @@ public static class RankedScoresRead
         }
     }
 
-    // the player leads the list, then every listed id in its order, each checked
-    private static int ListedIds(string player, ReadOnlyMemory<char> list, ReadOnlyMemory<char>[] ids)
+    // the player leads the list, then every listed id in its order, each checked and with its key
+    private static int ListedIds(string player, ReadOnlyMemory<char> list, ReadOnlyMemory<char>[] ids, UInt128[] keys)
     {
         ids[0] = player.AsMemory();
-        var listed = ReadWellFormed(list, ids.AsSpan(1));
+        keys[0] = PlayerKey.Of(player);
+        var listed = ReadWellFormed(list, ids.AsSpan(1), keys.AsSpan(1));
         if (listed < 0)
         {
             // the list is out of form somewhere: the full check finds where, and says so
@@ -71,6 +74,7 @@ public static class RankedScoresRead
                     var id = list[places[i]];
                     QueryReader.CheckId(ListKey, id.Span);
                     ids[i + 1] = id;
+                    keys[i + 1] = PlayerKey.Of(id.Span);
                 }
             }
             finally
@@ -82,8 +86,8 @@ public static class RankedScoresRead
     }
 
     // one pass over a list as games send it ('11'~'22'~, at most 5,000 canonical ids of up to 20
-    // digits, the last "~" optional); -1 at the first thing out of that form
-    private static int ReadWellFormed(ReadOnlyMemory<char> list, Span<ReadOnlyMemory<char>> ids)
+    // digits, the last "~" optional), each id read with its key; -1 at the first thing out of that form
+    private static int ReadWellFormed(ReadOnlyMemory<char> list, Span<ReadOnlyMemory<char>> ids, Span<UInt128> keys)
     {
         var text = list.Span;
         var count = 0;
@@ -97,7 +101,7 @@ public static class RankedScoresRead
             var start = at + 1;
             var length = text[start..].IndexOf('\'');
             var id = length < 0 ? default : text.Slice(start, length);
-            if (id.Length is < 1 or > 20 || !QueryReader.IsDigits(id) || (id.Length > 1 && id[0] == '0'))
+            if (!PlayerKey.TryOf(id, out keys[count]) || (id.Length > 1 && id[0] == '0'))
             {
                 return -1;
             }
@@ -114,16 +118,16 @@ public static class RankedScoresRead
 
     // from the copy in memory when the store has one that is up to date, else from the database
     private static async ValueTask<int> FindAsync(IGameStore store, int slope, ReadOnlyMemory<char>[] ids,
-        int count, RankedTime[] found)
+        UInt128[] keys, int count, RankedTime[] found)
     {
         if (await store.CurrentIndexAsync() is { } index)
         {
-            return index.SlopeTimes(slope, ids.AsSpan(0, count), found);
+            return index.SlopeTimes(slope, keys.AsSpan(0, count), ids.AsSpan(0, count), found);
         }
         var times = await store.GetSlopeTimesAsync(slope, [.. ids.Take(count).Select(id => id.ToString())]);
         for (var i = 0; i < times.Count; i++)
         {
-            found[i] = new RankedTime(times[i].Player.AsMemory(), times[i].TimeCode, times[i].Trophy);
+            found[i] = RankedTime.Of(times[i].Player.AsMemory(), times[i].TimeCode, times[i].Trophy);
         }
         return times.Count;
     }

@@ -11,7 +11,7 @@ public static class Ranking
 
     public static IReadOnlyList<Place> Rank(IEnumerable<PlayerTime> times)
     {
-        var entries = times.Select(t => new RankedTime(t.Player.AsMemory(), t.TimeCode, t.Trophy)).ToArray();
+        var entries = times.Select(t => RankedTime.Of(t.Player.AsMemory(), t.TimeCode, t.Trophy)).ToArray();
         var order = new int[entries.Length];
         var ranks = new int[entries.Length];
         var count = Rank(entries, order, ranks);
@@ -26,7 +26,7 @@ public static class Ranking
 
     /// <summary>
     /// Puts <paramref name="times"/> in rank order, dropping repeats of an id (ids are told apart and
-    /// ordered by <see cref="CompareIds"/>; their keys are not read): <paramref name="order"/>
+    /// ordered by their keys, or by <see cref="PlayerKey.Compare"/> when one has none): <paramref name="order"/>
     /// gets the place in <paramref name="times"/> of each ranked entry and <paramref name="ranks"/> its
     /// rank (both as long as <paramref name="times"/>); returns how many entries are ranked.
     /// </summary>
@@ -36,7 +36,12 @@ public static class Ranking
         try
         {
             var sorted = keys.AsSpan(0, times.Length);
-            SortFasterFirst(times, sorted);
+            var keyed = true;
+            foreach (var time in times)
+            {
+                keyed &= time.Key != 0;
+            }
+            SortFasterFirst(times, sorted, keyed);
             var count = 0;
             var previousTime = 0UL;
             foreach (var key in sorted)
@@ -46,7 +51,8 @@ public static class Ranking
                 var tied = count > 0 && key >> 32 == previousTime;
                 previousTime = key >> 32;
                 // repeats of an id have its one time, so they sort next to each other
-                if (tied && times[at].Player.Span.SequenceEqual(times[order[count - 1]].Player.Span))
+                if (tied && (keyed ? times[at].Key == times[order[count - 1]].Key
+                    : times[at].Player.Span.SequenceEqual(times[order[count - 1]].Player.Span)))
                 {
                     continue;
                 }
@@ -63,7 +69,7 @@ public static class Ranking
 
     // keys of the time code above the place in the list, in the runtime's fast sort of numbers; then
     // each run of equal times in id order
-    private static void SortFasterFirst(ReadOnlySpan<RankedTime> times, Span<ulong> keys)
+    private static void SortFasterFirst(ReadOnlySpan<RankedTime> times, Span<ulong> keys, bool keyed)
     {
         if (!TryCountingSort(times, keys))
         {
@@ -80,13 +86,17 @@ public static class Ranking
             {
                 end++;
             }
-            if (end - start > ShortRun)
+            if (!keyed)
+            {
+                SortShortRun(times, keys[start..end]);
+            }
+            else if (end - start > ShortRun)
             {
                 SortLongRun(times, keys[start..end]);
             }
-            else
+            else if (end - start > 1)
             {
-                SortShortRun(times, keys[start..end]);
+                SortShortKeyedRun(times, keys[start..end]);
             }
             start = end;
         }
@@ -140,7 +150,7 @@ public static class Ranking
         }
     }
 
-    // an insertion sort: most runs of one time hold a few entries
+    // insertion sorts: most runs of one time hold a few entries
     private static void SortShortRun(ReadOnlySpan<RankedTime> times, Span<ulong> run)
     {
         for (var i = 1; i < run.Length; i++)
@@ -148,7 +158,23 @@ public static class Ranking
             var key = run[i];
             var id = times[(int)(uint)key].Player.Span;
             var j = i - 1;
-            while (j >= 0 && CompareIds(times[(int)(uint)run[j]].Player.Span, id) > 0)
+            while (j >= 0 && PlayerKey.Compare(times[(int)(uint)run[j]].Player.Span, id) > 0)
+            {
+                run[j + 1] = run[j];
+                j--;
+            }
+            run[j + 1] = key;
+        }
+    }
+
+    private static void SortShortKeyedRun(ReadOnlySpan<RankedTime> times, Span<ulong> run)
+    {
+        for (var i = 1; i < run.Length; i++)
+        {
+            var key = run[i];
+            var id = times[(int)(uint)key].Key;
+            var j = i - 1;
+            while (j >= 0 && times[(int)(uint)run[j]].Key > id)
             {
                 run[j + 1] = run[j];
                 j--;
@@ -164,7 +190,7 @@ public static class Ranking
         {
             for (var i = 0; i < run.Length; i++)
             {
-                ids[i] = IdKey(times[(int)(uint)run[i]].Player.Span);
+                ids[i] = times[(int)(uint)run[i]].Key;
             }
             ids.AsSpan(0, run.Length).Sort(run);
         }
@@ -173,30 +199,4 @@ public static class Ranking
             ArrayPool<UInt128>.Shared.Return(ids);
         }
     }
-
-    /// <summary>
-    /// Orders ids of decimal digits as numbers, shorter first, so that ids without leading zeros
-    /// order by their value ("7", "70" and "007" are three ids, in that order), as <see cref="IdKey"/> does.
-    /// </summary>
-    public static int CompareIds(ReadOnlySpan<char> a, ReadOnlySpan<char> b) =>
-        a.Length != b.Length ? a.Length.CompareTo(b.Length) : a.SequenceCompareTo(b);
-
-    /// <summary>
-    /// An id of 1 to 20 decimal digits as one number that orders ids as numbers, shorter first (so "7",
-    /// "70" and "007" are three keys, in that order); ids of other forms are refused before this.
-    /// </summary>
-    public static UInt128 IdKey(ReadOnlySpan<char> id)
-    {
-        // 19 digits fit a 64-bit number; a 20th is added in 128 bits
-        var head = id.Length > 19 ? id[..19] : id;
-        ulong value = 0;
-        foreach (var digit in head)
-        {
-            value = value * 10 + (uint)(digit - '0');
-        }
-        var all = id.Length > 19 ? (UInt128)value * 10 + (uint)(id[19] - '0') : value;
-        // 20 digits take at most 67 bits: the length goes above them
-        return ((UInt128)(uint)id.Length << 100) | all;
-    }
-
 }

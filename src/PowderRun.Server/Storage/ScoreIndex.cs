@@ -6,19 +6,26 @@ namespace PowderRun.Server.Storage;
 /// A copy in memory of every player's slope records and highest open slope, for the reads that look
 /// at hundreds of players at once (rankings, friends' levels). It is filled from the database at
 /// start-up and changed only with values the database returned, after their transaction committed,
-/// so it never shows a write that is not durable. Only one thread at a time changes it; readers see each
-/// player's records either before or after a change, never half of one.
+/// so it never shows a write that is not durable. One writer at a time changes it (changes take a
+/// lock) while any number of readers look without one; readers see each player's records either
+/// before or after a change, never half of one.
 /// </summary>
+/// <remarks>
+/// Ids of decimal digits (every id the game sends) are found by their number in a table of their
+/// own: an open-addressed array of entries that only ever grows, each entry holding its key, so a
+/// lookup hashes a number and compares one. A grown table is published whole, after it is filled;
+/// an entry, once in a table, stays in every later one. Ids of any other form are kept apart, by
+/// their text.
+/// </remarks>
 public sealed class ScoreIndex
 {
-    private readonly ConcurrentDictionary<string, Entry> _players;
-    private readonly ConcurrentDictionary<string, Entry>.AlternateLookup<ReadOnlySpan<char>> _bySpan;
+    private const int FirstSize = 1024;
 
-    public ScoreIndex()
-    {
-        _players = new(StringComparer.Ordinal);
-        _bySpan = _players.GetAlternateLookup<ReadOnlySpan<char>>();
-    }
+    private readonly Lock _writing = new();
+    private readonly ConcurrentDictionary<string, Entry> _others = new(StringComparer.Ordinal);
+    private Entry?[] _table = new Entry?[FirstSize];
+    // entries in the table, changed under the lock
+    private int _count;
 
     /// <summary>
     /// Merges into a slope's record values the database stored for it. A stored record only ever
@@ -26,9 +33,16 @@ public sealed class ScoreIndex
     /// </summary>
     internal void SetScore(string player, int slope, int timeCode, int trophy)
     {
-        var entry = _players.GetOrAdd(player, _ => new Entry());
+        lock (_writing)
+        {
+            MergeScore(EntryFor(player), slope, timeCode, trophy);
+        }
+    }
+
+    private static void MergeScore(Entry entry, int slope, int timeCode, int trophy)
+    {
         var records = entry.Records;
-        var at = Find(records, slope);
+        var at = FindSlope(records, slope);
         long[] next;
         if (at >= 0)
         {
@@ -57,8 +71,11 @@ public sealed class ScoreIndex
     /// <summary>Raises a player's highest open slope to the value stored for it (never lowers it).</summary>
     internal void SetLevel(string player, int level)
     {
-        var entry = _players.GetOrAdd(player, _ => new Entry());
-        entry.Level = Math.Max(entry.Level, level);
+        lock (_writing)
+        {
+            var entry = EntryFor(player);
+            entry.Level = Math.Max(entry.Level, level);
+        }
     }
 
     /// <summary>
@@ -69,12 +86,12 @@ public sealed class ScoreIndex
     /// </summary>
     public bool Covers(string player, SlopeScore score, int level)
     {
-        if (!_players.TryGetValue(player, out var entry) || entry.Level < level)
+        if (Find(player) is not { } entry || entry.Level < level)
         {
             return false;
         }
         var records = entry.Records;
-        var at = Find(records, score.Slope);
+        var at = FindSlope(records, score.Slope);
         if (at < 0)
         {
             return false;
@@ -90,10 +107,10 @@ public sealed class ScoreIndex
         var times = new List<PlayerTime>();
         foreach (var player in players)
         {
-            if (_players.TryGetValue(player, out var entry))
+            if (Find(player) is { } entry)
             {
                 var records = entry.Records;
-                var at = Find(records, slope);
+                var at = FindSlope(records, slope);
                 if (at >= 0 && TimeOf(records[at]) > 0)
                 {
                     times.Add(new PlayerTime(player, TimeOf(records[at]), TrophyOf(records[at])));
@@ -105,21 +122,23 @@ public sealed class ScoreIndex
 
     /// <summary>
     /// Writes the time and trophy on the slope of each listed player who has a time there into
-    /// <paramref name="into"/> (as long as the list); returns how many. Ids are looked up as they
-    /// stand in the request's text, without a string each.
+    /// <paramref name="into"/> (as long as the list); returns how many. The players are given by
+    /// their <see cref="PlayerKey"/>s, and the answer names them by the pieces of text in
+    /// <paramref name="players"/> at the same places, so that no string is made per id.
     /// </summary>
-    public int SlopeTimes(int slope, ReadOnlySpan<ReadOnlyMemory<char>> players, Span<RankedTime> into)
+    public int SlopeTimes(int slope, ReadOnlySpan<UInt128> keys, ReadOnlySpan<ReadOnlyMemory<char>> players, Span<RankedTime> into)
     {
+        var table = Volatile.Read(ref _table);
         var count = 0;
-        foreach (var player in players)
+        for (var i = 0; i < keys.Length; i++)
         {
-            if (_bySpan.TryGetValue(player.Span, out var entry))
+            if (Find(table, keys[i]) is { } entry)
             {
                 var records = entry.Records;
-                var at = Find(records, slope);
+                var at = FindSlope(records, slope);
                 if (at >= 0 && TimeOf(records[at]) > 0)
                 {
-                    into[count++] = new RankedTime(player, TimeOf(records[at]), TrophyOf(records[at]));
+                    into[count++] = new RankedTime(players[i], keys[i], TimeOf(records[at]), TrophyOf(records[at]));
                 }
             }
         }
@@ -132,12 +151,87 @@ public sealed class ScoreIndex
         var levels = new List<PlayerLevel>();
         foreach (var player in players)
         {
-            if (_players.TryGetValue(player, out var entry) && entry.Level > 0)
+            if (Find(player) is { Level: > 0 } entry)
             {
                 levels.Add(new PlayerLevel(player, entry.Level));
             }
         }
         return levels;
+    }
+
+    private Entry? Find(string player) =>
+        PlayerKey.TryOf(player, out var key) ? Find(Volatile.Read(ref _table), key) : _others.GetValueOrDefault(player);
+
+    // the table is at most half full, so every search ends at an empty slot
+    private static Entry? Find(Entry?[] table, UInt128 key)
+    {
+        var mask = table.Length - 1;
+        for (var at = Home(key, mask); ; at = (at + 1) & mask)
+        {
+            var entry = Volatile.Read(ref table[at]);
+            if (entry is null || entry.Key == key)
+            {
+                return entry;
+            }
+        }
+    }
+
+    // the writer's: the player's entry, added when new
+    private Entry EntryFor(string player)
+    {
+        if (!PlayerKey.TryOf(player, out var key))
+        {
+            return _others.GetOrAdd(player, static _ => new Entry(default));
+        }
+        var table = _table;
+        if (Find(table, key) is { } found)
+        {
+            return found;
+        }
+        if (2 * (_count + 1) > table.Length)
+        {
+            table = Grown(table);
+            // readers move to the new table only once it holds every entry
+            Volatile.Write(ref _table, table);
+        }
+        var entry = new Entry(key);
+        var mask = table.Length - 1;
+        var at = Home(key, mask);
+        while (table[at] is not null)
+        {
+            at = (at + 1) & mask;
+        }
+        // the entry is whole before a reader can reach it
+        Volatile.Write(ref table[at], entry);
+        _count++;
+        return entry;
+    }
+
+    private static Entry?[] Grown(Entry?[] table)
+    {
+        var grown = new Entry?[table.Length * 2];
+        var mask = grown.Length - 1;
+        foreach (var entry in table)
+        {
+            if (entry is not null)
+            {
+                var at = Home(entry.Key, mask);
+                while (grown[at] is not null)
+                {
+                    at = (at + 1) & mask;
+                }
+                grown[at] = entry;
+            }
+        }
+        return grown;
+    }
+
+    // ids listed together are often close in value: a multiplicative hash spreads them, and its
+    // upper bits pick the slot
+    private static int Home(UInt128 key, int mask)
+    {
+        var mixed = ((ulong)key ^ ((ulong)(key >> 64) * 0x9E3779B97F4A7C15UL)) * 0x9E3779B97F4A7C15UL;
+        return (int)(mixed >> 32) & mask;
     }
 
     // slope in the high bits so that packed records sort by slope
@@ -149,7 +243,7 @@ public sealed class ScoreIndex
 
     private static int TimeOf(long packed) => (int)(uint)packed;
 
-    private static int Find(long[] records, int slope)
+    private static int FindSlope(long[] records, int slope)
     {
         int low = 0, high = records.Length - 1;
         while (low <= high)
@@ -172,8 +266,9 @@ public sealed class ScoreIndex
         return ~low;
     }
 
-    private sealed class Entry
+    private sealed class Entry(UInt128 key)
     {
+        public readonly UInt128 Key = key;
         private volatile long[] _records = [];
         private volatile int _level;
 
