@@ -1,5 +1,8 @@
 using System.Buffers.Text;
 using System.Globalization;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using System.Text;
 using PowderRun.Server.Storage;
 
@@ -58,48 +61,85 @@ public static class Answers
             into[0] = (byte)'0';
             return 1;
         }
-        var length = Write(into, 0, order.Length);
+        // one check of the room for the whole answer, then writes without a check each
+        if (into.Length < MostRankedScoresBytes(order.Length) || ranks.Length < order.Length)
+        {
+            throw new ArgumentException("the answer needs more room than it was given", nameof(into));
+        }
+        ref var start = ref MemoryMarshal.GetReference(into);
+        var length = Write(ref start, 0, (uint)order.Length);
         for (var i = 0; i < order.Length; i++)
         {
             ref readonly var entry = ref times[order[i]];
-            length = Write(into, length, ranks[i]);
-            // ids are checked decimal digits, one byte each
-            Ascii.FromUtf16(entry.Player.Span, into[length..], out var written);
-            length += written;
-            into[length++] = (byte)'~';
-            length = Write(into, length, entry.TimeCode);
-            length = Write(into, length, entry.Trophy);
+            length = Write(ref start, length, (uint)ranks[i]);
+            // ids are checked decimal digits of at most 20, one byte each
+            var id = entry.Player.Span;
+            if (id.Length > PlayerKey.MaxDigits)
+            {
+                throw new ArgumentException("an id is longer than the answer has room for", nameof(times));
+            }
+            CopyDigits(id, ref Unsafe.Add(ref start, length));
+            length += id.Length;
+            Unsafe.Add(ref start, length++) = (byte)'~';
+            length = Write(ref start, length, (uint)entry.TimeCode);
+            length = Write(ref start, length, (uint)entry.Trophy);
         }
         return length;
     }
 
-    // writes a number (never negative) and its "~"; returns the new length. Ranks, times and
-    // trophies mostly have one to three digits.
-    private static int Write(Span<byte> buffer, int length, int value)
+    // an id's digits as bytes, eight at a time where it has eight (the last eight overlapping the ones before)
+    private static void CopyDigits(ReadOnlySpan<char> id, ref byte into)
     {
-        var number = (uint)value;
+        if (id.Length < 8 || !Vector128.IsHardwareAccelerated)
+        {
+            for (var i = 0; i < id.Length; i++)
+            {
+                Unsafe.Add(ref into, i) = (byte)id[i];
+            }
+            return;
+        }
+        ref var chars = ref Unsafe.As<char, ushort>(ref MemoryMarshal.GetReference(id));
+        for (var i = 0; ; i += 8)
+        {
+            var at = Math.Min(i, id.Length - 8);
+            var eight = Vector128.LoadUnsafe(ref chars, (nuint)at);
+            Vector128.Narrow(eight, eight).GetLower().StoreUnsafe(ref into, (nuint)at);
+            if (at == id.Length - 8)
+            {
+                return;
+            }
+        }
+    }
+
+    // writes a number (never negative) and its "~" at a place known to have room for 10 digits and
+    // the "~"; returns the new length. Ranks, times and trophies mostly have one to three digits.
+    private static int Write(ref byte buffer, int length, uint number)
+    {
+        ref var at = ref Unsafe.Add(ref buffer, length);
         if (number < 10)
         {
-            buffer[length] = (byte)('0' + number);
+            at = (byte)('0' + number);
+            Unsafe.Add(ref at, 1) = (byte)'~';
+            return length + 2;
         }
-        else if (number < 100)
+        if (number < 100)
         {
-            buffer[length++] = (byte)('0' + number / 10);
-            buffer[length] = (byte)('0' + number % 10);
+            at = (byte)('0' + number / 10);
+            Unsafe.Add(ref at, 1) = (byte)('0' + number % 10);
+            Unsafe.Add(ref at, 2) = (byte)'~';
+            return length + 3;
         }
-        else if (number < 1000)
+        if (number < 1000)
         {
-            buffer[length++] = (byte)('0' + number / 100);
-            buffer[length++] = (byte)('0' + number / 10 % 10);
-            buffer[length] = (byte)('0' + number % 10);
+            at = (byte)('0' + number / 100);
+            Unsafe.Add(ref at, 1) = (byte)('0' + number / 10 % 10);
+            Unsafe.Add(ref at, 2) = (byte)('0' + number % 10);
+            Unsafe.Add(ref at, 3) = (byte)'~';
+            return length + 4;
         }
-        else
-        {
-            Utf8Formatter.TryFormat(number, buffer[length..], out var written);
-            length += written - 1;
-        }
-        buffer[length + 1] = (byte)'~';
-        return length + 2;
+        Utf8Formatter.TryFormat(number, MemoryMarshal.CreateSpan(ref at, MaxNumber), out var written);
+        Unsafe.Add(ref at, written) = (byte)'~';
+        return length + written + 1;
     }
 
     /// <summary>count~(ID=…)(From=…)(Type=…)(Quanity=…)~… with the key spelled as the game reads it.</summary>
