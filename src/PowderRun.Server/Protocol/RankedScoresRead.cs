@@ -1,4 +1,8 @@
 using System.Buffers;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using PowderRun.Server.Storage;
 
 namespace PowderRun.Server.Protocol;
@@ -99,7 +103,7 @@ public static class RankedScoresRead
                 return -1;
             }
             var start = at + 1;
-            var length = text[start..].IndexOf('\'');
+            var length = DigitsAt(text, start);
             var id = length < 0 ? default : text.Slice(start, length);
             if (!PlayerKey.TryOf(id, out keys[count]) || (id.Length > 1 && id[0] == '0'))
             {
@@ -114,6 +118,24 @@ public static class RankedScoresRead
             at++;
         }
         return count;
+    }
+
+    // how many characters from start come before the next "'", when they could be an id's digits
+    // (-1 when they cannot): the 32 characters from start are looked at at once where the text has them
+    private static int DigitsAt(ReadOnlySpan<char> text, int start)
+    {
+        if (!Vector256.IsHardwareAccelerated || text.Length - start < 32)
+        {
+            return text[start..].IndexOf('\'');
+        }
+        ref var chars = ref Unsafe.As<char, ushort>(ref MemoryMarshal.GetReference(text));
+        var zero = Vector256.Create((ushort)'0');
+        var nine = Vector256.Create((ushort)9);
+        var first = Vector256.GreaterThan(Vector256.LoadUnsafe(ref chars, (nuint)start) - zero, nine).ExtractMostSignificantBits();
+        var second = Vector256.GreaterThan(Vector256.LoadUnsafe(ref chars, (nuint)start + 16) - zero, nine).ExtractMostSignificantBits();
+        // the first character that is not a digit ends the id; it must be its closing quote
+        var length = BitOperations.TrailingZeroCount(first | ((ulong)second << 16));
+        return length <= PlayerKey.MaxDigits && text[start + length] == '\'' ? length : -1;
     }
 
     // from the copy in memory when the store has one that is up to date, else from the database
