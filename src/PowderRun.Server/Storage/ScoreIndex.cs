@@ -101,6 +101,9 @@ public sealed class ScoreIndex
         return timeCovered && TrophyOf(records[at]) >= score.Trophy;
     }
 
+    /// <summary>True when the copy holds an open slope of at least <paramref name="level"/> for the player.</summary>
+    public bool HasLevel(string player, int level) => Find(player) is { } entry && entry.Level >= level;
+
     /// <summary>The time and trophy on the slope of each listed player who has a time there.</summary>
     public IReadOnlyList<PlayerTime> SlopeTimes(int slope, IReadOnlyList<string> players)
     {

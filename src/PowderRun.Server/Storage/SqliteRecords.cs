@@ -6,7 +6,8 @@ namespace PowderRun.Server.Storage;
 
 /// <summary>
 /// How SQLite stores the records of a whole batch of writes: one statement for all the slope records
-/// and one for all the open slopes, each reading its rows from a JSON array. Rows are stored in the
+/// and one for all the open slopes the copy in memory does not already hold as high, each reading its
+/// rows from a JSON array. Rows are stored in the
 /// order they came, each by the same upsert rules as a write of its own; a row is changed only where
 /// the sent value is better than the stored one, and each statement answers the rows it changed,
 /// which the copy in memory takes once the transaction has committed.
@@ -40,8 +41,11 @@ internal static class SqliteRecords
                 scores.Add((reader.GetString(0), reader.GetInt32(1), reader.GetInt32(2), reader.GetInt32(3)));
             }
         }
-        await using (var reader = await session.Command(LevelsSql, ("@levels", LevelsJson(writes))).ExecuteReaderAsync())
+        // an open slope the copy already holds as high is committed: raising it would change nothing
+        var raising = writes.Where(write => !index.HasLevel(write.Player, write.Level)).ToList();
+        if (raising.Count > 0)
         {
+            await using var reader = await session.Command(LevelsSql, ("@levels", LevelsJson(raising))).ExecuteReaderAsync();
             while (await reader.ReadAsync())
             {
                 levels.Add((reader.GetString(0), reader.GetInt32(1)));
