@@ -30,11 +30,21 @@ public static class RankedScoresRead
         var order = ArrayPool<int>.Shared.Rent(most);
         var ranks = ArrayPool<int>.Shared.Rent(most);
         byte[]? answer = null;
+        // how much of the arrays holds pieces of the text, once the read got that far
+        var (listed, times, known) = (0, 0, false);
         try
         {
-            var count = ListedIds(player, list, ids, keys);
             // an id listed twice is found twice and ranked once
-            var times = await FindAsync(store, slope, ids, keys, count, found);
+            var index = await store.CurrentIndexAsync();
+            times = index is null ? -1 : FindListed(index, slope, player, list, found);
+            if (times < 0)
+            {
+                listed = ListedIds(player, list, ids, keys);
+                times = index is not null
+                    ? index.SlopeTimes(slope, keys.AsSpan(0, listed), ids.AsSpan(0, listed), found)
+                    : await FromDatabaseAsync(store, slope, ids, listed, found);
+            }
+            known = true;
             var ranked = Ranking.Rank(found.AsSpan(0, times), order, ranks);
             answer = ArrayPool<byte>.Shared.Rent(Answers.MostRankedScoresBytes(ranked));
             var length = Answers.WriteRankedScores(answer, found.AsSpan(0, times), order.AsSpan(0, ranked), ranks.AsSpan(0, ranked));
@@ -46,8 +56,8 @@ public static class RankedScoresRead
         finally
         {
             // the pieces point into this request's text: let it go with the request
-            Array.Clear(ids, 0, most);
-            Array.Clear(found, 0, most);
+            Array.Clear(ids, 0, known ? listed : most);
+            Array.Clear(found, 0, known ? times : most);
             ArrayPool<ReadOnlyMemory<char>>.Shared.Return(ids);
             ArrayPool<UInt128>.Shared.Return(keys);
             ArrayPool<RankedTime>.Shared.Return(found);
@@ -65,7 +75,8 @@ public static class RankedScoresRead
     {
         ids[0] = player.AsMemory();
         keys[0] = PlayerKey.Of(player);
-        var listed = ReadWellFormed(list, ids.AsSpan(1), keys.AsSpan(1));
+        var collect = new Collect(ids, keys, 1);
+        var listed = ReadWellFormed(list, ref collect);
         if (listed < 0)
         {
             // the list is out of form somewhere: the full check finds where, and says so
@@ -89,9 +100,48 @@ public static class RankedScoresRead
         return listed + 1;
     }
 
+    // the player and the listed ids with a time on the slope, each looked up in the copy as soon as it
+    // is read; -1 when the list is out of the form games send it in
+    private static int FindListed(ScoreIndex index, int slope, string player, ReadOnlyMemory<char> list, RankedTime[] found)
+    {
+        var find = new FindInCopy(index, slope, found);
+        find.Add(player.AsMemory(), PlayerKey.Of(player));
+        return ReadWellFormed(list, ref find) < 0 ? -1 : find.Count;
+    }
+
+    // what a read of the list does with each id it reads
+    private interface IListedIds
+    {
+        void Add(ReadOnlyMemory<char> id, UInt128 key);
+    }
+
+    private struct Collect(ReadOnlyMemory<char>[] ids, UInt128[] keys, int count) : IListedIds
+    {
+        public void Add(ReadOnlyMemory<char> id, UInt128 key)
+        {
+            ids[count] = id;
+            keys[count++] = key;
+        }
+    }
+
+    private struct FindInCopy(ScoreIndex index, int slope, RankedTime[] found) : IListedIds
+    {
+        public int Count { get; private set; }
+
+        public void Add(ReadOnlyMemory<char> id, UInt128 key)
+        {
+            if (index.TryGetTime(key, slope, out var timeCode, out var trophy))
+            {
+                found[Count++] = new RankedTime(id, key, timeCode, trophy);
+            }
+        }
+    }
+
     // one pass over a list as games send it ('11'~'22'~, at most 5,000 canonical ids of up to 20
-    // digits, the last "~" optional), each id read with its key; -1 at the first thing out of that form
-    private static int ReadWellFormed(ReadOnlyMemory<char> list, Span<ReadOnlyMemory<char>> ids, Span<UInt128> keys)
+    // digits, the last "~" optional), each id given with its key to what reads it; returns how many
+    // ids, or -1 at the first thing out of that form
+    private static int ReadWellFormed<T>(ReadOnlyMemory<char> list, ref T listed)
+        where T : struct, IListedIds
     {
         var text = list.Span;
         var count = 0;
@@ -105,7 +155,7 @@ public static class RankedScoresRead
             var start = at + 1;
             var length = DigitsAt(text, start);
             var id = length < 0 ? default : text.Slice(start, length);
-            if (!PlayerKey.TryOf(id, out keys[count]) || (id.Length > 1 && id[0] == '0'))
+            if (!PlayerKey.TryOf(id, out var key) || (id.Length > 1 && id[0] == '0'))
             {
                 return -1;
             }
@@ -114,7 +164,8 @@ public static class RankedScoresRead
             {
                 return -1;
             }
-            ids[count++] = list.Slice(start, length);
+            listed.Add(list.Slice(start, length), key);
+            count++;
             at++;
         }
         return count;
@@ -138,14 +189,10 @@ public static class RankedScoresRead
         return length <= PlayerKey.MaxDigits && text[start + length] == '\'' ? length : -1;
     }
 
-    // from the copy in memory when the store has one that is up to date, else from the database
-    private static async ValueTask<int> FindAsync(IGameStore store, int slope, ReadOnlyMemory<char>[] ids,
-        UInt128[] keys, int count, RankedTime[] found)
+    // from the database, for a store whose copy is not up to date
+    private static async ValueTask<int> FromDatabaseAsync(IGameStore store, int slope, ReadOnlyMemory<char>[] ids,
+        int count, RankedTime[] found)
     {
-        if (await store.CurrentIndexAsync() is { } index)
-        {
-            return index.SlopeTimes(slope, keys.AsSpan(0, count), ids.AsSpan(0, count), found);
-        }
         var times = await store.GetSlopeTimesAsync(slope, [.. ids.Take(count).Select(id => id.ToString())]);
         for (var i = 0; i < times.Count; i++)
         {

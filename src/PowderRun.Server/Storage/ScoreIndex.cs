@@ -131,21 +131,32 @@ public sealed class ScoreIndex
     /// </summary>
     public int SlopeTimes(int slope, ReadOnlySpan<UInt128> keys, ReadOnlySpan<ReadOnlyMemory<char>> players, Span<RankedTime> into)
     {
-        var table = Volatile.Read(ref _table);
         var count = 0;
         for (var i = 0; i < keys.Length; i++)
         {
-            if (Find(table, keys[i]) is { } entry)
+            if (TryGetTime(keys[i], slope, out var timeCode, out var trophy))
             {
-                var records = entry.Records;
-                var at = FindSlope(records, slope);
-                if (at >= 0 && TimeOf(records[at]) > 0)
-                {
-                    into[count++] = new RankedTime(players[i], keys[i], TimeOf(records[at]), TrophyOf(records[at]));
-                }
+                into[count++] = new RankedTime(players[i], keys[i], timeCode, trophy);
             }
         }
         return count;
+    }
+
+    /// <summary>The time and trophy on the slope of the player with this <see cref="PlayerKey"/>, when he has a time there.</summary>
+    public bool TryGetTime(UInt128 key, int slope, out int timeCode, out int trophy)
+    {
+        if (Find(Volatile.Read(ref _table), key) is { } entry)
+        {
+            var records = entry.Records;
+            var at = FindSlope(records, slope);
+            if (at >= 0 && TimeOf(records[at]) > 0)
+            {
+                (timeCode, trophy) = (TimeOf(records[at]), TrophyOf(records[at]));
+                return true;
+            }
+        }
+        (timeCode, trophy) = (0, 0);
+        return false;
     }
 
     /// <summary>The highest open slope of each listed player the store knows.</summary>
