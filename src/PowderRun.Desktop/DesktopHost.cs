@@ -106,9 +106,11 @@ internal sealed class DesktopHost
                 return 1;
             }
             // the window shows its opening colour at once, as a bare window would, and until the game's parts are
-            // in; these frames of one colour are shown as soon as they are done, without the frame rate's pace
+            // in; these frames of one colour are shown as soon as they are done, without the frame rate's pace.
+            // The first also has the drawing driver make its code for sprites, a frame's worth of time that no
+            // later frame could hold beside its own work.
             Raylib.SetTargetFPS(0);
-            ShowOpeningFrame();
+            ShowOpeningFrame(spriteUnseen: true);
             while (!_startUp.WaitUntilReady(OpeningFrameWait) && !Raylib.WindowShouldClose())
                 ShowOpeningFrame();
             if (!_startUp.Ready)
@@ -125,28 +127,24 @@ internal sealed class DesktopHost
             _log.Info($"text font: {fonts.Description}");
             _stats.Mark("fonts loaded", SinceLaunch(_launched));
             var renderer = new RaylibRenderer(_textures, fonts);
-            // Before the game is shown, the frames keep the opening colour while each does a share of the
-            // first drawing's one-time costs: the drawing driver makes its code for the sprites and for showing
-            // the canvas picture, and the first screen's pictures become textures, a frame's budget at a time,
-            // each drawn once, unseen. A picture still being rasterised is waited for, up to a point.
+            // Before the game is shown, the frames keep the opening colour while the first screen's pictures
+            // become textures, a share of a frame's budget at a time, each drawn once, unseen, and the drawing
+            // driver makes its code for showing the canvas picture. A picture still being rasterised is waited
+            // for, up to a point.
             bool made = _textures.MakeAhead(firstArt, UploadBudgetMs - Stopwatch.GetElapsedTime(partsTaken).TotalMilliseconds, UploadBudgetMs);
             ShowOpeningFrame(partsTaken);
             long warmUntil = Stopwatch.GetTimestamp() + (long)(FirstArtWaitSeconds * Stopwatch.Frequency);
-            for (int warm = 0; (!made || warm < 2) && Stopwatch.GetTimestamp() < warmUntil && !Raylib.WindowShouldClose(); warm++)
+            for (int warm = 0; (!made || warm < 1) && Stopwatch.GetTimestamp() < warmUntil && !Raylib.WindowShouldClose(); warm++)
             {
                 long frameStart = Stopwatch.GetTimestamp();
-                if (warm > 0 && !made)
-                    made = _textures.MakeAhead(firstArt, UploadBudgetMs, UploadBudgetMs);
+                // half the budget: a picture's first drawing, in the same frame, costs about as much again
+                if (!made)
+                    made = _textures.MakeAhead(firstArt, UploadBudgetMs / 2, UploadBudgetMs / 2);
                 Raylib.BeginTextureMode(_canvas);
-                if (warm == 0)
-                    DrawUnseenSprite();
-                else
-                {
-                    renderer.Begin(_box);
-                    renderer.End();
-                }
+                renderer.Begin(_box);
+                renderer.End();
                 Raylib.EndTextureMode();
-                ShowOpeningFrame(frameStart, warm > 0);
+                ShowOpeningFrame(frameStart, canvasUnseen: true);
             }
 
             bool shotTaken = false;
@@ -271,15 +269,17 @@ internal sealed class DesktopHost
     }
 
     /// <summary>
-    /// A frame of the window's opening colour while the game's parts are still coming in: the first frames
-    /// cost what a bare window's do, and the game fades in over them.
+    /// A frame of the window's opening colour while the game's parts are still coming in, with any unseen
+    /// drawing asked for; the game fades in over these frames.
     /// </summary>
-    private void ShowOpeningFrame(long frameStart = 0, bool canvasUnseen = false)
+    private void ShowOpeningFrame(long frameStart = 0, bool canvasUnseen = false, bool spriteUnseen = false)
     {
         if (frameStart == 0)
             frameStart = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Bars);
+        if (spriteUnseen)
+            DrawUnseenSprite();
         if (canvasUnseen)
             ShowCanvas(0);
         // the frame's CPU time: from its start (the work done for it included) to its presenting
