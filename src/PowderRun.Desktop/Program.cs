@@ -6,6 +6,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        Rendering.NativeHeap.ShareArenas();
         // the first argument picks a tool command; anything else plays
         switch (args.FirstOrDefault())
         {

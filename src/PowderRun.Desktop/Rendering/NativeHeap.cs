@@ -35,6 +35,32 @@ internal static partial class NativeHeap
         }) { IsBackground = true, Name = "heap trim", Priority = ThreadPriority.BelowNormal }.Start();
     }
 
+    /// <summary>
+    /// Keeps the C library to <see cref="Arenas"/> heaps for all threads: each thread that allocates would
+    /// otherwise get a heap of its own (up to eight a core), every one holding on to pages partly used.
+    /// Call before the program starts its own threads; where the C library has no such setting, nothing happens.
+    /// </summary>
+    public static void ShareArenas()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        try
+        {
+            MallOpt(ArenaMax, Arenas);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+    }
+
+    /// <summary>The C library's heaps the program's threads share.</summary>
+    public const int Arenas = 2;
+
+    private const int ArenaMax = -8;
+
+    [LibraryImport("libc", EntryPoint = "mallopt")]
+    private static partial int MallOpt(int parameter, int value);
+
     [LibraryImport("libc", EntryPoint = "malloc_trim")]
     private static partial int MallocTrim(nuint pad);
 }
