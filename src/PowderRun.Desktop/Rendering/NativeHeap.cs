@@ -12,7 +12,8 @@ internal static partial class NativeHeap
 
     /// <summary>
     /// Returns the heap's free pages to the system on a background thread (the walk takes a few
-    /// milliseconds). Where the C library has no such call, nothing happens.
+    /// milliseconds), and the rasteriser libraries' code pages with them (see <see cref="LibraryPages"/>).
+    /// Where the C library has no such call, nothing happens.
     /// </summary>
     public static void GiveBackFreePages()
     {
@@ -23,6 +24,7 @@ internal static partial class NativeHeap
             try
             {
                 MallocTrim(0);
+                LibraryPages.GiveBack(LibraryPages.Rasteriser);
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
             {
