@@ -15,8 +15,11 @@ internal sealed class ServerLoadRunner(HttpClient[] clients, Func<int, string> r
     {
     }
 
-    /// <summary>Runs <paramref name="clients"/> clients back to back for <paramref name="duration"/>.</summary>
-    public async Task<ServerLoadResult> ClosedLoopAsync(int clients, TimeSpan duration)
+    /// <summary>
+    /// Runs <paramref name="clients"/> clients back to back for <paramref name="duration"/>, or until
+    /// requests 1 to <paramref name="limit"/> are sent, whichever comes first.
+    /// </summary>
+    public async Task<ServerLoadResult> ClosedLoopAsync(int clients, TimeSpan duration, int limit = int.MaxValue)
     {
         var next = 0;
         var errors = 0;
@@ -26,7 +29,12 @@ internal sealed class ServerLoadRunner(HttpClient[] clients, Func<int, string> r
         {
             while (watch.Elapsed < duration)
             {
-                if (await SendAsync(Interlocked.Increment(ref next)))
+                var n = Interlocked.Increment(ref next);
+                if (n > limit)
+                {
+                    break;
+                }
+                if (await SendAsync(n))
                 {
                     Interlocked.Increment(ref done);
                 }

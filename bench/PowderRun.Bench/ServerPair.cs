@@ -7,11 +7,12 @@ namespace PowderRun.Bench;
 /// The game server measured side by side with baselines in one run: `dotnet run -c Release --project
 /// bench/PowderRun.Bench -- server-pair [--seconds N] [--server-cores 0-3] [--client-cores 4-11]
 /// [--pg CONNECTION] [--only ranked|score]`. The servers are pinned to the same cores and the load comes from other cores;
-/// each pair is run in turns (A, B, A, B, …) and the medians compared:
+/// each pair first sends both sides the same warm-up requests, then runs in turns (A, B, A, B, …)
+/// and compares the medians:
 /// - the game server (SQLite) against a minimal ASP.NET Core endpoint that parses the same query and
 ///   answers a constant, for Ranked scores with 200 friends and for Score send (once with sends
 ///   that mostly repeat a player's record, once with every send a new best);
-/// - with --pg, PostgreSQL against SQLite, with one server and with two servers sharing the database
+/// - with --pg, PostgreSQL against a new SQLite server, with one server and with two servers sharing the database
 ///   (pinned to the same cores between them);
 /// - the latency of Ranked scores with 1,000 friends, paced.
 /// The servers run with --open-protocol: the load sends no access tokens, so the friends network's
@@ -23,6 +24,11 @@ public static class ServerPair
     private const int Clients = 64;
     private const int Rounds = 3;
 
+    // both sides of a pair first take the same requests, so that their stores start the turns at the
+    // same point of the workload: a score send repeats what the warm-up sent, whichever side is faster
+    private const int RankedWarmUp = 20_000;
+    private const int SendWarmUp = 300_000;
+
     public static async Task<int> RunAsync(string[] args)
     {
         var seconds = int.Parse(BenchArgs.Option(args, "--seconds") ?? "5", CultureInfo.InvariantCulture);
@@ -33,8 +39,8 @@ public static class ServerPair
         // --only ranked or --only score runs the pairs of that request alone
         var only = BenchArgs.Option(args, "--only");
         bool Wanted(string request) => only is null || request.StartsWith(only, StringComparison.OrdinalIgnoreCase);
-        Task Compare(string request, Target a, Target b, Func<int, string> path) =>
-            Wanted(request) ? CompareAsync(request, a, b, path, duration) : Task.CompletedTask;
+        Task Compare(string request, Target a, Target b, Func<int, string> path, int warmUp = SendWarmUp) =>
+            Wanted(request) ? CompareAsync(request, a, b, path, warmUp, duration) : Task.CompletedTask;
         System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
         ThreadPool.SetMinThreads(256, 256);
         PinThisProcess(clientCores);
@@ -54,21 +60,24 @@ public static class ServerPair
         await using var minimal = await Target.StartAsync("minimal endpoint", "PowderRun.Bench.dll",
             [["minimal-server", "--urls", "http://127.0.0.1:0", "--answer", answer]], serverCores);
 
-        await Compare("Ranked scores, 200 friends", minimal, sqlite, _ => ranked);
+        await Compare("Ranked scores, 200 friends", minimal, sqlite, _ => ranked, RankedWarmUp);
         await Compare("Score send", minimal, sqlite, Paths.SendFor);
         await Compare("Score send, every send a new best", minimal, sqlite, Paths.NewBestFor);
 
         if (pg is not null)
         {
-            await using var postgres = await StartAsync(serverCores, "postgres", pg);
-            await SeedAsync(postgres.Clients[0], player, friends);
-            await Compare("Ranked scores, 200 friends", sqlite, postgres, _ => ranked);
-            await Compare("Score send", sqlite, postgres, Paths.SendFor);
-            await Compare("Score send, every send a new best", sqlite, postgres, Paths.NewBestFor);
-            await using var two = await StartAsync(serverCores, "postgres", pg, servers: 2);
-            await Compare("Ranked scores, 200 friends", sqlite, two, _ => ranked);
-            await Compare("Score send", sqlite, two, Paths.SendFor);
-            await Compare("Score send, every send a new best", sqlite, two, Paths.NewBestFor);
+            // each PostgreSQL target is measured against a new SQLite server, so that neither side's
+            // store holds what earlier pairs sent
+            foreach (var servers in new[] { 1, 2 })
+            {
+                await using var fresh = await StartAsync(serverCores, "sqlite", null);
+                await using var postgres = await StartAsync(serverCores, "postgres", pg, servers);
+                await SeedAsync(fresh.Clients[0], player, friends);
+                await SeedAsync(postgres.Clients[0], player, friends);
+                await Compare("Ranked scores, 200 friends", fresh, postgres, _ => ranked, RankedWarmUp);
+                await Compare("Score send", fresh, postgres, Paths.SendFor);
+                await Compare("Score send, every send a new best", fresh, postgres, Paths.NewBestFor);
+            }
         }
 
         if (Wanted("Ranked scores"))
@@ -112,7 +121,7 @@ public static class ServerPair
     }
 
     // turns of A and B, then the medians; the ratio is B's rate over A's, the cpu ratio B's µs per request over A's
-    private static async Task CompareAsync(string name, Target a, Target b, Func<int, string> request, TimeSpan duration)
+    private static async Task CompareAsync(string name, Target a, Target b, Func<int, string> request, int warmUp, TimeSpan duration)
     {
         var runners = new[] { new ServerLoadRunner(a.Clients, request), new ServerLoadRunner(b.Clients, request) };
         var targets = new[] { a, b };
@@ -121,7 +130,7 @@ public static class ServerPair
         var errors = 0;
         foreach (var runner in runners)
         {
-            await runner.ClosedLoopAsync(Clients, TimeSpan.FromSeconds(1));
+            await runner.ClosedLoopAsync(Clients, TimeSpan.FromMinutes(1), warmUp);
         }
         for (var round = 0; round < Rounds; round++)
         {
