@@ -11,6 +11,9 @@ namespace PowderRun.Server;
 /// <summary>Builds the game server: options, store, rate limit, error answers and endpoints.</summary>
 public static class ServerApp
 {
+    /// <summary>Where the server listens when no address is given: the game's own default server.</summary>
+    public const string DefaultUrl = "http://127.0.0.1:5080";
+
     /// <summary>
     /// Builds the server from its command line and prepares its store (creating the schema on first
     /// start). <paramref name="services"/> lets a host replace services, such as the clock.
@@ -21,6 +24,10 @@ public static class ServerApp
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args });
         builder.Configuration.AddCommandLine(args, new Dictionary<string, string>(ServerOptions.Switches));
         var options = ServerOptions.From(builder.Configuration);
+        if (!ListenAddressGiven(builder.Configuration))
+        {
+            builder.WebHost.UseUrls(DefaultUrl);
+        }
 
         // one line per request would cost more than the request itself
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
@@ -74,6 +81,11 @@ public static class ServerApp
         app.MapFriendsNetwork();
         return app;
     }
+
+    // --urls, ASPNETCORE_URLS, the port settings or Kestrel's own endpoints
+    private static bool ListenAddressGiven(IConfiguration configuration) =>
+        !string.IsNullOrWhiteSpace(configuration["urls"]) || !string.IsNullOrWhiteSpace(configuration["http_ports"])
+        || !string.IsNullOrWhiteSpace(configuration["https_ports"]) || configuration.GetSection("Kestrel:Endpoints").Exists();
 
     private static void ConfigureRateLimit(RateLimiterOptions limiter, int perMinute)
     {
