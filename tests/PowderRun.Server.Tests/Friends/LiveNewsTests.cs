@@ -101,4 +101,24 @@ public sealed class LiveNewsTests
             }
         }
     }
+
+    [Fact]
+    public async Task AskingAFriendForATryReachesTheirStreamAndNotifications()
+    {
+        await using var server = await NetworkServer.StartAsync(StoreKind.Sqlite);
+        using var ann = await Player.NewAsync(server, "Ann", "ann");
+        using var ben = await Player.NewAsync(server, "Ben", "ben");
+        await Befriend.PairAsync(ann, ben);
+        await using var benNews = await NewsListener.OpenAsync(server.BaseAddress, ben.AccessToken);
+
+        await ann.PostAsync("graph/me/apprequests", new Dictionary<string, string>
+        {
+            ["to"] = ben.Id, ["data"] = "ask", ["title"] = "A try, please", ["message"] = "Ann would like a try.",
+        });
+
+        var asked = await benNews.NextAsync();
+        Assert.Equal("gift", asked.Name);
+        Assert.Equal((ann.Id, "Ann", "True"), (asked.Text("from"), asked.Text("name"), asked.Text("ask")));
+        Assert.Contains("<strong>Ann</strong> asks you for a try.", (await ben.Browser.OpenAsync("notifications")).Body);
+    }
 }
