@@ -65,6 +65,7 @@ public static class ServerApp
         await app.InitializeFriendsNetworkAsync();
         app.Use(HttpLimits.ApplyAsync);
         app.Use(AnswerErrors);
+        app.Use(RequestShape.CheckAsync);
         if (options.RateLimit > 0)
         {
             app.UseRateLimiter();
