@@ -35,6 +35,7 @@ public static class ServerApp
         builder.Logging.AddFilter("OpenIddict", LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft.EntityFrameworkCore", LogLevel.Warning);
         builder.Services.AddSingleton(options);
+        builder.Services.AddHostedService<Startup.DatabaseHoldService>();
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton<IGameStore>(provider => options.Store == "postgres"
             ? new PostgresGameStore(options.Connection!, provider.GetRequiredService<RepeatLimitedLogger>(),
