@@ -15,12 +15,14 @@ public static class DemoSeed
 
     /// <summary>
     /// Adds the demo players (or finds them), and prints one line per demo player. A SQLite database that a
-    /// running server holds is refused: that server answers from its copy in memory and would not see them.
+    /// server runs on is refused (unless that server is the one seeding): it answers from its copy in memory and
+    /// would not see them.
     /// </summary>
     public static async Task RunAsync(IServiceProvider services, TextWriter output)
     {
         var options = services.GetRequiredService<ServerOptions>();
-        using var hold = options.Store == "sqlite"
+        // a running server seeding through its own services sees what it writes
+        using var hold = options.Store == "sqlite" && services.GetService<DatabaseHoldService>()?.Holding != true
             ? DatabaseHold.TryTake(options.DataDir, alone: true) ?? throw new StartupException(
                 $"a server is running on the database in {Path.GetFullPath(options.DataDir)}; stop it, run seed-demo, then start it again.")
             : null;

@@ -7,6 +7,9 @@ internal sealed class DatabaseHoldService(ServerOptions options) : IHostedServic
 {
     private DatabaseHold? _hold;
 
+    /// <summary>True while this server runs on a SQLite database.</summary>
+    public bool Holding => _hold is not null;
+
     public Task StartAsync(CancellationToken cancellationToken)
     {
         if (options.Store == "sqlite")

@@ -64,6 +64,6 @@ public sealed class FriendGiftSend : Component
         if (request.Error is { } error)
             Host.Services.Log.Warning(error);
         else
-            DLog.Log(request.Text);
+            DLog.Detail(request.Text);
     }
 }

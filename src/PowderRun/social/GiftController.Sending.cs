@@ -20,7 +20,7 @@ public sealed partial class GiftController
                 if (request.Error is { } error)
                     Host.Services.Log.Warning(error);
                 else
-                    DLog.Log("Sent Gifts: " + request.Text);
+                    DLog.Detail("Sent Gifts: " + request.Text);
             }
             yield return s_poll;
         }

@@ -92,7 +92,7 @@ public sealed class SendGiftsToFriends : Component
             GameHost.Current.Services.Log.Error(result.Error);
             return;
         }
-        DLog.Log(result.RawText);
+        DLog.Detail(result.RawText);
         if (result.ResultDictionary.ContainsKey("cancelled"))
         {
             DLog.Log("Request cancelled");
