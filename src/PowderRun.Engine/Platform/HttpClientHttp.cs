@@ -10,7 +10,8 @@ public sealed class HttpClientHttp : IHttp, IDisposable
     /// <summary>The largest answer read by default: far above any game answer or friend picture.</summary>
     public const int DefaultMaxAnswerBytes = 8 * 1024 * 1024;
 
-    private const int MaxErrorLength = 160;
+    // room for a failed connection with its reason inside (a certificate that is not trusted, and why)
+    private const int MaxErrorLength = 240;
 
     private readonly HttpClient _client;
     private readonly bool _ownsClient;
@@ -75,7 +76,7 @@ public sealed class HttpClientHttp : IHttp, IDisposable
         }
         catch (Exception e)
         {
-            request.Fail(OneLine(e.Message));
+            request.Fail(OneLine(NetworkFailure.Reason(e)));
         }
     }
 
