@@ -101,5 +101,6 @@ public static class FacebookData
         FriendsAnswered = false;
         NextGiftingTimeStamp = startTime + FirstGiftingDelay;
         s_gameServer = null;
+        FriendNews.ResetToInitial();
     }
 }
