@@ -102,5 +102,6 @@ public static class FacebookData
         NextGiftingTimeStamp = startTime + FirstGiftingDelay;
         s_gameServer = null;
         FriendNews.ResetToInitial();
+        GiftsSent.ResetToInitial();
     }
 }
