@@ -31,9 +31,6 @@ public sealed class RunningServer : IAsyncDisposable
 
     public FakeTimeProvider Clock { get; }
 
-    /// <summary>The running server's services, for a test that sets up players without the web pages.</summary>
-    public IServiceProvider Services => _app.Services;
-
     /// <summary>The server's address, ending with "/".</summary>
     public Uri BaseAddress => Client.BaseAddress!;
 
