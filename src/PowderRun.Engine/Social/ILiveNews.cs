@@ -9,6 +9,9 @@ public interface ILiveNews
     /// <summary>True while the stream is open.</summary>
     bool IsConnected { get; }
 
+    /// <summary>How many times a stream has opened. News missed between two streams is not sent again, so what was shown is read anew when this moves.</summary>
+    int Openings { get; }
+
     /// <summary>Takes the oldest piece of news not yet taken; false when none has arrived.</summary>
     bool TryTake(out NewsItem item);
 

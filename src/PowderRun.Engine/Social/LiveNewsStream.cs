@@ -34,6 +34,8 @@ public sealed class LiveNewsStream : ILiveNews, IDisposable
     private CancellationTokenSource _wake = new();
     private volatile bool _connected;
     private volatile bool _opened;
+    private int _openings;
+    private TimeSpan? _retryAfter;
     private string? _lastEventId;
     private string _lastProblem = "";
     private int _started;
@@ -51,6 +53,8 @@ public sealed class LiveNewsStream : ILiveNews, IDisposable
     }
 
     public bool IsConnected => _connected;
+
+    public int Openings => Volatile.Read(ref _openings);
 
     /// <summary>Starts the background reader (once; later calls do nothing).</summary>
     public LiveNewsStream Start()
@@ -116,6 +120,10 @@ public sealed class LiveNewsStream : ILiveNews, IDisposable
                 retry = FirstRetry;
             // a little spread, so that games dropped together by one server do not all come back at once
             var wait = retry + TimeSpan.FromMilliseconds(Random.Shared.Next(0, (int)(retry.TotalMilliseconds / 4) + 1));
+            // a busy server says when to come back; within reason, that is heeded
+            if (_retryAfter is { } after && after > wait)
+                wait = after < LongestRetry ? after : LongestRetry;
+            _retryAfter = null;
             await PauseAsync(wait, wake).ConfigureAwait(false);
             retry = retry * 2 > LongestRetry ? LongestRetry : retry * 2;
         }
@@ -144,12 +152,16 @@ public sealed class LiveNewsStream : ILiveNews, IDisposable
         using (response)
         {
             if (!response.IsSuccessStatusCode)
+            {
+                _retryAfter = response.Headers.RetryAfter?.Delta;
                 throw new HttpRequestException($"HTTP {(int)response.StatusCode} {response.ReasonPhrase}");
+            }
             if (!string.Equals(response.Content.Headers.ContentType?.MediaType, "text/event-stream", StringComparison.OrdinalIgnoreCase))
                 throw new HttpRequestException("the answer is not an event stream");
             await using var body = new SilenceLimitedStream(await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false), Silence, _clock);
             _connected = true;
             _opened = true;
+            Interlocked.Increment(ref _openings);
             if (_lastProblem.Length > 0)
                 _log.Info("live news: connected again");
             _lastProblem = "";

@@ -5,6 +5,8 @@ public sealed class NoLiveNews : ILiveNews
 {
     public bool IsConnected => false;
 
+    public int Openings => 0;
+
     public bool TryTake(out NewsItem item)
     {
         item = null!;

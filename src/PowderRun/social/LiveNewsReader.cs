@@ -15,6 +15,7 @@ public sealed class LiveNewsReader : Component
     public const int PerFrame = 16;
 
     private string _player = "";
+    private int _openings;
 
     protected override void Awake() => Element.KeepAcrossScreens();
 
@@ -33,6 +34,7 @@ public sealed class LiveNewsReader : Component
             }
             if (_player != "")
                 StartRoutine(FriendsRefresh.Requests(Host));
+            _openings = news.Openings;
         }
         if (_player == "")
         {
@@ -42,8 +44,24 @@ public sealed class LiveNewsReader : Component
             }
             return;
         }
+        // a stream opened again: what happened while none was open is not sent, so it is read anew
+        if (news.Openings != _openings)
+        {
+            bool first = _openings == 0;
+            _openings = news.Openings;
+            if (!first)
+                CatchUp();
+        }
         for (int i = 0; i < PerFrame && news.TryTake(out var item); i++)
             Take(item);
+    }
+
+    private void CatchUp()
+    {
+        StartRoutine(FriendsRefresh.Requests(Host));
+        StartRoutine(CountGifts());
+        if (FacebookData.FriendsAnswered)
+            StartRoutine(FriendsRefresh.Friends(Host));
     }
 
     /// <summary>Brings the game up to date with one piece of news; unknown or malformed news is left aside.</summary>

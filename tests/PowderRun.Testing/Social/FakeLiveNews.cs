@@ -9,6 +9,8 @@ public sealed class FakeLiveNews : ILiveNews
 
     public int Reconnects { get; private set; }
 
+    public int Openings { get; set; }
+
     public FakeLiveNews Push(string kind, string data)
     {
         _queue.Enqueue(new NewsItem(kind, data));

@@ -88,6 +88,25 @@ public sealed class LiveNewsReaderTests
         Assert.Equal("Cy is now your friend", Banner(game));
     }
 
+    [Fact]
+    public void AStreamOpenedAgainReadsTheRequestsAndTheCountAnewSinceMissedNewsIsNotSent()
+    {
+        var (game, news, network) = Connected();
+        using var _ = game;
+        news.Openings = 1;
+        game.Run(0.1f);
+        int asked = network.GraphPaths.Count(p => p == FriendsRefresh.RequestsPath);
+        game.Headless.Http!.Route(Server + "GetGiftCount.php?ID=55", "3");
+        network.Graph("/me/friendrequests", "{\"data\":[]}");
+
+        news.Openings = 2;
+        game.Run(0.1f);
+
+        Assert.Equal(asked + 1, network.GraphPaths.Count(p => p == FriendsRefresh.RequestsPath));
+        Assert.Empty(FriendNews.Requests);
+        Assert.Equal(3, GlobalVars.GiftCount);
+    }
+
     [Theory]
     [InlineData("gift", "not json")]
     [InlineData("gift", "{\"name\":\"Ann\"}")]

@@ -80,6 +80,7 @@ public sealed class LiveNewsStreamTests : IAsyncDisposable
         Assert.Null(connections[0].LastId);
         Assert.Equal("7", connections[1].LastId);
         Assert.True(news.IsConnected);
+        Assert.Equal(2, news.Openings);
     }
 
     [Theory]
