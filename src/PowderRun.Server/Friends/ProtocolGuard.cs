@@ -1,5 +1,3 @@
-using Microsoft.AspNetCore.Authentication;
-using OpenIddict.Abstractions;
 using PowderRun.Server.Protocol;
 
 namespace PowderRun.Server.Friends;
@@ -20,20 +18,17 @@ public static class ProtocolGuard
             await next(context);
             return;
         }
-        // the token validation reads the request in a step of its own before it can authenticate it;
-        // only that one scheme's step runs here, not every sign-in handler's
-        var handlers = context.RequestServices.GetRequiredService<IAuthenticationHandlerProvider>();
-        if (await handlers.GetHandlerAsync(context, FriendsNetwork.BearerScheme) is IAuthenticationRequestHandler validation
-            && await validation.HandleRequestAsync())
+        var caller = await context.RequestServices.GetRequiredService<AccessTokenCheck>().CheckAsync(context);
+        if (caller.Answered)
         {
             return;
         }
-        var result = await context.AuthenticateAsync(FriendsNetwork.BearerScheme);
-        if (result.Principal?.GetClaim(OpenIddictConstants.Claims.Subject) is not { } player)
+        if (caller.Account is not { } account)
         {
             await RefuseAsync(context, StatusCodes.Status401Unauthorized, "sign in first: this request needs the player's access token");
             return;
         }
+        var player = account.IdText;
         if (query.Find("ID", out var id) != 1 || !id.Span.SequenceEqual(player))
         {
             await RefuseAsync(context, StatusCodes.Status403Forbidden, "this access token is another player's");
