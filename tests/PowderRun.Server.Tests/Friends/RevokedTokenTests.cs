@@ -42,16 +42,35 @@ public sealed class RevokedTokenTests
             using var ann = await Player.NewAsync(first, "Ann", "ann");
             using var onSecond = new Player(second, new FormBrowser(second.BaseAddress), ann.Id, ann.AccessToken, ann.RefreshToken);
             await AssertAcceptedEverywhereAsync(onSecond, ann.AccessToken);
+            await using var news = await NewsListener.OpenAsync(second.BaseAddress, ann.AccessToken);
 
             await RevokeAsync(first, ann.RefreshToken);
             second.Clock.Advance(Later);
 
+            await news.WaitForEndAsync();
             await AssertRefusedEverywhereAsync(onSecond, ann.AccessToken, "revoked on the other server");
         }
         finally
         {
             await cleanUp();
         }
+    }
+
+    [Theory, SqliteStore, PostgresStore]
+    public async Task AnOpenNewsStreamEndsSoonAfterItsTokenIsRevoked(StoreKind store)
+    {
+        await using var server = await NetworkServer.StartGuardedAsync(store);
+        using var ann = await Player.NewAsync(server, "Ann", "ann");
+        await using var news = await NewsListener.OpenAsync(server.BaseAddress, ann.AccessToken);
+        // trusted for a while, the stream stays open across a check of its token
+        server.Clock.Advance(Later);
+        await Task.Delay(200);
+        Assert.False(news.Ended);
+
+        await RevokeAsync(server, ann.RefreshToken);
+        server.Clock.Advance(Later);
+
+        await news.WaitForEndAsync();
     }
 
     [Fact]
@@ -146,7 +165,7 @@ public sealed class RevokedTokenTests
 
     private static async Task AssertRefusedEverywhereAsync(Player player, string token, string ending)
     {
-        foreach (var path in Endpoints(player))
+        foreach (var path in Endpoints(player).Append("events"))
         {
             var (status, _) = await player.SendAsync(HttpMethod.Get, path, token: token);
             Assert.True(status == 401, $"after {ending}, {path} answered {status}");
