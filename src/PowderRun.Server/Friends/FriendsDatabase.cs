@@ -63,6 +63,7 @@ public static partial class FriendsDatabase
         await using (var command = connection.CreateCommand())
         {
             command.Transaction = db.Database.CurrentTransaction!.GetDbTransaction();
+            await NetworkTablesCheck.RefuseLostTablesAsync(command, cancel);
             command.CommandText = IfNotExists(db.Database.GenerateCreateScript());
             await command.ExecuteNonQueryAsync(cancel);
         }
