@@ -47,6 +47,7 @@ public sealed class SqliteGameStore(string dataDir, ILogger log, TimeProvider cl
     protected override async Task PrepareAsync(CancellationToken cancel)
     {
         var path = DatabasePath;
+        SqliteFileCheck.CheckWritable(path);
         if (SqliteFileCheck.Exists(path))
         {
             return;
