@@ -19,6 +19,7 @@ public static class FriendsNetwork
         services.AddDbContext<FriendsDb>((provider, builder) =>
             FriendsDatabase.Configure(builder, options, provider.GetRequiredService<FriendsPool>().Postgres));
         services.AddScoped<AccountService>();
+        services.AddSingleton<SignInThrottle>();
         services.AddScoped<FriendGraph>();
         services.AddScoped<DemoPlayers>();
         services.AddScoped<NetworkMessages>();
