@@ -25,7 +25,7 @@ public static partial class FriendsDatabase
         else
         {
             // no pool: a connection left open would keep the file busy after the server stops
-            builder.UseSqlite($"Data Source={SqlitePath(options)};Default Timeout=30;Pooling=False");
+            builder.UseSqlite($"Data Source={SqlitePath(options)};Default Timeout=30;Pooling=False;Mode=ReadWrite");
         }
         builder.UseOpenIddict();
     }
