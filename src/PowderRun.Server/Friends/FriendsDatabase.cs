@@ -56,7 +56,8 @@ public static partial class FriendsDatabase
     }
 
     /// <summary>Creates the missing tables and returns the sign-in keys, making them on the very first start.</summary>
-    public static async Task<SignInKeys> PrepareAsync(FriendsDb db, CancellationToken cancel = default)
+    public static async Task<SignInKeys> PrepareAsync(FriendsDb db, OperatorKey? operatorKey, Action<string> warn,
+        CancellationToken cancel = default)
     {
         await using var transaction = await db.Database.BeginTransactionAsync(cancel);
         var connection = db.Database.GetDbConnection();
@@ -67,7 +68,7 @@ public static partial class FriendsDatabase
             command.CommandText = IfNotExists(db.Database.GenerateCreateScript());
             await command.ExecuteNonQueryAsync(cancel);
         }
-        var keys = await SignInKeys.LoadOrCreateAsync(db, cancel);
+        var keys = await SignInKeys.LoadOrCreateAsync(db, operatorKey, warn, cancel);
         await transaction.CommitAsync(cancel);
         return keys;
     }

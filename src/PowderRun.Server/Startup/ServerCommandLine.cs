@@ -21,6 +21,7 @@ public static class ServerCommandLine
           --rate-limit N             requests per minute from one client address, and for one player id (default 600; 0 = off)
           --issuer URL               the friends network's address as players reach it (servers sharing one database set the same)
           --open-protocol            answer game requests without the player's access token (for old clients)
+          --key-file FILE            the operator key (32 bytes or more) under which the sign-in keys are kept in the database
           --help                     print this text
 
         seed-demo adds the demo players Ann, Ben and Cleo (password "demo") and befriends them with everyone.
@@ -28,7 +29,7 @@ public static class ServerCommandLine
         for PostgreSQL use pg_dump (see docs/server-operation.md). GET /healthz answers "ok" while the database does.
 
         Every option can also come from the environment: Server__Store, Server__Connection, Server__DataDir,
-        Server__Cert, Server__CertPassword, Server__RateLimit, Server__Issuer, Server__OpenProtocol.
+        Server__Cert, Server__CertPassword, Server__RateLimit, Server__Issuer, Server__OpenProtocol, Server__KeyFile.
         """;
 
     /// <summary>Words the server takes as a command in first place, before any option.</summary>
