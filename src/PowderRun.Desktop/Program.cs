@@ -16,8 +16,6 @@ public static class Program
                 return Tools.SaveCommand.Run(args[1..]);
             case "simulate":
                 return Tools.SimulateCommand.Run(args[1..]);
-            case "fastest-times":
-                return Tools.FastestTimesCommand.Run(args[1..]);
             case "check":
                 return Tools.CheckCommand.Run(args[1..]);
             default:
