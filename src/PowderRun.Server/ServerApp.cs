@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.RateLimiting;
 using PowderRun.Server.Friends;
 using PowderRun.Server.Protocol;
 using PowderRun.Server.Storage;
+using PowderRun.Protocol;
 
 namespace PowderRun.Server;
 
@@ -106,7 +107,7 @@ public static class ServerApp
 
     // the player a request names; a value no id can be is left to the query check (it gets 400)
     private static string PlayerKey(HttpContext context) =>
-        QueryText.Of(context.Request).Find("ID", out var id) == 1 && id.Length is > 0 and <= 20
+        QueryText.Of(context.Request).Find(ProtocolKeys.Id, out var id) == 1 && id.Length is > 0 and <= 20
             && QueryReader.IsDigits(id.Span) ? string.Concat("player ", id.Span) : "";
 
     // a bad query gets 400 with its reason; anything else is logged and answered 500, and nothing is

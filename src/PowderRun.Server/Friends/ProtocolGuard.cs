@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.Authentication;
 using OpenIddict.Abstractions;
 using PowderRun.Server.Protocol;
+using PowderRun.Protocol;
 
 namespace PowderRun.Server.Friends;
 
@@ -15,7 +16,7 @@ public static class ProtocolGuard
     {
         var request = context.Request;
         var query = QueryText.Of(request);
-        if (!request.Path.StartsWithSegments("/ForGames") || !query.Has("ID"))
+        if (!request.Path.StartsWithSegments(ProtocolPaths.Root) || !query.Has(ProtocolKeys.Id))
         {
             await next(context);
             return;
@@ -34,7 +35,7 @@ public static class ProtocolGuard
             await RefuseAsync(context, StatusCodes.Status401Unauthorized, "sign in first: this request needs the player's access token");
             return;
         }
-        if (query.Find("ID", out var id) != 1 || !id.Span.SequenceEqual(player))
+        if (query.Find(ProtocolKeys.Id, out var id) != 1 || !id.Span.SequenceEqual(player))
         {
             await RefuseAsync(context, StatusCodes.Status403Forbidden, "this access token is another player's");
             return;
