@@ -54,7 +54,8 @@ public static class FriendsNetwork
             {
                 server.SetAuthorizationEndpointUris(ConnectEndpoints.Authorize.TrimStart('/'))
                     .SetTokenEndpointUris(ConnectEndpoints.Token.TrimStart('/'))
-                    .SetUserInfoEndpointUris(ConnectEndpoints.UserInfo.TrimStart('/'));
+                    .SetUserInfoEndpointUris(ConnectEndpoints.UserInfo.TrimStart('/'))
+                    .SetRevocationEndpointUris(ConnectEndpoints.Revoke.TrimStart('/'));
                 server.AllowAuthorizationCodeFlow().RequireProofKeyForCodeExchange().AllowRefreshTokenFlow();
                 server.Configure(settings => settings.CodeChallengeMethods.Remove(CodeChallengeMethods.Plain));
                 server.RegisterScopes(Scopes.OpenId, Scopes.Profile, Scopes.OfflineAccess);
