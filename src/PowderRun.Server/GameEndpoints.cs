@@ -1,4 +1,5 @@
 using PowderRun.Protocol;
+using PowderRun.Server.Friends;
 using PowderRun.Server.Protocol;
 using PowderRun.Server.Storage;
 
@@ -40,6 +41,7 @@ public static class GameEndpoints
 
         app.MapGet(ProtocolPaths.FriendsLevels, async (HttpRequest request, IGameStore store) =>
         {
+            // with the token check on, the caller learns only about friends and themselves
             var q = new QueryReader(request);
             var count = q.Number(ProtocolKeys.Count, 0, QueryReader.MaxFriends, 4);
             var friends = q.TildeList(ProtocolKeys.Friends, QueryReader.MaxFriends);
@@ -47,7 +49,7 @@ public static class GameEndpoints
             {
                 throw new BadQueryException("Friends must list Count ids");
             }
-            var ids = QueryReader.DistinctIds(ProtocolKeys.Friends, friends);
+            var ids = await ProtocolCaller.OnlyFriendsAsync(request.HttpContext, QueryReader.DistinctIds(ProtocolKeys.Friends, friends));
             return Text(ids.Count == 0 ? "" : Answers.FriendsLevels(ids, await store.GetLevelsAsync(ids)));
         });
 

@@ -106,10 +106,6 @@ public static class FriendsNetwork
         // Without this mark every game request ran the sign-in server's, the token validation's and
         // the cookie's handlers first (some 60 µs of a 180 µs ranked read), and a web page ran them twice.
         ((IApplicationBuilder)app).Properties[AuthenticationStepSet] = true;
-        if (!options.OpenProtocol)
-        {
-            app.Use(ProtocolGuard.CheckAsync);
-        }
     }
 
     public static void MapFriendsNetwork(this WebApplication app)
