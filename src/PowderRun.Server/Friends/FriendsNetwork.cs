@@ -23,6 +23,7 @@ public static class FriendsNetwork
         services.AddScoped<FriendGraph>();
         services.AddScoped<DemoPlayers>();
         services.AddScoped<NetworkMessages>();
+        services.AddSingleton<NewsHub>();
 
         // cookies and antiforgery tokens made by one server are read by every other on the database
         services.AddDataProtection().SetApplicationName("PowderRun").PersistKeysToDbContext<FriendsDb>();
@@ -116,6 +117,7 @@ public static class FriendsNetwork
         app.MapPictureEndpoints();
         app.MapNetworkPages();
         app.MapSharePages();
+        app.MapEventsEndpoint();
     }
 
     // the name under which UseAuthentication marks a pipeline as having its step
