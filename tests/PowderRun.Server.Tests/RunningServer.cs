@@ -26,6 +26,9 @@ public sealed class RunningServer : IAsyncDisposable
 
     public HttpClient Client { get; }
 
+    /// <summary>The server's services, for a test that looks inside its store.</summary>
+    public IServiceProvider Services => _app.Services;
+
     public FakeTimeProvider Clock { get; }
 
     /// <summary>The server's address, ending with "/".</summary>
