@@ -149,7 +149,8 @@ public sealed partial class GameController
         EndCourseWindow.SetActive(true);
         var result = EndCourseWindow.GetComponent<UI_EndCourse>()!;
         result.Missed = FlagsMissed;
-        result.Open(GlobalVars.Trophies[level], EndCourseFinished);
+        // the window tells what this run earned; the slope keeps its best code all the same
+        result.Open(RaceRules.TrophyForMisses(FlagsMissed), EndCourseFinished);
 
         BestTime.Display();
     }
