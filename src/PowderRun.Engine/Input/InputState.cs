@@ -149,6 +149,17 @@ public sealed class InputState
         }
     }
 
+    /// <summary>Takes back this frame's press and release of a key, once something has done its work (the focus pressed a button).</summary>
+    public void ConsumeKey(Key key)
+    {
+        int k = (int)key;
+        if ((uint)k < (uint)_keyCount)
+        {
+            _keyPressed[k] = false;
+            _keyReleased[k] = false;
+        }
+    }
+
     public bool WasKeyPressed(Key key) => (uint)key < (uint)_keyCount && _keyPressed[(int)key];
 
     public bool WasKeyReleased(Key key) => (uint)key < (uint)_keyCount && _keyReleased[(int)key];

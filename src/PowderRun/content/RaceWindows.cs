@@ -61,15 +61,18 @@ public static class RaceWindows
         var ui = layer.AddComponent<UI_PauseMenu>();
         ui.Window = window;
         ui.ButtonSound = game.ButtonSound;
+        // Down / Tab walk the buttons and Enter picks the one in focus, as the pad's d-pad and south do
+        layer.AddComponent<KeyFocus>();
 
         float y = size.Y / 2 - BandHeight - 100;
         var resume = KitButton.Create(window, "ResumeButton", "Resume", ButtonStyle.Primary, new Vector2(380, 100));
         resume.Element.LocalPosition = new Vector3(0, y, 0);
         resume.Click += ui.CLICK_ResumeGame;
         resume.Click += game.CLICK_UnPause;
-        // Enter and Esc belong to a pop-up (the options window) while one is open over the pause window.
+        // Esc belongs to a pop-up (the options window) while one is open over the pause window. Enter and
+        // the pad's south press whichever button has the focus, so they are not Resume's own.
         var resumeKeys = GameScreen.Keys(resume.Element, null, null, ControlAction.Pause);
-        resumeKeys.AlsoKeys = [Key.Enter, Key.Escape, Key.PadSouth, Key.PadEast];
+        resumeKeys.AlsoKeys = [Key.Escape, Key.PadEast];
         resumeKeys.Blocked = () => HasOpenPopUp(game.Holder);
 
         if (game.OptionsScreen is not null)
@@ -84,7 +87,11 @@ public static class RaceWindows
         quit.Element.LocalPosition = new Vector3(0, y, 0);
         quit.Click += game.CLICK_QuitToSelection;
 
-        Line(window, "KeysHint", "Esc or Enter resumes", y - 90, Fonts.Small, Palette.MutedText);
+        var keysHint = Line(window, "KeysHint", "", y - 90, Fonts.Small, Palette.MutedText);
+        var keysCaption = keysHint.Element.AddComponent<ControlLabel>();
+        keysCaption.Label = keysHint;
+        keysCaption.Format = "{3} resumes, Up / Down and Enter pick";
+        keysCaption.PadFormat = "{3} resumes, the d-pad and South pick";
         ui.Version = Line(window, "Version", "Version", -size.Y / 2 + 95, 24, Palette.MutedText);
         ui.FavebookID = Line(window, "FavebookID", "", -size.Y / 2 + 50, 22, Palette.MutedText);
         return layer;
