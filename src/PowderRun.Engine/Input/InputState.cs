@@ -65,6 +65,20 @@ public sealed class InputState
     /// <summary>True when any key went down or up this frame.</summary>
     public bool AnyKeyEvent { get; private set; }
 
+    /// <summary>True when a key or pad button went down this frame (not the window's own fullscreen key).</summary>
+    public bool AnyKeyPressed
+    {
+        get
+        {
+            if (!AnyKeyEvent)
+                return false;
+            for (int k = 0; k < _keyCount; k++)
+                if (_keyPressed[k] && k != (int)Key.F11)
+                    return true;
+            return false;
+        }
+    }
+
     /// <summary>
     /// True while a gamepad was the last thing used (a pad button went down after the last key or
     /// pointer press), so on-screen labels can show the pad's buttons.
