@@ -121,6 +121,19 @@ public static class RaceWindows
         var ok = OkButton(window, TallWindow);
         ok.Click += ui.CLICK_OK;
         ui.OKButton = ok.Element;
+
+        // Retry beside OK: the same slope at once, for a new try
+        var retry = KitButton.Create(window, "RetryButton", "Retry", ButtonStyle.Secondary, new Vector2(250, 100));
+        retry.Element.LocalPosition = ok.Element.LocalPosition;
+        retry.Click += ui.CLICK_Retry;
+        GameScreen.Keys(retry.Element, null, null, Key.R);
+        ui.RetryButton = retry.Element;
+        var shown = window.AddComponent<ShownWhen>();
+        shown.Target = retry.Element;
+        shown.Condition = () => ui.CanRetry;
+        var row = window.AddComponent<ButtonRow>();
+        row.Members = [retry.Element, ok.Element];
+        row.Gap = 24f;
         return layer;
     }
 

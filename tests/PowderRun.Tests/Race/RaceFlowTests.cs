@@ -230,4 +230,38 @@ public sealed class RaceFlowTests
         Assert.Equal(trophies, GlobalVars.Trophies[5]);
         Assert.Equal(lives, GlobalVars.Lives);
     }
+
+    [Theory]
+    [InlineData(3, true)]
+    [InlineData(1, false)]
+    public void RetryRacesTheSlopeAgainWhileATryIsLeft(int lives, bool retried)
+    {
+        var race = RaceHarness.Start(5, () => GlobalVars.Lives = lives);
+        race.RunToStart();
+        Assert.True(new Autopilot(race).DriveToFinish());
+        race.RunFor(0.6f);
+        var retry = race.EndCourse.RetryButton!;
+        Assert.Equal(retried, retry.ActiveInHierarchy);
+        var first = race.Game;
+
+        race.Headless.PressKey(Key.R);
+        race.RunFor(0.7f);
+        if (!retried)
+        {
+            // no try left: R does nothing and OK still leads to the slopes
+            Assert.True(race.EndCourse.Element.ActiveSelf);
+            race.Headless.PressKey(Key.Enter);
+            Assert.True(race.RunUntil(() => race.ScreenName == "Select", 2f));
+            return;
+        }
+        Assert.Equal("Game", race.ScreenName);
+        var again = RaceHarness.Attach(race.Headless);
+        Assert.NotSame(first, again.Game);
+        Assert.Equal(5, GlobalVars.PlayLevel);
+        again.RunToStart();
+        Assert.Equal(lives - 2, GlobalVars.Lives);
+        // the first run was kept before the second began
+        GlobalVars.Load();
+        Assert.Equal(3, GlobalVars.Trophies[5]);
+    }
 }
