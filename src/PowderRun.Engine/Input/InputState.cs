@@ -66,17 +66,17 @@ public sealed class InputState
     public bool AnyKeyEvent { get; private set; }
 
     /// <summary>True when a key or pad button went down this frame (not the window's own fullscreen key).</summary>
-    public bool AnyKeyPressed
+    public bool AnyKeyPressed => AnyKeyEvent && AnyGameKey(_keyPressed);
+
+    /// <summary>True when a key or pad button came up this frame (not the window's own fullscreen key).</summary>
+    public bool AnyKeyReleased => AnyKeyEvent && AnyGameKey(_keyReleased);
+
+    private static bool AnyGameKey(bool[] edges)
     {
-        get
-        {
-            if (!AnyKeyEvent)
-                return false;
-            for (int k = 0; k < _keyCount; k++)
-                if (_keyPressed[k] && k != (int)Key.F11)
-                    return true;
-            return false;
-        }
+        for (int k = 0; k < edges.Length; k++)
+            if (edges[k] && k != (int)Key.F11)
+                return true;
+        return false;
     }
 
     /// <summary>
