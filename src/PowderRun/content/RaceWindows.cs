@@ -118,7 +118,7 @@ public static class RaceWindows
         share.Click += ui.CLICK_Share;
         ui.ShareButton = share.Element;
 
-        var ok = OkButton(window, TallWindow);
+        var ok = OkButton(window, TallWindow, width: 250);
         ok.Click += ui.CLICK_OK;
         ui.OKButton = ok.Element;
 
@@ -133,7 +133,7 @@ public static class RaceWindows
         shown.Condition = () => ui.CanRetry;
         var row = window.AddComponent<ButtonRow>();
         row.Members = [retry.Element, ok.Element];
-        row.Gap = 24f;
+        row.Gap = 30f;
         return layer;
     }
 
@@ -204,9 +204,9 @@ public static class RaceWindows
         return false;
     }
 
-    private static Button OkButton(Element window, Vector2 size)
+    private static Button OkButton(Element window, Vector2 size, float width = 300)
     {
-        var ok = KitButton.Create(window, "OKButton", "OK", ButtonStyle.Primary, new Vector2(300, 100));
+        var ok = KitButton.Create(window, "OKButton", "OK", ButtonStyle.Primary, new Vector2(width, 100));
         ok.Element.LocalPosition = new Vector3(0, -size.Y / 2 + 95, 0);
         GameScreen.Keys(ok.Element, null, null, Key.Enter);
         return ok;
