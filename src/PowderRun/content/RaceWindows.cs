@@ -19,13 +19,22 @@ public static class RaceWindows
     private static readonly Vector2 TallWindow = new(620, 820);
     private static readonly Vector2 ShortWindow = new(620, 640);
 
+    /// <summary>The first slope's hint; {0} to {3} are the keys (or pad buttons) bound to steer left, steer right, jump and pause.</summary>
     public const string FirstSlopeText =
         "Steer through every gate, red or blue.\n\n" +
-        "Left / Right (or A / D) steer.\n" +
-        "Space jumps moguls and logs.\n\n" +
+        "{0} and {1} steer.\n" +
+        "{2} jumps moguls and logs.\n\n" +
         "Trees knock you over.\n" +
         "A missed gate adds 3 seconds.\n\n" +
         "No misses earns gold!";
+
+    /// <summary>Where the hint's text sits in its window: between the pictures and the OK button.</summary>
+    public static readonly Vector2 FirstSlopeTextBox = new(560, 390);
+    public const float FirstSlopeTextY = -50;
+
+    /// <summary>The widest a line of a window is drawn, and the result sentence's box.</summary>
+    public const float LineWidth = 560;
+    public static readonly Vector2 SentenceBox = new(LineWidth, 84);
 
     public static void Build(Element root, GameController game)
     {
@@ -46,8 +55,13 @@ public static class RaceWindows
         ui.ButtonSound = game.ButtonSound;
         Picture(window, "Skier", "race/skier_6", -130, 210);
         Picture(window, "Gate", "race/gate_blue", 50, 210).Size = new Vector2(180, 90);
-        var hint = Labels.Body(window, "Hint", FirstSlopeText, new Vector2(560, 380), 29);
-        hint.Element.LocalPosition = new Vector3(0, -35, 0);
+        var hint = Labels.Body(window, "Hint", "", FirstSlopeTextBox, 29);
+        hint.Element.LocalPosition = new Vector3(0, FirstSlopeTextY, 0);
+        // larger text wraps into more lines: they shrink back into the box rather than run over the pictures
+        hint.FitBox = true;
+        var keys = hint.Element.AddComponent<ControlLabel>();
+        keys.Label = hint;
+        keys.Format = FirstSlopeText;
         var ok = OkButton(window, TallWindow);
         ok.Click += ui.CLICK_OK;
         ui.OKButton = ok.Element;
@@ -110,8 +124,10 @@ public static class RaceWindows
         ui.TrophyImage = Picture(window, "TrophyImage", "race/trophy_gold", 0, 190);
         ui.Trophies = [Sprite("race/trophy_complete"), Sprite("race/trophy_silver"), Sprite("race/trophy_gold")];
         ui.TrophyMessage = Line(window, "TrophyMessage", "", 60, 44, Palette.Navy);
-        ui.Message = Line(window, "Message", "", -5, 32, Palette.BodyText, bold: false);
-        ui.Summary = Line(window, "Summary", "", -60, 32, Palette.PrimaryFace);
+        // the sentence wraps (a replay adds to it) and shrinks back into its two lines rather than spill out
+        ui.Message = Label(window, "Message", "", 0, -5, 32, Palette.BodyText, TextAlign.Center, bold: false, box: SentenceBox);
+        ui.Message.FitBox = true;
+        ui.Summary = Line(window, "Summary", "", -80, 32, Palette.PrimaryFace);
 
         var share = KitButton.Create(window, "ShareButton", "Share", ButtonStyle.Secondary, new Vector2(300, 96));
         share.Element.LocalPosition = new Vector3(0, -185, 0);
@@ -145,6 +161,7 @@ public static class RaceWindows
         ui.ButtonSound = game.ButtonSound;
         ui.Title = window.Find("Title")!.GetComponent<Text>()!;
         ui.Message = Labels.Body(window, "Message", "", new Vector2(540, 200));
+        ui.Message.FitBox = true;
         ui.Message.Element.LocalPosition = new Vector3(0, 60, 0);
 
         var share = KitButton.Create(window, "ShareButton", "Share", ButtonStyle.Secondary, new Vector2(300, 96));
@@ -168,6 +185,7 @@ public static class RaceWindows
         var window = Panel.Create(layer, "Window", size);
         Panel.Band(window, size, BandHeight);
         var heading = Labels.Title(window, "Title", title);
+        heading.FitWidth = size.X - 2 * Panel.Edge - 40;
         heading.Element.LocalPosition = new Vector3(0, size.Y / 2 - Panel.Edge - 12 - BandHeight / 2, 0);
         layer.SetActive(false);
         return (layer, window);
@@ -212,6 +230,11 @@ public static class RaceWindows
         return ok;
     }
 
-    private static Text Line(Element window, string name, string value, float y, float size, Rgba color, bool bold = true) =>
-        Label(window, name, value, 0, y, size, color, TextAlign.Center, bold);
+    // a line across a window, drawn smaller where it would run past the window's sides
+    private static Text Line(Element window, string name, string value, float y, float size, Rgba color, bool bold = true)
+    {
+        var text = Label(window, name, value, 0, y, size, color, TextAlign.Center, bold);
+        text.FitWidth = LineWidth;
+        return text;
+    }
 }
