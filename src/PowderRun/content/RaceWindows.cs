@@ -127,7 +127,7 @@ public static class RaceWindows
         // the sentence wraps (a replay adds to it) and shrinks back into its two lines rather than spill out
         ui.Message = Label(window, "Message", "", 0, -5, 32, Palette.BodyText, TextAlign.Center, bold: false, box: SentenceBox);
         ui.Message.FitBox = true;
-        ui.Summary = Line(window, "Summary", "", -80, 32, Palette.PrimaryFace);
+        ui.Summary = Line(window, "Summary", "", -95, 32, Palette.PrimaryFace);
 
         var share = KitButton.Create(window, "ShareButton", "Share", ButtonStyle.Secondary, new Vector2(300, 96));
         share.Element.LocalPosition = new Vector3(0, -185, 0);
