@@ -1,3 +1,4 @@
+using PowderRun.Server.Friends;
 using PowderRun.Server.Protocol;
 using PowderRun.Server.Storage;
 
@@ -41,6 +42,7 @@ public static class GameEndpoints
 
         app.MapGet(Game + "FriendsLevelsGet.php", async (HttpRequest request, IGameStore store) =>
         {
+            // with the token check on, the caller learns only about friends and themselves
             var q = new QueryReader(request);
             var count = q.Number("Count", 0, QueryReader.MaxFriends, 4);
             var friends = q.TildeList("Friends", QueryReader.MaxFriends);
@@ -48,7 +50,7 @@ public static class GameEndpoints
             {
                 throw new BadQueryException("Friends must list Count ids");
             }
-            var ids = QueryReader.DistinctIds("Friends", friends);
+            var ids = await ProtocolCaller.OnlyFriendsAsync(request.HttpContext, QueryReader.DistinctIds("Friends", friends));
             return Text(ids.Count == 0 ? "" : Answers.FriendsLevels(ids, await store.GetLevelsAsync(ids)));
         });
 

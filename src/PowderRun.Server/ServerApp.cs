@@ -1,6 +1,4 @@
-using System.Globalization;
 using System.Security.Cryptography.X509Certificates;
-using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.RateLimiting;
 using PowderRun.Server.Friends;
 using PowderRun.Server.Protocol;
@@ -11,6 +9,9 @@ namespace PowderRun.Server;
 /// <summary>Builds the game server: options, store, rate limit, error answers and endpoints.</summary>
 public static class ServerApp
 {
+    /// <summary>Where the server listens when no address is given: the game's own default server.</summary>
+    public const string DefaultUrl = "http://127.0.0.1:5080";
+
     /// <summary>
     /// Builds the server from its command line and prepares its store (creating the schema on first
     /// start). <paramref name="services"/> lets a host replace services, such as the clock.
@@ -21,6 +22,10 @@ public static class ServerApp
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args });
         builder.Configuration.AddCommandLine(args, new Dictionary<string, string>(ServerOptions.Switches));
         var options = ServerOptions.From(builder.Configuration);
+        if (!ListenAddressGiven(builder.Configuration))
+        {
+            builder.WebHost.UseUrls(DefaultUrl);
+        }
 
         // one line per request would cost more than the request itself
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
@@ -53,9 +58,11 @@ public static class ServerApp
                 kestrel.ConfigureHttpsDefaults(https => https.ServerCertificate = certificate);
             }
         });
-        if (options.RateLimit > 0)
+        var limits = options.RateLimit > 0 ? new RequestLimits(options.RateLimit) : null;
+        if (limits is not null)
         {
-            builder.Services.AddRateLimiter(limiter => ConfigureRateLimit(limiter, options.RateLimit));
+            builder.Services.AddSingleton(limits);
+            builder.Services.AddRateLimiter(limiter => ConfigureRateLimit(limiter, limits));
         }
         builder.Services.AddFriendsNetwork(options);
         services?.Invoke(builder.Services);
@@ -65,49 +72,30 @@ public static class ServerApp
         await app.InitializeFriendsNetworkAsync();
         app.Use(HttpLimits.ApplyAsync);
         app.Use(AnswerErrors);
+        app.Use(RequestShape.CheckAsync);
         if (options.RateLimit > 0)
         {
             app.UseRateLimiter();
         }
         app.UseFriendsNetwork(options);
-        app.MapGameEndpoints();
+        app.MapGroup("").Guard(options, limits).MapGameEndpoints();
         app.MapFriendsNetwork();
         return app;
     }
 
-    private static void ConfigureRateLimit(RateLimiterOptions limiter, int perMinute)
+    // --urls, ASPNETCORE_URLS, the port settings or Kestrel's own endpoints
+    private static bool ListenAddressGiven(IConfiguration configuration) =>
+        !string.IsNullOrWhiteSpace(configuration["urls"]) || !string.IsNullOrWhiteSpace(configuration["http_ports"])
+        || !string.IsNullOrWhiteSpace(configuration["https_ports"]) || configuration.GetSection("Kestrel:Endpoints").Exists();
+
+    // one address may not flood the server; the player's own budget is charged by the protocol's guard
+    private static void ConfigureRateLimit(RateLimiterOptions limiter, RequestLimits limits)
     {
-        // one address may not flood the server, nor may many addresses flood one player's records
-        limiter.GlobalLimiter = PartitionedRateLimiter.CreateChained(
-            PerMinute(perMinute, context => "address " + (context.Connection.RemoteIpAddress?.ToString() ?? "")),
-            PerMinute(perMinute, PlayerKey));
+        limiter.GlobalLimiter = limits.Addresses;
         limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
-        limiter.OnRejected = async (rejected, cancel) =>
-        {
-            var wait = rejected.Lease.TryGetMetadata(MetadataName.RetryAfter, out var retryAfter)
-                ? Math.Max(1, (int)Math.Ceiling(retryAfter.TotalSeconds))
-                : 60;
-            var response = rejected.HttpContext.Response;
-            response.Headers.RetryAfter = wait.ToString(CultureInfo.InvariantCulture);
-            response.ContentType = "text/plain; charset=utf-8";
-            await response.WriteAsync($"too many requests from this address or for this player; retry in {wait} s", cancel);
-        };
+        limiter.OnRejected = (rejected, cancel) =>
+            new ValueTask(RequestLimits.RefuseAsync(rejected.HttpContext, RequestLimits.RetryAfter(rejected.Lease)));
     }
-
-    private static PartitionedRateLimiter<HttpContext> PerMinute(int perMinute, Func<HttpContext, string> key) =>
-        PartitionedRateLimiter.Create<HttpContext, string>(context => key(context) is { Length: > 0 } partition
-            ? RateLimitPartition.GetFixedWindowLimiter(partition, _ => new FixedWindowRateLimiterOptions
-            {
-                PermitLimit = perMinute,
-                Window = TimeSpan.FromMinutes(1),
-                QueueLimit = 0,
-            })
-            : RateLimitPartition.GetNoLimiter(""));
-
-    // the player a request names; a value no id can be is left to the query check (it gets 400)
-    private static string PlayerKey(HttpContext context) =>
-        QueryText.Of(context.Request).Find("ID", out var id) == 1 && id.Length is > 0 and <= 20
-            && QueryReader.IsDigits(id.Span) ? string.Concat("player ", id.Span) : "";
 
     // a bad query gets 400 with its reason; anything else is logged and answered 500, and nothing is
     // half done. A request answered without waiting passes through without a task of its own.

@@ -51,7 +51,8 @@ public class RateLimitTests
         }
     }
 
-    private static HttpClient ClientFrom(string localAddress, Uri baseAddress) =>
+    /// <summary>A client whose requests come from another loopback address.</summary>
+    public static HttpClient ClientFrom(string localAddress, Uri baseAddress) =>
         new(new SocketsHttpHandler
         {
             ConnectCallback = async (context, cancel) =>

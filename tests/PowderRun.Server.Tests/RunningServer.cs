@@ -26,6 +26,9 @@ public sealed class RunningServer : IAsyncDisposable
 
     public HttpClient Client { get; }
 
+    /// <summary>The server's services, for a test that sets up what no endpoint offers (two players made friends).</summary>
+    public IServiceProvider Services => _app.Services;
+
     public FakeTimeProvider Clock { get; }
 
     /// <summary>The server's address, ending with "/".</summary>

@@ -24,7 +24,7 @@ public static class ClientRegistration
         };
         foreach (var permission in (string[])
         [
-            Permissions.Endpoints.Authorization, Permissions.Endpoints.Token,
+            Permissions.Endpoints.Authorization, Permissions.Endpoints.Token, Permissions.Endpoints.Revocation,
             Permissions.GrantTypes.AuthorizationCode, Permissions.GrantTypes.RefreshToken,
             Permissions.ResponseTypes.Code, Permissions.Scopes.Profile, Permissions.Prefixes.Scope + Scopes.OfflineAccess,
         ])

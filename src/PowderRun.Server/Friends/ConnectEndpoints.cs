@@ -18,6 +18,9 @@ public static class ConnectEndpoints
     public const string Token = "/connect/token";
     public const string UserInfo = "/connect/userinfo";
 
+    /// <summary>Where the game hands back a token it no longer wants (RFC 7009); answered by the sign-in server itself.</summary>
+    public const string Revoke = "/connect/revoke";
+
     private static readonly string[] Granted = [Scopes.OpenId, Scopes.Profile, Scopes.OfflineAccess];
 
     public static void MapConnectEndpoints(this IEndpointRouteBuilder app)

@@ -22,6 +22,7 @@ public static class FriendsNetwork
         services.AddScoped<FriendGraph>();
         services.AddScoped<DemoPlayers>();
         services.AddScoped<NetworkMessages>();
+        services.AddSingleton<NewsHub>();
 
         // cookies and antiforgery tokens made by one server are read by every other on the database
         services.AddDataProtection().SetApplicationName("PowderRun").PersistKeysToDbContext<FriendsDb>();
@@ -53,7 +54,8 @@ public static class FriendsNetwork
             {
                 server.SetAuthorizationEndpointUris(ConnectEndpoints.Authorize.TrimStart('/'))
                     .SetTokenEndpointUris(ConnectEndpoints.Token.TrimStart('/'))
-                    .SetUserInfoEndpointUris(ConnectEndpoints.UserInfo.TrimStart('/'));
+                    .SetUserInfoEndpointUris(ConnectEndpoints.UserInfo.TrimStart('/'))
+                    .SetRevocationEndpointUris(ConnectEndpoints.Revoke.TrimStart('/'));
                 server.AllowAuthorizationCodeFlow().RequireProofKeyForCodeExchange().AllowRefreshTokenFlow();
                 server.Configure(settings => settings.CodeChallengeMethods.Remove(CodeChallengeMethods.Plain));
                 server.RegisterScopes(Scopes.OpenId, Scopes.Profile, Scopes.OfflineAccess);
@@ -104,10 +106,6 @@ public static class FriendsNetwork
         // Without this mark every game request ran the sign-in server's, the token validation's and
         // the cookie's handlers first (some 60 µs of a 180 µs ranked read), and a web page ran them twice.
         ((IApplicationBuilder)app).Properties[AuthenticationStepSet] = true;
-        if (!options.OpenProtocol)
-        {
-            app.Use(ProtocolGuard.CheckAsync);
-        }
     }
 
     public static void MapFriendsNetwork(this WebApplication app)
@@ -118,6 +116,7 @@ public static class FriendsNetwork
         app.MapPictureEndpoints();
         app.MapNetworkPages();
         app.MapSharePages();
+        app.MapEventsEndpoint();
     }
 
     // the name under which UseAuthentication marks a pipeline as having its step

@@ -38,6 +38,53 @@ public static class GraphEndpoints
         graph.MapGet("/me/invitable_friends", async (HttpContext context, FriendGraph friends, string? fields, string? limit) =>
             List(context, await friends.InvitableAsync(Caller(context).Id, Limit(limit)), fields));
 
+        graph.MapGet("/me/friendrequests", async (HttpContext context, FriendGraph friends, FriendsDb db) =>
+        {
+            var pending = await friends.PendingForAsync(Caller(context).Id);
+            var senderIds = pending.Select(r => r.FromId).ToList();
+            var senders = await db.Accounts.AsNoTracking().Where(a => senderIds.Contains(a.Id)).ToDictionaryAsync(a => a.Id);
+            var data = pending.Where(r => senders.ContainsKey(r.FromId)).Select(r => new Dictionary<string, object>
+            {
+                ["id"] = r.Id.ToString(CultureInfo.InvariantCulture),
+                ["from"] = new Dictionary<string, object> { ["id"] = senders[r.FromId].IdText, ["name"] = senders[r.FromId].FirstName },
+            });
+            return Results.Json(new { data });
+        });
+
+        graph.MapPost("/me/friendrequests/{id}", async (HttpContext context, FriendGraph friends, string id) =>
+        {
+            var form = await FormAsync(context);
+            var answer = form?["answer"].ToString();
+            if (answer is not ("accept" or "decline"))
+            {
+                return GraphRecords.Error(StatusCodes.Status400BadRequest, "answer must be accept or decline.");
+            }
+            var me = Caller(context).Id;
+            var done = long.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out var request)
+                && (answer == "accept" ? await friends.AcceptAsync(me, request) : await friends.DeclineAsync(me, request));
+            return done
+                ? Results.Json(new { success = true })
+                : GraphRecords.Error(StatusCodes.Status404NotFound, $"No friend request \"{id}\" waits for your answer.");
+        });
+
+        graph.MapDelete("/me/friends/{id}", async (HttpContext context, FriendGraph friends, string id) =>
+            long.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out var friend)
+                && await friends.RemoveAsync(Caller(context).Id, friend)
+                ? Results.Json(new { success = true })
+                : GraphRecords.Error(StatusCodes.Status404NotFound, $"\"{id}\" is not one of your friends."));
+
+        graph.MapGet("/players", async (HttpContext context, FriendGraph friends, string? name) =>
+        {
+            var text = name?.Trim() ?? "";
+            if (text.Length < FriendGraph.MinSearch || text.Length > AccountRules.MaxFirstName)
+            {
+                return GraphRecords.Error(StatusCodes.Status400BadRequest,
+                    $"name must hold {FriendGraph.MinSearch} to {AccountRules.MaxFirstName} characters.");
+            }
+            var found = await friends.FindByNameAsync(Caller(context).Id, text);
+            return Results.Json(new { data = found.Select(a => new Dictionary<string, object> { ["id"] = a.IdText, ["name"] = a.FirstName }) });
+        });
+
         graph.MapGet("/{id}/picture", async (HttpContext context, AccountService accounts, string id, string? width,
             string? height, string? redirect) =>
         {

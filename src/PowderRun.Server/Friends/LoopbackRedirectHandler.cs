@@ -52,8 +52,11 @@ public sealed class LoopbackRedirectHandler(IOpenIddictApplicationManager applic
             {
                 return true;
             }
+            // the address must be written as the registered one is: no other spelling of the host,
+            // the scheme or the path (127.1, 0x7f000001, HTTP://, dot segments) that a parser folds into it
             if (Uri.TryCreate(text, UriKind.Absolute, out var known)
                 && IsLoopback(known) && IsLoopback(askedUri)
+                && string.Equals(askedUri.AbsoluteUri, asked, StringComparison.Ordinal)
                 && string.Equals(known.Host, askedUri.Host, StringComparison.OrdinalIgnoreCase)
                 && string.Equals(known.AbsolutePath, askedUri.AbsolutePath, StringComparison.Ordinal)
                 && string.Equals(known.Query, askedUri.Query, StringComparison.Ordinal))

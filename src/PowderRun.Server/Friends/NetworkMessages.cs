@@ -3,8 +3,11 @@ using Microsoft.EntityFrameworkCore;
 namespace PowderRun.Server.Friends;
 
 /// <summary>Posts on a player's feed, app requests to friends, and invites to invitable players.</summary>
-public sealed class NetworkMessages(FriendsDb db, FriendGraph graph, TimeProvider clock)
+public sealed class NetworkMessages(FriendsDb db, FriendGraph graph, TimeProvider clock, NewsHub news)
 {
+    /// <summary>The data of an app request that asks friends for a try.</summary>
+    public const string AskForTry = "ask";
+
     /// <summary>Longest text kept in one field of a post, request or invite.</summary>
     public const int MaxText = 2000;
 
@@ -40,6 +43,13 @@ public sealed class NetworkMessages(FriendsDb db, FriendGraph graph, TimeProvide
         db.AppRequestRecipients.AddRange(to.Select(id => new AppRequestRecipient { AppRequestId = request.Id, ToId = id }));
         await db.SaveChangesAsync();
         await transaction.CommitAsync();
+        if (data == AskForTry && await db.Accounts.AsNoTracking().Where(a => a.Id == from).Select(a => a.FirstName).FirstOrDefaultAsync() is { } name)
+        {
+            foreach (var id in to)
+            {
+                await news.PublishAsync(id, NewsEvents.Gift, NewsEvents.AskForTry(from, name));
+            }
+        }
         return request;
     }
 

@@ -95,6 +95,13 @@ public static class NetworkPages
         foreach (var request in requests)
         {
             var from = senders.TryGetValue(request.FromId.ToString(CultureInfo.InvariantCulture), out var sender) ? sender.FirstName : "A player";
+            if (request.Data == NetworkMessages.AskForTry)
+            {
+                body.Append("<div class=\"card app-request ask\"><p><strong>").Append(Html.E(from))
+                    .Append("</strong> asks you for a try. Send one from the gifts window in PowderRun.</p><p class=\"muted\">")
+                    .Append(Html.Time(request.CreatedAt)).Append("</p></div>");
+                continue;
+            }
             body.Append("<div class=\"card app-request\"><p><strong>").Append(Html.E(request.Title)).Append("</strong></p><p>")
                 .Append(Html.E(request.Message)).Append("</p><p class=\"muted\">From ").Append(Html.E(from)).Append(", ")
                 .Append(Html.Time(request.CreatedAt)).Append("</p></div>");

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Microsoft.AspNetCore.Authentication;
 using OpenIddict.Abstractions;
 using PowderRun.Server.Protocol;
@@ -5,51 +6,94 @@ using PowderRun.Server.Protocol;
 namespace PowderRun.Server.Friends;
 
 /// <summary>
-/// With the friends network on, a game request that names a player (ID=) is answered only with that
-/// player's access token as a bearer header: 401 without one, 403 with another player's. A refused
-/// request changes nothing.
+/// The game protocol's guard, an endpoint filter on the protocol's routes. With the token check on,
+/// a game request is answered only with the access token of the player it names (ID=) as a bearer
+/// header: 401 without one, 403 with another player's; a request that names no player needs a token
+/// too, and the caller is kept for the endpoint. Only then is the player's request budget charged, so
+/// a request without a valid token never touches it. A refused request changes nothing.
 /// </summary>
 public static class ProtocolGuard
 {
-    public static async Task CheckAsync(HttpContext context, RequestDelegate next)
+    /// <summary>Puts the guard (and the player's budget, when there is one) on the protocol's routes.</summary>
+    public static RouteGroupBuilder Guard(this RouteGroupBuilder group, ServerOptions options, RequestLimits? limits)
     {
-        var request = context.Request;
-        var query = QueryText.Of(request);
-        if (!request.Path.StartsWithSegments("/ForGames") || !query.Has("ID"))
+        if (!options.OpenProtocol)
         {
-            await next(context);
-            return;
+            group.AddEndpointFilter((invocation, next) => CheckTokenAsync(invocation, next, limits));
         }
+        else if (limits is not null)
+        {
+            group.AddEndpointFilter((invocation, next) => ChargeNamedPlayerAsync(invocation, next, limits));
+        }
+        return group;
+    }
+
+    private static async ValueTask<object?> CheckTokenAsync(EndpointFilterInvocationContext invocation, EndpointFilterDelegate next,
+        RequestLimits? limits)
+    {
+        var context = invocation.HttpContext;
         // the token validation reads the request in a step of its own before it can authenticate it;
         // only that one scheme's step runs here, not every sign-in handler's
         var handlers = context.RequestServices.GetRequiredService<IAuthenticationHandlerProvider>();
         if (await handlers.GetHandlerAsync(context, FriendsNetwork.BearerScheme) is IAuthenticationRequestHandler validation
             && await validation.HandleRequestAsync())
         {
-            return;
+            return null;
         }
         var result = await context.AuthenticateAsync(FriendsNetwork.BearerScheme);
-        if (result.Principal?.GetClaim(OpenIddictConstants.Claims.Subject) is not { } player)
+        if (result.Principal?.GetClaim(OpenIddictConstants.Claims.Subject) is not { } player
+            || !long.TryParse(player, NumberStyles.None, CultureInfo.InvariantCulture, out var playerId))
         {
-            await RefuseAsync(context, StatusCodes.Status401Unauthorized, "sign in first: this request needs the player's access token");
-            return;
+            if (limits?.TakeRefused(context) is { } refusedWait)
+            {
+                return new Refusal(refusedWait);
+            }
+            return Refuse(StatusCodes.Status401Unauthorized, "sign in first: this request needs the player's access token");
         }
-        if (query.Find("ID", out var id) != 1 || !id.Span.SequenceEqual(player))
+        if (limits?.TakeForPlayer(player) is { } wait)
         {
-            await RefuseAsync(context, StatusCodes.Status403Forbidden, "this access token is another player's");
-            return;
+            return new Refusal(wait);
         }
-        await next(context);
+        var query = QueryText.Of(context.Request);
+        if (query.Has("ID") && (query.Find("ID", out var id) != 1 || !id.Span.SequenceEqual(player)))
+        {
+            return Refuse(StatusCodes.Status403Forbidden, "this access token is another player's");
+        }
+        context.Features.Set(new ProtocolCaller(playerId));
+        return await next(invocation);
     }
 
-    private static Task RefuseAsync(HttpContext context, int status, string message)
+    // with the protocol open the named id is all there is: many addresses may not flood one player's records
+    private static ValueTask<object?> ChargeNamedPlayerAsync(EndpointFilterInvocationContext invocation, EndpointFilterDelegate next,
+        RequestLimits limits)
     {
-        context.Response.StatusCode = status;
-        if (status == StatusCodes.Status401Unauthorized)
+        var context = invocation.HttpContext;
+        var named = QueryText.Of(context.Request).Find("ID", out var id) == 1 && id.Length is > 0 and <= 20
+            && QueryReader.IsDigits(id.Span);
+        // a value no id can be is left to the query check (it gets 400)
+        return named && limits.TakeForPlayer(id.Span.ToString()) is { } wait
+            ? ValueTask.FromResult<object?>(new Refusal(wait))
+            : next(invocation);
+    }
+
+    private static IResult Refuse(int status, string message) => new Refusal(0, status, message);
+
+    // a refusal written as the guard always wrote it: one line of text, and a challenge with 401
+    private sealed record Refusal(int Wait, int Status = StatusCodes.Status429TooManyRequests, string Message = "") : IResult
+    {
+        public Task ExecuteAsync(HttpContext context)
         {
-            context.Response.Headers.WWWAuthenticate = "Bearer";
+            if (Status == StatusCodes.Status429TooManyRequests)
+            {
+                return RequestLimits.RefuseAsync(context, Wait);
+            }
+            context.Response.StatusCode = Status;
+            if (Status == StatusCodes.Status401Unauthorized)
+            {
+                context.Response.Headers.WWWAuthenticate = "Bearer";
+            }
+            context.Response.ContentType = "text/plain; charset=utf-8";
+            return context.Response.WriteAsync(Message);
         }
-        context.Response.ContentType = "text/plain; charset=utf-8";
-        return context.Response.WriteAsync(message);
     }
 }

@@ -11,7 +11,8 @@ public static class ServerCommandLine
         usage: PowderRun.Server [options]
                PowderRun.Server seed-demo [--store ... --connection ... --data-dir ...]
 
-          --urls URL                 where to listen (several addresses separated by ";"; default http://localhost:5000)
+          --urls URL                 where to listen (several addresses separated by ";"); default http://127.0.0.1:5080,
+                                     the game's default server; http://0.0.0.0:5080 lets other machines in
           --data-dir DIR             folder of the SQLite file powderrun.db (default "data"), created on first start
           --store sqlite|postgres    the database (default sqlite)
           --connection TEXT          PostgreSQL connection string, for --store postgres

@@ -11,7 +11,7 @@ namespace PowderRun.Server.Storage;
 /// database (<see cref="RecordListener"/>), and from the database itself while that copy cannot.
 /// </summary>
 public sealed class PostgresGameStore(string connectionString, ILogger log, TimeProvider clock)
-    : SqlGameStore(log, clock)
+    : SqlGameStore(log, clock), INewsRelay
 {
     // any fixed number: server processes starting together take turns creating the schema
     private const long SchemaLock = 0x506f776465;
@@ -103,7 +103,7 @@ public sealed class PostgresGameStore(string connectionString, ILogger log, Time
 
     private protected override async Task AfterSchemaAsync(DbConnection connection)
     {
-        _listener = new RecordListener(_dataSource, _index, Log);
+        _listener = new RecordListener(_dataSource, _index, Log, news => NewsArrived?.Invoke(news));
         await _listener.StartAsync();
     }
 
@@ -150,6 +150,16 @@ public sealed class PostgresGameStore(string connectionString, ILogger log, Time
             }
             return times;
         });
+
+    public Action<string>? NewsArrived { get; set; }
+
+    // news goes through the records' channel, which every server sharing the database listens to
+    public async Task AnnounceAsync(string announcement)
+    {
+        await using var send = _dataSource.CreateCommand("SELECT pg_notify(" + RecordListener.ChannelSql + ", @payload)");
+        send.Parameters.AddWithValue("@payload", announcement);
+        await send.ExecuteNonQueryAsync();
+    }
 
     private static string[] Array(IReadOnlyList<string> ids) => ids as string[] ?? [.. ids];
 }

@@ -25,6 +25,7 @@ internal sealed class RecordListener : IAsyncDisposable
     private readonly NpgsqlDataSource _dataSource;
     private readonly ScoreIndex _index;
     private readonly ILogger _log;
+    private readonly Action<string>? _news;
     private readonly string _token = Guid.NewGuid().ToString("N");
     private readonly CancellationTokenSource _stop = new();
     private readonly SemaphoreSlim _markerWanted = new(0);
@@ -36,11 +37,13 @@ internal sealed class RecordListener : IAsyncDisposable
     private Task? _listening;
     private Task? _marking;
 
-    public RecordListener(NpgsqlDataSource dataSource, ScoreIndex index, ILogger log)
+    /// <param name="news">Called with every news announcement ("n ...") that comes through the channel.</param>
+    public RecordListener(NpgsqlDataSource dataSource, ScoreIndex index, ILogger log, Action<string>? news = null)
     {
         _dataSource = dataSource;
         _index = index;
         _log = log;
+        _news = news;
     }
 
     /// <summary>Starts listening and returns once every record is loaded.</summary>
@@ -146,7 +149,8 @@ internal sealed class RecordListener : IAsyncDisposable
         }
     }
 
-    // records separated by ";": "s player slope time trophy", "l player level" or "m token number";
+    // records separated by ";": "s player slope time trophy", "l player level", "m token number" or
+    // "n news" (news for the players, see NewsHub);
     // runs on the listening connection alone
     private void Apply(string payload)
     {
@@ -168,6 +172,9 @@ internal sealed class RecordListener : IAsyncDisposable
                     break;
                 case "l" when parts.Length == 3:
                     _index.SetLevel(parts[1], Number(parts[2]));
+                    break;
+                case "n" when parts.Length == 2:
+                    _news?.Invoke(payload);
                     break;
                 case "m" when parts.Length == 3:
                     if (parts[1] == _token && _marker is { } marker && marker.Number == Number(parts[2]))

@@ -34,8 +34,7 @@ public class AuthenticationStepTests
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
             using var client = new HttpClient { BaseAddress = new Uri(address) };
 
-            var game = await client.GetAsync(Paths.FriendsLevels("11", "12"));
-            Assert.Equal(HttpStatusCode.OK, game.StatusCode);
+            Assert.Equal(namingAPlayer, (await client.GetAsync(Paths.FriendsLevels("11", "12"))).StatusCode);
             Assert.Equal(namingAPlayer, (await client.GetAsync(Paths.GiftCount("11"))).StatusCode);
             Assert.Empty(seen.Paths);
 

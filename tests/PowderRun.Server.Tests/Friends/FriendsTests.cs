@@ -2,15 +2,6 @@ namespace PowderRun.Server.Tests.Friends;
 
 public sealed class FriendsTests
 {
-    private static Dictionary<string, string> Invite(string to) => new()
-    {
-        ["to"] = to,
-        ["title"] = "I'm playing a great new game!",
-        ["description"] = "Come play with me!",
-        ["link"] = "http://127.0.0.1/ForGames/PowderRun/FacebookLink.php",
-        ["picture"] = "http://127.0.0.1/ForGames/PowderRun/FacebookShareImages/ZEMSkiIcon.png",
-    };
-
     [Theory, SqliteStore, PostgresStore]
     public async Task AnInviteBecomesAFriendshipWhenAcceptedAtTheNextSignIn(StoreKind store)
     {
@@ -18,16 +9,22 @@ public sealed class FriendsTests
         using var ann = await Player.NewAsync(server, "Ann", "ann");
         using var ben = await Player.NewAsync(server, "Ben", "ben");
         using var cleo = await Player.NewAsync(server, "Cleo", "cleo");
+        // the players offered are the friends of friends: all three know Dana
+        var dana = await Befriend.AccountAsync(server, "Dana", "dana");
+        foreach (var player in new[] { ann, ben, cleo })
+        {
+            await Befriend.FriendsAsync(server, player.Id, dana);
+        }
         Assert.Equal([ben.Id, cleo.Id], await ann.IdsAsync("graph/me/invitable_friends?fields=id,first_name&limit=500"));
-        Assert.Empty(await ann.IdsAsync("graph/me/friends?limit=500"));
+        Assert.Equal([dana], await ann.IdsAsync("graph/me/friends?limit=500"));
 
-        var sent = await ann.PostAsync("graph/me/invites", Invite(ben.Id));
+        var sent = await ann.PostAsync("graph/me/invites", Befriend.Invite(ben.Id));
 
         Assert.Equal([ben.Id], sent.GetProperty("to").EnumerateArray().Select(e => e.GetString()));
         // a request waits either way: neither can invite the other again, and they are not friends yet
         Assert.Equal([cleo.Id], await ann.IdsAsync("graph/me/invitable_friends"));
         Assert.Equal([cleo.Id], await ben.IdsAsync("graph/me/invitable_friends"));
-        Assert.Equal(400, (await ann.SendAsync(HttpMethod.Post, "graph/me/invites", Invite(ben.Id))).Status);
+        Assert.Equal(400, (await ann.SendAsync(HttpMethod.Post, "graph/me/invites", Befriend.Invite(ben.Id))).Status);
 
         // Ben signs the game in again: the request shows with its invite before the game gets its tokens
         using var browser = new FormBrowser(server.BaseAddress);
@@ -41,8 +38,8 @@ public sealed class FriendsTests
 
         Assert.Contains("<strong>Ann</strong> wants to be your friend.", shown);
         Assert.Contains("I&#x27;m playing a great new game!", shown);
-        Assert.Equal([ben.Id], await ann.IdsAsync("graph/me/friends?fields=id,first_name,picture.width(100).height(100)&limit=500"));
-        Assert.Equal([ann.Id], await ben.IdsAsync("graph/me/friends"));
+        Assert.Equal([ben.Id, dana], await ann.IdsAsync("graph/me/friends?fields=id,first_name,picture.width(100).height(100)&limit=500"));
+        Assert.Equal([ann.Id, dana], await ben.IdsAsync("graph/me/friends"));
         Assert.Equal([cleo.Id], await ann.IdsAsync("graph/me/invitable_friends"));
     }
 
@@ -52,7 +49,7 @@ public sealed class FriendsTests
         await using var server = await NetworkServer.StartAsync(StoreKind.Sqlite);
         using var ann = await Player.NewAsync(server, "Ann", "ann");
         using var ben = await Player.NewAsync(server, "Ben", "ben");
-        await ann.PostAsync("graph/me/invites", Invite(ben.Id));
+        await ann.PostAsync("graph/me/invites", Befriend.Invite(ben.Id));
 
         using var browser = new FormBrowser(server.BaseAddress);
         var login = await GameSignIn.RunAsync(server.BaseAddress, browser, async b =>
@@ -82,7 +79,7 @@ public sealed class FriendsTests
         Assert.Equal(400, (await ann.SendAsync(HttpMethod.Post, "graph/me/apprequests", request)).Status);
         Assert.DoesNotContain("Ann sent you a gift.", (await ben.Browser.OpenAsync("notifications")).Body);
 
-        await ann.PostAsync("graph/me/invites", Invite(ben.Id));
+        await ann.PostAsync("graph/me/invites", Befriend.Invite(ben.Id));
         await ben.Browser.OpenAsync("notifications");
         await ben.Browser.SubmitAsync("/account/requests", null, 0);
         var sent = await ann.PostAsync("graph/me/apprequests", request);
@@ -110,10 +107,10 @@ public sealed class FriendsTests
         using var ben = await Player.NewAsync(server, "Ben", "ben");
 
         var (status, body) = await ann.SendAsync(HttpMethod.Post, "graph/me/invites",
-            Invite(to.Replace("{ben}", ben.Id).Replace("{me}", ann.Id)));
+            Befriend.Invite(to.Replace("{ben}", ben.Id).Replace("{me}", ann.Id)));
 
         Assert.True(status == 400, $"{why}: {status} {body}");
         Assert.Contains("\"error\"", body);
-        Assert.Equal([ben.Id], await ann.IdsAsync("graph/me/invitable_friends"));
+        Assert.Empty((await ben.GraphAsync("graph/me/friendrequests")).GetProperty("data").EnumerateArray());
     }
 }

@@ -12,6 +12,11 @@ public sealed class NetworkPagesTests
         using var ann = await Player.NewAsync(server, "Ann", "ann");
         using var ben = await Player.NewAsync(server, "Ben", "ben");
         using var cleo = await Player.NewAsync(server, "<i>Cleo</i>", "cleo");
+        var dana = await Befriend.AccountAsync(server, "Dana", "dana");
+        foreach (var player in new[] { ann, ben, cleo })
+        {
+            await Befriend.FriendsAsync(server, player.Id, dana);
+        }
 
         var dialog = await ann.Browser.OpenAsync("dialog/invite?link=" + Uri.EscapeDataString(server.BaseAddress + "ForGames/PowderRun/FacebookLink.php")
             + "&title=" + Uri.EscapeDataString("I'm playing a great new game!") + "&description=Come+play&picture=javascript:alert(1)");
@@ -29,7 +34,7 @@ public sealed class NetworkPagesTests
         Assert.Contains("I&#x27;m playing a great new game!", notifications.Body);
         Assert.DoesNotContain("<img class=\"picture\"", notifications.Body);
         await ben.Browser.SubmitAsync("/account/requests");
-        Assert.Equal([ann.Id], await ben.IdsAsync("graph/me/friends"));
+        Assert.Equal([ann.Id, dana], await ben.IdsAsync("graph/me/friends"));
         Assert.Equal([cleo.Id], await ann.IdsAsync("graph/me/invitable_friends"));
     }
 
@@ -55,6 +60,9 @@ public sealed class NetworkPagesTests
         await using var server = await NetworkServer.StartAsync(StoreKind.Sqlite);
         using var ann = await Player.NewAsync(server, "Ann", "ann");
         using var ben = await Player.NewAsync(server, "Ben", "ben");
+        var dana = await Befriend.AccountAsync(server, "Dana", "dana");
+        await Befriend.FriendsAsync(server, ann.Id, dana);
+        await Befriend.FriendsAsync(server, ben.Id, dana);
         await ann.Browser.OpenAsync("dialog/invite");
 
         var forged = await ann.Browser.SubmitAsync("/dialog/invite", new Dictionary<string, string>
@@ -63,7 +71,7 @@ public sealed class NetworkPagesTests
         });
 
         Assert.Equal(HttpStatusCode.BadRequest, forged.Status);
-        Assert.Equal([ben.Id], await ann.IdsAsync("graph/me/invitable_friends"));
+        Assert.Empty((await ben.GraphAsync("graph/me/friendrequests")).GetProperty("data").EnumerateArray());
     }
 
     [Theory]

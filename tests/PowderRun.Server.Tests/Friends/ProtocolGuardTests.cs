@@ -19,8 +19,9 @@ public sealed class ProtocolGuardTests
 
         Assert.Equal(200, (await ann.SendAsync(HttpMethod.Get, send)).Status);
         Assert.Equal((200, "1~1~48~3~"), await ann.SendAsync(HttpMethod.Get, sync));
-        // a request that names no player needs no token
-        Assert.Equal(System.Net.HttpStatusCode.OK, (await server.GetAsync(Paths.FriendsLevels(ann.Id))).Status);
+        // a request that names no player needs a token too
+        Assert.Equal(401, (int)(await server.GetAsync(Paths.FriendsLevels(ann.Id))).Status);
+        Assert.Equal((200, "1001~2~"), await ann.SendAsync(HttpMethod.Get, Paths.FriendsLevels(ann.Id)));
     }
 
     [Fact]

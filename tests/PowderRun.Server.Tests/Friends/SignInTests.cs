@@ -80,6 +80,12 @@ public sealed class SignInTests
         { "http://127.0.0.1:{port}/?next=x", false },
         { "http://evil.example:{port}/", false },
         { "http://127.0.0.1@evil.example/", false },
+        // other spellings of the loopback address than the registered one
+        { "http://127.1:{port}/", false },
+        { "http://0x7f000001:{port}/", false },
+        { "http://2130706433:{port}/", false },
+        { "HTTP://127.0.0.1:{port}/", false },
+        { "http://127.0.0.1:{port}/%2e/", false },
     };
 
     [Theory, MemberData(nameof(RedirectAddresses))]
