@@ -148,7 +148,8 @@ public static class RaceWindows
         shown.Target = retry.Element;
         shown.Condition = () => ui.CanRetry;
         var row = window.AddComponent<ButtonRow>();
-        row.Members = [retry.Element, ok.Element];
+        // OK first: the pad's focus starts on the leftmost button, and OK is what Enter does
+        row.Members = [ok.Element, retry.Element];
         row.Gap = 30f;
         return layer;
     }
@@ -226,7 +227,8 @@ public static class RaceWindows
     {
         var ok = KitButton.Create(window, "OKButton", "OK", ButtonStyle.Primary, new Vector2(width, 100));
         ok.Element.LocalPosition = new Vector3(0, -size.Y / 2 + 95, 0);
-        GameScreen.Keys(ok.Element, null, null, Key.Enter);
+        // a binding of the front window's own: Enter clicks OK, and the pad's focus starts on it
+        ok.Element.AddComponent<KeyBinding>().Bind(Key.Enter);
         return ok;
     }
 
