@@ -22,6 +22,7 @@ public static class FriendsNetwork
         services.AddScoped<FriendGraph>();
         services.AddScoped<DemoPlayers>();
         services.AddScoped<NetworkMessages>();
+        services.AddSingleton<AccessTokenCheck>();
         services.AddSingleton<NewsHub>();
 
         // cookies and antiforgery tokens made by one server are read by every other on the database
@@ -72,10 +73,16 @@ public static class FriendsNetwork
                     .DisableTransportSecurityRequirement();
                 server.RemoveEventHandler(OpenIddict.Server.OpenIddictServerHandlers.Authentication.ValidateClientRedirectUri.Descriptor);
                 server.AddEventHandler(LoopbackRedirectHandler.Descriptor);
+                server.AddEventHandler(RevokeGrantHandler.Descriptor);
+                // the tokens are read by this server alone: signed, not encrypted, they are checked without a cipher
+                server.DisableAccessTokenEncryption();
             })
             .AddValidation(validation =>
             {
                 validation.UseLocalServer();
+                // a revoked token, or one of a revoked grant, is refused (see AccessTokenCheck)
+                validation.EnableTokenEntryValidation();
+                validation.EnableAuthorizationEntryValidation();
                 validation.UseAspNetCore();
             });
     }

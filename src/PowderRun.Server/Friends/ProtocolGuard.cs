@@ -1,6 +1,3 @@
-using System.Globalization;
-using Microsoft.AspNetCore.Authentication;
-using OpenIddict.Abstractions;
 using PowderRun.Server.Protocol;
 
 namespace PowderRun.Server.Friends;
@@ -32,17 +29,12 @@ public static class ProtocolGuard
         RequestLimits? limits)
     {
         var context = invocation.HttpContext;
-        // the token validation reads the request in a step of its own before it can authenticate it;
-        // only that one scheme's step runs here, not every sign-in handler's
-        var handlers = context.RequestServices.GetRequiredService<IAuthenticationHandlerProvider>();
-        if (await handlers.GetHandlerAsync(context, FriendsNetwork.BearerScheme) is IAuthenticationRequestHandler validation
-            && await validation.HandleRequestAsync())
+        var caller = await context.RequestServices.GetRequiredService<AccessTokenCheck>().CheckAsync(context);
+        if (caller.Answered)
         {
             return null;
         }
-        var result = await context.AuthenticateAsync(FriendsNetwork.BearerScheme);
-        if (result.Principal?.GetClaim(OpenIddictConstants.Claims.Subject) is not { } player
-            || !long.TryParse(player, NumberStyles.None, CultureInfo.InvariantCulture, out var playerId))
+        if (caller.Account is not { } account)
         {
             if (limits?.TakeRefused(context) is { } refusedWait)
             {
@@ -50,6 +42,7 @@ public static class ProtocolGuard
             }
             return Refuse(StatusCodes.Status401Unauthorized, "sign in first: this request needs the player's access token");
         }
+        var player = account.IdText;
         if (limits?.TakeForPlayer(player) is { } wait)
         {
             return new Refusal(wait);
@@ -59,7 +52,7 @@ public static class ProtocolGuard
         {
             return Refuse(StatusCodes.Status403Forbidden, "this access token is another player's");
         }
-        context.Features.Set(new ProtocolCaller(playerId));
+        context.Features.Set(new ProtocolCaller(account.Id));
         return await next(invocation);
     }
 

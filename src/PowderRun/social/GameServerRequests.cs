@@ -56,6 +56,10 @@ public static class GameServerRequests
     public static string OpenGift(string server, string playerId, long giftId) =>
         Url(server, Game + "OpenGift.php?ID=" + playerId + "&Gift=" + giftId.ToString(CultureInfo.InvariantCulture));
 
+    /// <summary>Asks which friends the player sent a try to within the allowance, and when each may have the next.</summary>
+    public static string GiftsSent(string server, string playerId) =>
+        Url(server, Game + "GiftsSentGet.php?ID=" + playerId);
+
     /// <summary>Asks the server to send a gift of one try from the player to every friend.</summary>
     public static string SendGiftsToAll(string server, string playerId, IEnumerable<string> friendIds) =>
         Url(server, Game + "SendGiftsToFriends.php?ID=" + playerId
