@@ -4,6 +4,7 @@ using Microsoft.Extensions.Options;
 using OpenIddict.Server;
 using OpenIddict.Validation.AspNetCore;
 using static OpenIddict.Abstractions.OpenIddictConstants;
+using PowderRun.Protocol;
 
 namespace PowderRun.Server.Friends;
 
@@ -107,7 +108,7 @@ public static class FriendsNetwork
     {
         app.Use(SignInTransport.RequireHttpsOffLoopback);
         // the game's requests are checked by the guard below, which reads the bearer token itself
-        app.UseWhen(context => !context.Request.Path.StartsWithSegments("/ForGames"), web => web.UseAuthentication());
+        app.UseWhen(context => !context.Request.Path.StartsWithSegments(ProtocolPaths.Root), web => web.UseAuthentication());
         // the host puts an authentication step of its own ahead of every request unless the pipeline
         // has one; the step in the branch above does not count, as a branch keeps its own properties.
         // Without this mark every game request ran the sign-in server's, the token validation's and
