@@ -17,6 +17,7 @@ public static class ProtocolPaths
     public const string GiftList = Game + "GetGifts.php";
     public const string OpenGift = Game + "OpenGift.php";
     public const string SendGiftsToFriends = Game + "SendGiftsToFriends.php";
+    public const string GiftsSent = Game + "GiftsSentGet.php";
 
     /// <summary>One gift to one friend: this path lies outside the game's own folder.</summary>
     public const string SendGift = Root + "/FloeGlider/SendGift.php";

@@ -58,7 +58,7 @@ public static class GameServerRequests
 
     /// <summary>Asks which friends the player sent a try to within the allowance, and when each may have the next.</summary>
     public static string GiftsSent(string server, string playerId) =>
-        Url(server, ProtocolPaths.Game + "GiftsSentGet.php", "?" + Key.Id + "=" + playerId);
+        Url(server, ProtocolPaths.GiftsSent, "?" + Key.Id + "=" + playerId);
 
     /// <summary>Asks the server to send a gift of one try from the player to every friend.</summary>
     public static string SendGiftsToAll(string server, string playerId, IEnumerable<string> friendIds) =>
