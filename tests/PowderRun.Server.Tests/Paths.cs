@@ -26,6 +26,8 @@ public static class Paths
     public static string SendToAll(string id, params string[] friends) =>
         $"{Game}SendGiftsToFriends.php?ID={id}&FriendsList={string.Join("~", friends.Select(f => $"'{f}'"))}";
 
+    public static string GiftsSent(string id) => $"{Game}GiftsSentGet.php?ID={id}";
+
     public static string SendTry(string id, string to) =>
         $"ForGames/FloeGlider/SendGift.php?ID={id}&ToID={to}&Lives=1&ExtraID=0&ExtraCount=0";
 

@@ -23,6 +23,7 @@ public static class FriendsNetwork
         services.AddScoped<DemoPlayers>();
         services.AddScoped<NetworkMessages>();
         services.AddSingleton<NewsHub>();
+        services.AddScoped<GiftRules>();
 
         // cookies and antiforgery tokens made by one server are read by every other on the database
         services.AddDataProtection().SetApplicationName("PowderRun").PersistKeysToDbContext<FriendsDb>();
