@@ -1,9 +1,13 @@
-if (args.Length > 0 && args[0] == "server-load") return await PowderRun.Bench.ServerLoad.RunAsync(args[1..]);
-if (args.Length > 0 && args[0] == "server-pair") return await PowderRun.Bench.ServerPair.RunAsync(args[1..]);
-if (args.Length > 0 && args[0] == "game-launch") return await PowderRun.Bench.GameLaunch.RunAsync(args[1..]);
-if (args.Length > 0 && args[0] == "bare-window") return PowderRun.Bench.BareWindow.Run(args[1..]);
-if (args.Length > 0 && args[0] == "minimal-server") return await PowderRun.Bench.MinimalEndpoint.RunAsync(args[1..]);
-if (args.Length > 0 && args[0] == "slope-check") return PowderRun.Bench.SlopeCheckBench.Run(args[1..]);
+using PowderRun.Bench;
+
+if (args.Length > 0 && Commands.All.FirstOrDefault(c => c.Name == args[0]) is { } command)
+    return await command.Run(args[1..]);
+if (args.Any(a => a is "--help" or "-h" or "-?"))
+{
+    Console.WriteLine(Commands.Help);
+    // BenchmarkDotNet's own options follow
+    Console.WriteLine();
+}
 BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;
 

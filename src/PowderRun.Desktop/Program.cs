@@ -4,24 +4,21 @@ namespace PowderRun.Desktop;
 
 public static class Program
 {
+    /// <summary>The tool commands, by the word that picks them in first place on the command line.</summary>
+    internal static readonly IReadOnlyDictionary<string, Func<string[], int>> Tools = new Dictionary<string, Func<string[], int>>
+    {
+        ["course"] = Desktop.Tools.CourseCommand.Run,
+        ["save"] = Desktop.Tools.SaveCommand.Run,
+        ["simulate"] = Desktop.Tools.SimulateCommand.Run,
+        ["check"] = Desktop.Tools.CheckCommand.Run,
+    };
+
     public static int Main(string[] args)
     {
         Rendering.NativeHeap.ShareArenas();
         // the first argument picks a tool command; anything else plays
-        switch (args.FirstOrDefault())
-        {
-            case "course":
-                return Tools.CourseCommand.Run(args[1..]);
-            case "save":
-                return Tools.SaveCommand.Run(args[1..]);
-            case "simulate":
-                return Tools.SimulateCommand.Run(args[1..]);
-            case "fastest-times":
-                return Tools.FastestTimesCommand.Run(args[1..]);
-            case "check":
-                return Tools.CheckCommand.Run(args[1..]);
-            default:
-                return PlayCommand.Run(args);
-        }
+        if (args.Length > 0 && Tools.TryGetValue(args[0], out var tool))
+            return tool(args[1..]);
+        return PlayCommand.Run(args);
     }
 }

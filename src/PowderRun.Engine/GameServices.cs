@@ -65,6 +65,9 @@ public sealed class GameServices
     /// <summary>The social-network client: sign-in, the player's token, graph queries.</summary>
     public ISocialNetwork Social { get; set; } = new NoSocialNetwork();
 
+    /// <summary>The signed-in player's live news, read in the background and taken once per frame.</summary>
+    public ILiveNews News { get; set; } = new NoLiveNews();
+
     public DeviceType DeviceType { get; set; } = DeviceType.Desktop;
 
     public string AppVersion { get; set; } = "1.0";

@@ -9,6 +9,9 @@ namespace PowderRun.Server;
 /// <summary>Builds the game server: options, store, rate limit, error answers and endpoints.</summary>
 public static class ServerApp
 {
+    /// <summary>Where the server listens when no address is given: the game's own default server.</summary>
+    public const string DefaultUrl = "http://127.0.0.1:5080";
+
     /// <summary>
     /// Builds the server from its command line and prepares its store (creating the schema on first
     /// start). <paramref name="services"/> lets a host replace services, such as the clock.
@@ -19,6 +22,10 @@ public static class ServerApp
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args });
         builder.Configuration.AddCommandLine(args, new Dictionary<string, string>(ServerOptions.Switches));
         var options = ServerOptions.From(builder.Configuration);
+        if (!ListenAddressGiven(builder.Configuration))
+        {
+            builder.WebHost.UseUrls(DefaultUrl);
+        }
 
         // one line per request would cost more than the request itself
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
@@ -31,9 +38,9 @@ public static class ServerApp
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton<IGameStore>(provider => options.Store == "postgres"
             ? new PostgresGameStore(options.Connection!, provider.GetRequiredService<RepeatLimitedLogger>(),
-                provider.GetRequiredService<TimeProvider>())
+                provider.GetRequiredService<TimeProvider>(), options.CacheMegabytes)
             : new SqliteGameStore(options.DataDir, provider.GetRequiredService<RepeatLimitedLogger>(),
-                provider.GetRequiredService<TimeProvider>()));
+                provider.GetRequiredService<TimeProvider>(), options.CacheMegabytes));
         // failures that repeat (a full disk fails every write) are written once a minute with their count
         builder.Services.AddSingleton(provider => new RepeatLimitedLogger(
             provider.GetRequiredService<ILoggerFactory>().CreateLogger("PowderRun.Server"), provider.GetRequiredService<TimeProvider>()));
@@ -75,6 +82,11 @@ public static class ServerApp
         app.MapFriendsNetwork();
         return app;
     }
+
+    // --urls, ASPNETCORE_URLS, the port settings or Kestrel's own endpoints
+    private static bool ListenAddressGiven(IConfiguration configuration) =>
+        !string.IsNullOrWhiteSpace(configuration["urls"]) || !string.IsNullOrWhiteSpace(configuration["http_ports"])
+        || !string.IsNullOrWhiteSpace(configuration["https_ports"]) || configuration.GetSection("Kestrel:Endpoints").Exists();
 
     // one address may not flood the server; the player's own budget is charged by the protocol's guard
     private static void ConfigureRateLimit(RateLimiterOptions limiter, RequestLimits limits)

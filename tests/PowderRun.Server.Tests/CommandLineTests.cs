@@ -29,3 +29,24 @@ public class CommandLineTests
         Assert.Contains("usage:", run.Error);
     }
 }
+
+public class ListenAddressTests
+{
+    [Theory]
+    [InlineData(null, ServerApp.DefaultUrl)]
+    [InlineData("http://127.0.0.1:6123", "http://127.0.0.1:6123")]
+    public async Task WithoutUrlsTheServerListensWhereTheGameLooks(string? urls, string expected)
+    {
+        var dir = Directory.CreateTempSubdirectory("powderrun-server-");
+        try
+        {
+            string[] args = urls is null ? ["--data-dir", dir.FullName] : ["--urls", urls, "--data-dir", dir.FullName];
+            await using var app = await ServerApp.BuildAsync(args);
+            Assert.Equal(expected, app.Configuration["urls"]);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+}

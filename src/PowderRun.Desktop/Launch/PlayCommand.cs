@@ -48,6 +48,11 @@ internal static class PlayCommand
             options = options with { Screen = GameScreen.Name };
         }
 
+        if (NativeLibraryCheck.Problem(searchPath: null, Environment.GetEnvironmentVariable) is { } missingLibraries)
+        {
+            Console.Error.WriteLine(missingLibraries);
+            return 1;
+        }
         if (!DisplayCheck.IsAvailable(Environment.GetEnvironmentVariable, out string noDisplay, out var heldDisplay))
         {
             Console.Error.WriteLine(noDisplay);

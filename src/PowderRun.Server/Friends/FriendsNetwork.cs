@@ -4,6 +4,7 @@ using Microsoft.Extensions.Options;
 using OpenIddict.Server;
 using OpenIddict.Validation.AspNetCore;
 using static OpenIddict.Abstractions.OpenIddictConstants;
+using PowderRun.Protocol;
 
 namespace PowderRun.Server.Friends;
 
@@ -22,6 +23,7 @@ public static class FriendsNetwork
         services.AddScoped<FriendGraph>();
         services.AddScoped<DemoPlayers>();
         services.AddScoped<NetworkMessages>();
+        services.AddSingleton<AccessTokenCheck>();
         services.AddSingleton<NewsHub>();
         services.AddScoped<GiftRules>();
 
@@ -73,10 +75,16 @@ public static class FriendsNetwork
                     .DisableTransportSecurityRequirement();
                 server.RemoveEventHandler(OpenIddict.Server.OpenIddictServerHandlers.Authentication.ValidateClientRedirectUri.Descriptor);
                 server.AddEventHandler(LoopbackRedirectHandler.Descriptor);
+                server.AddEventHandler(RevokeGrantHandler.Descriptor);
+                // the tokens are read by this server alone: signed, not encrypted, they are checked without a cipher
+                server.DisableAccessTokenEncryption();
             })
             .AddValidation(validation =>
             {
                 validation.UseLocalServer();
+                // a revoked token, or one of a revoked grant, is refused (see AccessTokenCheck)
+                validation.EnableTokenEntryValidation();
+                validation.EnableAuthorizationEntryValidation();
                 validation.UseAspNetCore();
             });
     }
@@ -101,7 +109,7 @@ public static class FriendsNetwork
     {
         app.Use(SignInTransport.RequireHttpsOffLoopback);
         // the game's requests are checked by the guard below, which reads the bearer token itself
-        app.UseWhen(context => !context.Request.Path.StartsWithSegments("/ForGames"), web => web.UseAuthentication());
+        app.UseWhen(context => !context.Request.Path.StartsWithSegments(ProtocolPaths.Root), web => web.UseAuthentication());
         // the host puts an authentication step of its own ahead of every request unless the pipeline
         // has one; the step in the branch above does not count, as a branch keeps its own properties.
         // Without this mark every game request ran the sign-in server's, the token validation's and

@@ -11,7 +11,8 @@ public static class ServerCommandLine
         usage: PowderRun.Server [options]
                PowderRun.Server seed-demo [--store ... --connection ... --data-dir ...]
 
-          --urls URL                 where to listen (several addresses separated by ";"; default http://localhost:5000)
+          --urls URL                 where to listen (several addresses separated by ";"); default http://127.0.0.1:5080,
+                                     the game's default server; http://0.0.0.0:5080 lets other machines in
           --data-dir DIR             folder of the SQLite file powderrun.db (default "data"), created on first start
           --store sqlite|postgres    the database (default sqlite)
           --connection TEXT          PostgreSQL connection string, for --store postgres
@@ -20,12 +21,14 @@ public static class ServerCommandLine
           --rate-limit N             requests per minute from one client address, and for one player id (default 600; 0 = off)
           --issuer URL               the friends network's address as players reach it (servers sharing one database set the same)
           --open-protocol            answer game requests without the player's access token (for old clients)
+          --cache-mb N               megabytes of memory for the players being read, the rest stays in the database (default 128)
           --help                     print this text
 
         seed-demo adds the demo players Ann, Ben and Cleo (password "demo") and befriends them with everyone.
 
         Every option can also come from the environment: Server__Store, Server__Connection, Server__DataDir,
-        Server__Cert, Server__CertPassword, Server__RateLimit, Server__Issuer, Server__OpenProtocol.
+        Server__Cert, Server__CertPassword, Server__RateLimit, Server__Issuer, Server__OpenProtocol,
+        Server__CacheMb.
         """;
 
     /// <summary>Words the server takes as a command in first place, before any option.</summary>

@@ -25,7 +25,7 @@ public interface IGameStore : IAsyncDisposable
     Task<IReadOnlyList<PlayerTime>> GetSlopeTimesAsync(int slope, IReadOnlyList<string> players);
 
     /// <summary>
-    /// The copy in memory of every player's records, once it holds every write committed before the
+    /// The copy in memory of the players being read, once it holds every write committed before the
     /// call (on any server sharing the database); null when it cannot, and then the reads go to
     /// <see cref="GetSlopeTimesAsync"/>.
     /// </summary>

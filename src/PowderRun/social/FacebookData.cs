@@ -101,5 +101,7 @@ public static class FacebookData
         FriendsAnswered = false;
         NextGiftingTimeStamp = startTime + FirstGiftingDelay;
         s_gameServer = null;
+        FriendNews.ResetToInitial();
+        GiftsSent.ResetToInitial();
     }
 }

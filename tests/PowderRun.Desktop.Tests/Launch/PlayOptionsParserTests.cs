@@ -112,6 +112,14 @@ public class PlayOptionsParserTests
         Assert.All(help.Split('\n'), line => Assert.True(line.Length <= 110, "a long help line: " + line));
     }
 
+    [Fact]
+    public void TheHelpAndTheUsageNameEveryToolCommand()
+    {
+        string help = PlayOptionsParser.Help(PowderRun.Content.Screens.Names);
+        Assert.All(Program.Tools.Keys, tool => Assert.Contains("PowderRun.Desktop " + tool, help));
+        Assert.All(Program.Tools.Keys, tool => Assert.Contains("PowderRun.Desktop " + tool, PlayOptionsParser.Usage));
+    }
+
     [Theory]
     [InlineData(null, "wayland-0", "only a Wayland display is set")]
     [InlineData(null, null, "DISPLAY is not set")]

@@ -132,8 +132,10 @@ public sealed class FakeSocialNetwork : ISocialNetwork
         return Answer("/dialog/invite", RouteFor("/dialog/invite"));
     }
 
+    // a later route for the same prefix replaces the earlier one, as a changed server answer would
     private FakeSocialNetwork Route(string prefix, Action<SocialResult> answer)
     {
+        _routes.RemoveAll(r => r.Prefix == prefix);
         _routes.Add((prefix, answer));
         return this;
     }
