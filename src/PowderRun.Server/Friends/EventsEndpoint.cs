@@ -1,7 +1,5 @@
 using System.Net.ServerSentEvents;
 using System.Runtime.CompilerServices;
-using Microsoft.AspNetCore.Authentication;
-using OpenIddict.Abstractions;
 
 namespace PowderRun.Server.Friends;
 
@@ -20,10 +18,9 @@ public static class EventsEndpoint
 
     public static void MapEventsEndpoint(this IEndpointRouteBuilder app)
     {
-        app.MapGet(Path, async (HttpContext context, AccountService accounts, NewsHub hub, TimeProvider clock) =>
+        app.MapGet(Path, async (HttpContext context, AccessTokenCheck check, NewsHub hub, TimeProvider clock) =>
         {
-            var result = await context.AuthenticateAsync(FriendsNetwork.BearerScheme);
-            if (await accounts.FindBySubjectAsync(result.Principal?.GetClaim(OpenIddictConstants.Claims.Subject)) is not { } account)
+            if (await check.CheckAsync(context) is not { Account: { } account, Token: { } token })
             {
                 context.Response.Headers.WWWAuthenticate = "Bearer";
                 return GraphRecords.Error(StatusCodes.Status401Unauthorized, "An active access token is needed for this request.", "OAuthException");
@@ -33,14 +30,15 @@ public static class EventsEndpoint
                 context.Response.Headers.RetryAfter = "30";
                 return GraphRecords.Error(StatusCodes.Status503ServiceUnavailable, "The server holds as many news streams as it can; try again soon.");
             }
-            var until = result.Principal!.GetExpirationDate() ?? clock.GetUtcNow() + FriendsNetwork.AccessTokenLifetime;
-            return TypedResults.ServerSentEvents(Events(context.Response, stream, until, clock, context.RequestAborted));
+            return TypedResults.ServerSentEvents(Events(context.Response, stream, check, token, clock, context.RequestAborted));
         });
     }
 
-    private static async IAsyncEnumerable<SseItem<string>> Events(HttpResponse response, NewsStream stream, DateTimeOffset until,
-        TimeProvider clock, [EnumeratorCancellation] CancellationToken cancel)
+    private static async IAsyncEnumerable<SseItem<string>> Events(HttpResponse response, NewsStream stream, AccessTokenCheck check,
+        AccessTokenCheck.CheckedToken token, TimeProvider clock, [EnumeratorCancellation] CancellationToken cancel)
     {
+        var until = token.Expires;
+        var nextKeepAlive = clock.GetUtcNow() + KeepAlive;
         using (stream)
         {
             // the first line goes out at once, so the game knows the stream is open
@@ -53,9 +51,11 @@ public static class EventsEndpoint
                     yield return new SseItem<string>(item.Data, item.Event) { EventId = item.Id };
                 }
                 waiting ??= stream.Reader.WaitToReadAsync(cancel).AsTask();
-                var left = until - clock.GetUtcNow();
+                // woken at least as often as the token is checked again, so a revoked one ends the stream in time
+                var now = clock.GetUtcNow();
+                var wake = Min(Min(until, nextKeepAlive), now + AccessTokenCheck.Recheck);
                 using var timer = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-                var tick = Task.Delay(left < KeepAlive ? left : KeepAlive, clock, timer.Token);
+                var tick = Task.Delay(wake > now ? wake - now : TimeSpan.Zero, clock, timer.Token);
                 if (await Task.WhenAny(waiting, tick) == waiting)
                 {
                     timer.Cancel();
@@ -66,14 +66,22 @@ public static class EventsEndpoint
                     }
                     waiting = null;
                 }
-                else if (clock.GetUtcNow() < until)
+                else if (!await check.StillGoodAsync(token))
+                {
+                    // revoked, or run out: the game signs in again or reconnects with a fresh token
+                    yield break;
+                }
+                else if (clock.GetUtcNow() >= nextKeepAlive)
                 {
                     cancel.ThrowIfCancellationRequested();
                     await WriteKeepAliveAsync(response, cancel);
+                    nextKeepAlive = clock.GetUtcNow() + KeepAlive;
                 }
             }
         }
     }
+
+    private static DateTimeOffset Min(DateTimeOffset a, DateTimeOffset b) => a < b ? a : b;
 
     // a comment line between events; the formatter writes nothing while it waits for the next event
     private static async Task WriteKeepAliveAsync(HttpResponse response, CancellationToken cancel)

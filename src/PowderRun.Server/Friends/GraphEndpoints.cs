@@ -1,7 +1,5 @@
 using System.Globalization;
-using Microsoft.AspNetCore.Authentication;
 using Microsoft.EntityFrameworkCore;
-using OpenIddict.Abstractions;
 
 namespace PowderRun.Server.Friends;
 
@@ -18,10 +16,8 @@ public static class GraphEndpoints
         var graph = app.MapGroup("/graph").AddEndpointFilter(async (invocation, next) =>
         {
             var context = invocation.HttpContext;
-            var result = await context.AuthenticateAsync(FriendsNetwork.BearerScheme);
-            var account = await context.RequestServices.GetRequiredService<AccountService>()
-                .FindBySubjectAsync(result.Principal?.GetClaim(OpenIddictConstants.Claims.Subject));
-            if (account is null)
+            var caller = await context.RequestServices.GetRequiredService<AccessTokenCheck>().CheckAsync(context);
+            if (caller.Account is not { } account)
             {
                 return GraphRecords.Error(StatusCodes.Status401Unauthorized, "An active access token is needed for this request.", "OAuthException");
             }

@@ -1,6 +1,4 @@
-using System.Globalization;
-using Microsoft.AspNetCore.Authentication;
-using OpenIddict.Abstractions;
+using PowderRun.Protocol;
 using PowderRun.Server.Protocol;
 
 namespace PowderRun.Server.Friends;
@@ -32,17 +30,12 @@ public static class ProtocolGuard
         RequestLimits? limits)
     {
         var context = invocation.HttpContext;
-        // the token validation reads the request in a step of its own before it can authenticate it;
-        // only that one scheme's step runs here, not every sign-in handler's
-        var handlers = context.RequestServices.GetRequiredService<IAuthenticationHandlerProvider>();
-        if (await handlers.GetHandlerAsync(context, FriendsNetwork.BearerScheme) is IAuthenticationRequestHandler validation
-            && await validation.HandleRequestAsync())
+        var caller = await context.RequestServices.GetRequiredService<AccessTokenCheck>().CheckAsync(context);
+        if (caller.Answered)
         {
             return null;
         }
-        var result = await context.AuthenticateAsync(FriendsNetwork.BearerScheme);
-        if (result.Principal?.GetClaim(OpenIddictConstants.Claims.Subject) is not { } player
-            || !long.TryParse(player, NumberStyles.None, CultureInfo.InvariantCulture, out var playerId))
+        if (caller.Account is not { } account)
         {
             if (limits?.TakeRefused(context) is { } refusedWait)
             {
@@ -50,16 +43,17 @@ public static class ProtocolGuard
             }
             return Refuse(StatusCodes.Status401Unauthorized, "sign in first: this request needs the player's access token");
         }
+        var player = account.IdText;
         if (limits?.TakeForPlayer(player) is { } wait)
         {
             return new Refusal(wait);
         }
         var query = QueryText.Of(context.Request);
-        if (query.Has("ID") && (query.Find("ID", out var id) != 1 || !id.Span.SequenceEqual(player)))
+        if (query.Has(ProtocolKeys.Id) && (query.Find(ProtocolKeys.Id, out var id) != 1 || !id.Span.SequenceEqual(player)))
         {
             return Refuse(StatusCodes.Status403Forbidden, "this access token is another player's");
         }
-        context.Features.Set(new ProtocolCaller(playerId));
+        context.Features.Set(new ProtocolCaller(account.Id));
         return await next(invocation);
     }
 
@@ -68,7 +62,7 @@ public static class ProtocolGuard
         RequestLimits limits)
     {
         var context = invocation.HttpContext;
-        var named = QueryText.Of(context.Request).Find("ID", out var id) == 1 && id.Length is > 0 and <= 20
+        var named = QueryText.Of(context.Request).Find(ProtocolKeys.Id, out var id) == 1 && id.Length is > 0 and <= 20
             && QueryReader.IsDigits(id.Span);
         // a value no id can be is left to the query check (it gets 400)
         return named && limits.TakeForPlayer(id.Span.ToString()) is { } wait
