@@ -22,8 +22,18 @@ public sealed class DatabaseHold : IDisposable
         try
         {
             // on Unix FileShare.None is an exclusive advisory lock of the file, any other share a shared one
-            return new DatabaseHold(new FileStream(Path.Combine(folder, FileName), FileMode.OpenOrCreate, FileAccess.ReadWrite,
-                alone ? FileShare.None : FileShare.ReadWrite));
+            var options = new FileStreamOptions
+            {
+                Mode = FileMode.OpenOrCreate,
+                Access = FileAccess.ReadWrite,
+                Share = alone ? FileShare.None : FileShare.ReadWrite,
+            };
+            if (!OperatingSystem.IsWindows())
+            {
+                // like every file of the data folder, the server's user's alone
+                options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            }
+            return new DatabaseHold(new FileStream(Path.Combine(folder, FileName), options));
         }
         catch (IOException) when (File.Exists(Path.Combine(folder, FileName)))
         {
