@@ -10,6 +10,8 @@ using PowderRun.Race;
 using PowderRun.Social;
 using PowderRun.State;
 
+using PowderRun.Desktop.Secrets;
+
 namespace PowderRun.Desktop.Launch;
 
 /// <summary>
@@ -136,7 +138,7 @@ internal sealed class StartUp
             Http = new HttpClientHttp(),
             Log = log,
             UrlOpener = opener,
-            Social = FriendsNetworkFor(deployment, opener, log, settings),
+            Social = FriendsNetworkFor(deployment, opener, log, settings, dataDir),
             DeviceType = DeviceType.Desktop,
             AppVersion = AppVersion(),
             DataFolder = dataDir,
@@ -160,13 +162,14 @@ internal sealed class StartUp
         return host;
     }
 
-    private static FriendsNetwork FriendsNetworkFor(DeploymentSettings deployment, IUrlOpener opener, ILog log, ISettingsStore settings) =>
+    private static FriendsNetwork FriendsNetworkFor(DeploymentSettings deployment, IUrlOpener opener, ILog log, ISettingsStore settings,
+        string dataDir) =>
         new(new FriendsNetworkSettings
         {
             Issuer = deployment.FriendsIssuerOrServer,
             ClientId = deployment.FriendsClientId,
             Scopes = deployment.FriendsScopes,
-        }, opener, log, new SavedLogin(settings, log));
+        }, opener, log, new DesktopLogin(dataDir, deployment.FriendsIssuerOrServer, new SavedLogin(settings, log), log));
 
     private static string AppVersion()
     {
