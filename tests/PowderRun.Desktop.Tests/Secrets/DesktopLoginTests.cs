@@ -104,7 +104,7 @@ public sealed class DesktopLoginTests : IDisposable
         var old = new OldPlace { Token = "refresh-old" };
         var login = new DesktopLogin(_dir, server, old, _log);
 
-        Assert.IsType<SecretServiceSecret>(login.Secret);
+        Assert.True(login.Secret is SecretServiceSecret, string.Join("\n", _log.Entries.Select(e => e.Message)));
         Assert.Equal("refresh-old", login.Load());
         Assert.Null(old.Token);
         Assert.Equal("refresh-old", Lookup(server));

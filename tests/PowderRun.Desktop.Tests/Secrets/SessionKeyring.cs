@@ -12,6 +12,7 @@ internal static partial class SessionKeyring
 {
     private static readonly Lazy<string?> Address = new(Start);
     private static readonly List<Process> Daemons = [];
+    private static string _why = "";
 
     /// <summary>Why the keyring cannot be had here, or null once it runs and this process talks to it.</summary>
     public static string? Missing()
@@ -23,18 +24,20 @@ internal static partial class SessionKeyring
                 return $"{tool} is not installed (apt-get install dbus gnome-keyring libsecret-tools)";
             }
         }
-        return Address.Value is null ? "the keyring did not start" : null;
+        return Address.Value is null ? "the keyring did not start: " + _why : null;
     }
 
     /// <summary>Runs secret-tool on the test bus; its output.</summary>
-    public static string SecretTool(params string[] args)
+    public static string SecretTool(params string[] args) => SecretTool(Address.Value, args);
+
+    private static string SecretTool(string? address, params string[] args)
     {
         var start = new ProcessStartInfo("secret-tool") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var arg in args)
         {
             start.ArgumentList.Add(arg);
         }
-        start.Environment["DBUS_SESSION_BUS_ADDRESS"] = Address.Value;
+        start.Environment["DBUS_SESSION_BUS_ADDRESS"] = address;
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEnd();
         process.WaitForExit();
@@ -44,7 +47,23 @@ internal static partial class SessionKeyring
     private static string? Start()
     {
         var dir = Directory.CreateTempSubdirectory("powderrun-keyring-").FullName;
-        var bus = new ProcessStartInfo("dbus-daemon", ["--session", "--nofork", "--print-address=1", "--address=unix:path=" + Path.Combine(dir, "bus")])
+        // a bus that starts no services of its own: only the keyring started below answers as the Secret Service
+        var config = Path.Combine(dir, "bus.conf");
+        File.WriteAllText(config, $"""
+            <!DOCTYPE busconfig PUBLIC "-//freedesktop//DTD D-Bus Bus Configuration 1.0//EN"
+              "http://www.freedesktop.org/standards/dbus/1.0/busconfig.dtd">
+            <busconfig>
+              <type>session</type>
+              <listen>unix:path={Path.Combine(dir, "bus")}</listen>
+              <auth>EXTERNAL</auth>
+              <policy context="default">
+                <allow send_destination="*" eavesdrop="true"/>
+                <allow eavesdrop="true"/>
+                <allow own="*"/>
+              </policy>
+            </busconfig>
+            """);
+        var bus = new ProcessStartInfo("dbus-daemon", ["--config-file=" + config, "--nofork", "--print-address=1"])
         {
             RedirectStandardOutput = true,
         };
@@ -53,6 +72,7 @@ internal static partial class SessionKeyring
         var address = daemon.StandardOutput.ReadLine();
         if (string.IsNullOrEmpty(address))
         {
+            _why = "dbus-daemon gave no address";
             return null;
         }
         var keyring = new ProcessStartInfo("gnome-keyring-daemon", ["--foreground", "--unlock", "--components=secrets"])
@@ -71,19 +91,26 @@ internal static partial class SessionKeyring
         // this process's keyring library and the code under test find the bus here
         Environment.SetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS", address);
         _ = SetEnv("DBUS_SESSION_BUS_ADDRESS", address, 1);
-        // the service is up once it answers a lookup
+        // the service is up once a secret stored through it comes back
         for (var wait = 0; wait < 100; wait++)
         {
-            var probe = new ProcessStartInfo("secret-tool", ["search", "probe", "probe"]) { RedirectStandardOutput = true, RedirectStandardError = true };
-            probe.Environment["DBUS_SESSION_BUS_ADDRESS"] = address;
-            using var p = Process.Start(probe)!;
-            var error = p.StandardError.ReadToEnd();
-            p.WaitForExit();
-            if (p.ExitCode is 0 or 1 && !error.Contains("not provided", StringComparison.OrdinalIgnoreCase)
-                && !error.Contains("ServiceUnknown", StringComparison.Ordinal))
+            var store = new ProcessStartInfo("secret-tool", ["store", "--label=probe", "probe", "probe"])
+            {
+                RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true,
+            };
+            store.Environment["DBUS_SESSION_BUS_ADDRESS"] = address;
+            using (var p = Process.Start(store)!)
+            {
+                p.StandardInput.Write("ready");
+                p.StandardInput.Close();
+                p.WaitForExit();
+            }
+            var found = SecretTool(address, "lookup", "probe", "probe");
+            if (found == "ready")
             {
                 return address;
             }
+            _why = $"lookup answered '{found}' after {wait} tries; gnome-keyring {(gnome.HasExited ? "exited " + gnome.ExitCode : "runs")}";
             Thread.Sleep(100);
         }
         return null;
