@@ -62,8 +62,14 @@ public sealed class GameServices
 
     public IRewardedAds Ads { get; set; } = new NoAds();
 
+    /// <summary>The system clipboard; until one is set, none.</summary>
+    public IClipboard Clipboard { get; set; } = new NoClipboard();
+
     /// <summary>The social-network client: sign-in, the player's token, graph queries.</summary>
     public ISocialNetwork Social { get; set; } = new NoSocialNetwork();
+
+    /// <summary>The signed-in player's live news, read in the background and taken once per frame.</summary>
+    public ILiveNews News { get; set; } = new NoLiveNews();
 
     public DeviceType DeviceType { get; set; } = DeviceType.Desktop;
 

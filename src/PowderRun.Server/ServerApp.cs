@@ -1,6 +1,7 @@
 using System.Security.Cryptography.X509Certificates;
 using Microsoft.AspNetCore.RateLimiting;
 using PowderRun.Server.Friends;
+using PowderRun.Server.Operations;
 using PowderRun.Server.Protocol;
 using PowderRun.Server.Storage;
 
@@ -38,9 +39,9 @@ public static class ServerApp
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton<IGameStore>(provider => options.Store == "postgres"
             ? new PostgresGameStore(options.Connection!, provider.GetRequiredService<RepeatLimitedLogger>(),
-                provider.GetRequiredService<TimeProvider>())
+                provider.GetRequiredService<TimeProvider>(), options.CacheMegabytes)
             : new SqliteGameStore(options.DataDir, provider.GetRequiredService<RepeatLimitedLogger>(),
-                provider.GetRequiredService<TimeProvider>()));
+                provider.GetRequiredService<TimeProvider>(), options.CacheMegabytes));
         // failures that repeat (a full disk fails every write) are written once a minute with their count
         builder.Services.AddSingleton(provider => new RepeatLimitedLogger(
             provider.GetRequiredService<ILoggerFactory>().CreateLogger("PowderRun.Server"), provider.GetRequiredService<TimeProvider>()));
@@ -80,6 +81,7 @@ public static class ServerApp
         app.UseFriendsNetwork(options);
         app.MapGroup("").Guard(options, limits).MapGameEndpoints();
         app.MapFriendsNetwork();
+        app.MapHealth();
         return app;
     }
 

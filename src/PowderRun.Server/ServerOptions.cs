@@ -19,6 +19,8 @@ public sealed record ServerOptions
         ["--rate-limit"] = "Server:RateLimit",
         ["--issuer"] = "Server:Issuer",
         ["--open-protocol"] = "Server:OpenProtocol",
+        ["--key-file"] = "Server:KeyFile",
+        ["--cache-mb"] = "Server:CacheMb",
     };
 
     /// <summary>Switches that take no value on the command line.</summary>
@@ -39,8 +41,14 @@ public sealed record ServerOptions
     /// <summary>The certificate file's password.</summary>
     public string? CertPassword { get; init; }
 
+    /// <summary>The operator's key file, under which the sign-in keys are stored in the database; null: stored plain.</summary>
+    public string? KeyFile { get; init; }
+
     /// <summary>Requests per minute allowed from one client address; 0 turns the limit off.</summary>
     public int RateLimit { get; init; } = DefaultRateLimit;
+
+    /// <summary>Megabytes of memory for the copy of the players being read.</summary>
+    public int CacheMegabytes { get; init; } = Storage.ScoreIndex.DefaultMegabytes;
 
     /// <summary>The options of a command line and the environment, as the server reads them.</summary>
     public static ServerOptions FromArgs(string[] args) =>
@@ -70,9 +78,11 @@ public sealed record ServerOptions
             DataDir = section["DataDir"] is { Length: > 0 } dir ? dir : "data",
             Cert = section["Cert"] is { Length: > 0 } cert ? cert : null,
             CertPassword = section["CertPassword"],
+            KeyFile = section["KeyFile"] is { Length: > 0 } keyFile ? keyFile : null,
             RateLimit = section["RateLimit"] is { } limit ? ParseLimit(limit) : DefaultRateLimit,
             Issuer = section["Issuer"] is { Length: > 0 } issuer ? ParseIssuer(issuer) : null,
             OpenProtocol = section["OpenProtocol"] is { } open && ParseSwitch("--open-protocol", open),
+            CacheMegabytes = section["CacheMb"] is { } cache ? ParseCache(cache) : Storage.ScoreIndex.DefaultMegabytes,
         };
         if (options.Store is not ("sqlite" or "postgres"))
         {
@@ -97,6 +107,12 @@ public sealed record ServerOptions
 
     private static bool ParseSwitch(string name, string text) =>
         bool.TryParse(text, out var value) ? value : throw new ArgumentException($"{name} takes true or false, not \"{text}\"");
+
+    // at least one megabyte (about 7,000 players of 10 records), at most a terabyte
+    private static int ParseCache(string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var megabytes) && megabytes is >= 1 and <= 1 << 20
+            ? megabytes
+            : throw new ArgumentException($"--cache-mb must be a whole number of megabytes from 1 to {1 << 20}, not \"{text}\"");
 
     private static int ParseLimit(string text) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var limit)

@@ -164,7 +164,8 @@ public sealed class FriendsPlayTests : IAsyncLifetime
 
         int lives = GlobalVars.Lives;
         rows[0].CLICK_Open();
-        Assert.True(game.RunUntil(() => rows[0].Element.IsRemoved));
+        // a friend's gift, once open, offers to send one back
+        Assert.True(game.RunUntil(() => rows[0].SendBackButton!.ActiveSelf));
         Assert.Equal(lives + 1, GlobalVars.Lives);
         Assert.Equal(1, GlobalVars.GiftCount);
         using (var client = _server.Client(game.Network.CurrentAccessToken!.Token))
@@ -203,45 +204,50 @@ public sealed class FriendsPlayTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task SendingToAllAsksFirstThenNotifiesTheFriendsSendsTheGiftsAndStartsTheWait()
+    public async Task SendToAllAsksFirstCreatesEveryGiftItReportsAndLeavesNoneToSendTwice()
     {
         using var game = SignedIn("Fay");
         On<UI_CourseSelect>(game, SelectScreen.Name);
-        FacebookData.NextGiftingTimeStamp = GlobalVars.LocalNow().AddMinutes(-1);
         var button = game.Headless.Find("Select/Top/SendGifts")!.GetComponent<SendGiftsButton>()!;
+        // a new player sends on the first day
         Assert.True(game.RunUntil(() => button.Button!.Interactable));
-        Assert.Equal("Send Gifts", button.TimerText.Value);
         button.CLICK_Send();
         var window = game.Headless.FindComponent<SendGiftsToFriends>()!;
-        Assert.True(game.RunUntil(() => window.Panel.Children.Count == 3));
-        Assert.Equal(["To: Ann", "To: Ben", "To: Cleo"],
-            window.Panel.Children.Select(c => c.GetComponent<FriendGiftSend>()!.TEXT_To.Value).Order());
+        Assert.True(game.RunUntil(() => window.Rows.Count() == 3 && window.OpenAllButton.ActiveSelf));
+        Assert.Equal(["To: Ann", "To: Ben", "To: Cleo"], window.Rows.Select(r => r.TEXT_To.Value).Order());
 
-        // declined: nothing goes out and the wait stays as it was
-        var before = FacebookData.NextGiftingTimeStamp;
-        window.CLICK_SendNotifications();
+        // declined: nothing goes out
+        window.CLICK_OpenAll();
         Assert.True(game.RunUntil(() => game.Headless.FindComponent<MessageBox>() is not null));
+        Assert.Equal(SendGiftsToFriends.ConfirmTitle, game.Headless.FindComponent<MessageBox>()!.Title!.Value);
         game.Headless.FindComponent<MessageBox>()!.CLICK_Cancel();
         game.RunFor(1);
-        Assert.Contains("Request cancelled", game.LogText);
-        Assert.Equal(before, FacebookData.NextGiftingTimeStamp);
-        Assert.Equal(3, window.Panel.Children.Count(c => !c.IsRemoved));
-        Assert.DoesNotContain("Fay sent you a gift", await PageAs("ann", "demo", "/notifications"));
+        Assert.Equal(3, window.Rows.Count(r => r.CanSend));
+        Assert.DoesNotContain("Fay</strong> sent you a try", await PageAs("ann", "demo", "/notifications"));
 
-        // confirmed: the friends are notified, every row sends, and the next sending is 20 hours away
-        window.CLICK_SendNotifications();
+        // confirmed: every row sends, and the outcome told is what the server made
+        window.CLICK_OpenAll();
         Assert.True(game.RunUntil(() => game.Headless.FindComponents<MessageBox>().Any(b => !b.IsClosing && !b.Element.IsRemoved)));
         game.Headless.FindComponents<MessageBox>().Single(b => !b.IsClosing && !b.Element.IsRemoved).CLICK_OK();
-        Assert.True(game.RunUntil(() => window.Panel.Children.All(c => c.IsRemoved)), game.LogText);
-        Assert.Contains("Request sent", game.LogText);
-        Assert.InRange(FacebookData.NextGiftingTimeStamp - GlobalVars.LocalNow(), TimeSpan.FromHours(19.9), TimeSpan.FromHours(20));
-        game.RunFor(0.2);
-        Assert.StartsWith("19:59:", button.TimerText.Value);
-        Assert.False(button.Button!.Interactable);
+        Assert.True(game.RunUntil(() => window.LastSummary is not null), game.LogText);
+        Assert.StartsWith("Sent a try to ", window.LastSummary);
+        Assert.DoesNotContain("already", window.LastSummary);
+        Assert.All(window.Rows, r => Assert.Equal(FriendGiftSend.SentText, r.TEXT_State!.Value));
+        Assert.False(window.OpenAllButton.ActiveSelf);
+        foreach (var friend in new[] { "ann", "ben", "cleo" })
+        {
+            var notifications = await PageAs(friend, "demo", "/notifications");
+            Assert.Contains("Fay</strong> sent you a try", notifications);
+            Assert.DoesNotContain("Floe Glider", notifications);
+        }
 
-        var notifications = await PageAs("ann", "demo", "/notifications");
-        Assert.Contains("Fay sent you a gift in Floe Glider.", notifications);
-        Assert.Contains("Fay</strong> sent you a try", notifications);
+        // a second sending the same day makes nothing, and the rows say so
+        var row = window.Rows.First();
+        Assert.False(row.CanSend);
+        GiftsSent.ResetToInitial();
+        row.Send();
+        Assert.True(game.RunUntil(() => row.Outcome != GiftSendOutcome.Sending));
+        Assert.Equal(GiftSendOutcome.AlreadySent, row.Outcome);
     }
 
     [Fact]

@@ -88,9 +88,10 @@ public class CoveredSendTests
     ];
 
     [Theory, MemberData(nameof(Levels))]
-    public void ASendIsCoveredOnlyWhenTheOpenSlopeIsAlreadyAsHigh(int stored, int sent, bool covered)
+    public async Task ASendIsCoveredOnlyWhenTheOpenSlopeIsAlreadyAsHigh(int stored, int sent, bool covered)
     {
-        var index = new ScoreIndex();
+        var index = ScoreIndexTests.Empty();
+        await index.LoadAsync(["31"]);
         index.SetScore("31", 5, 120, 2);
         if (stored > 0)
         {

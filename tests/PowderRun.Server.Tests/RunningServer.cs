@@ -26,7 +26,7 @@ public sealed class RunningServer : IAsyncDisposable
 
     public HttpClient Client { get; }
 
-    /// <summary>The server's services, for a test that sets up what no endpoint offers (two players made friends).</summary>
+    /// <summary>The server's services, for a test that sets up what no endpoint offers (two players made friends) or looks inside its store.</summary>
     public IServiceProvider Services => _app.Services;
 
     public FakeTimeProvider Clock { get; }

@@ -4,30 +4,35 @@ namespace PowderRun.Server.Tests;
 
 public class ScoreIndexTests
 {
+    /// <summary>A copy over a database that holds nobody: every player it loads has no records.</summary>
+    public static ScoreIndex Empty() => new(_ => Task.FromResult<IReadOnlyList<StoredPlayer>>([]));
+
     [Fact]
-    public void IdsAreTheirOwnWhateverTheirForm()
+    public async Task IdsAreTheirOwnWhateverTheirForm()
     {
-        var index = new ScoreIndex();
+        var index = Empty();
         // the same digits with a leading zero, ids beyond 64 bits, and ids no game sends are all kept apart
         string[] ids = ["7", "07", "007", "18446744073709551615", "18446744073709551616", "99999999999999999999",
             "123456789012345678901", "player-x", ""];
+        await index.LoadAsync(ids);
         for (var i = 0; i < ids.Length; i++)
         {
             index.SetScore(ids[i], 3, 100 + i, 1);
             index.SetLevel(ids[i], 10 + i);
         }
 
-        var times = index.SlopeTimes(3, ids);
+        var times = (await index.SlopeTimesAsync(3, ids))!;
         Assert.Equal(ids, times.Select(t => t.Player));
         Assert.Equal(Enumerable.Range(100, ids.Length), times.Select(t => t.TimeCode));
-        Assert.Equal(Enumerable.Range(10, ids.Length), index.Levels(ids).Select(l => l.Level));
-        Assert.Empty(index.SlopeTimes(3, ["70", "0", "8"]));
+        Assert.Equal(Enumerable.Range(10, ids.Length), (await index.LevelsAsync(ids))!.Select(l => l.Level));
+        Assert.Empty((await index.SlopeTimesAsync(3, ["70", "0", "8"]))!);
     }
 
     [Fact]
-    public void TheRankedReadFindsPlayersByTheirKeys()
+    public async Task TheRankedReadFindsPlayersByTheirKeys()
     {
-        var index = new ScoreIndex();
+        var index = Empty();
+        await index.LoadAsync(["55", "66", "77", "88"]);
         index.SetScore("55", 4, 200, 1);
         index.SetScore("66", 4, 0, 2);     // a record with no time is not ranked
         index.SetScore("77", 5, 150, 3);   // nor one on another slope
@@ -45,7 +50,7 @@ public class ScoreIndexTests
     [Fact]
     public async Task ReadersFindEveryStoredPlayerWhileTheCopyGrows()
     {
-        var index = new ScoreIndex();
+        var index = Empty();
         const int players = 60_000;
         var stored = -1;
         var failures = 0;
@@ -76,6 +81,7 @@ public class ScoreIndexTests
 
         for (var n = 0; n < players; n++)
         {
+            await index.LoadAsync([Id(n)]);
             index.SetScore(Id(n), 2, 500 + n % 100, 1);
             Volatile.Write(ref stored, n);
             if (n % 3 == 0)
@@ -87,7 +93,7 @@ public class ScoreIndexTests
         await Task.WhenAll(readers);
 
         Assert.Equal(0, failures);
-        Assert.Equal(players, index.SlopeTimes(2, [.. Enumerable.Range(0, players).Select(Id)]).Count);
+        Assert.Equal(players, (await index.SlopeTimesAsync(2, [.. Enumerable.Range(0, players).Select(Id)]))!.Count);
     }
 
     private static string Id(int n) => (200_000_000_000_000L + n * 7919L).ToString(System.Globalization.CultureInfo.InvariantCulture);

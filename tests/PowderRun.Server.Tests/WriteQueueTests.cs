@@ -93,7 +93,9 @@ public class WriteQueueTests
                 await store.InitializeAsync();
             }
             var file = $"Data Source={Path.Combine(dir.FullName, SqliteGameStore.FileName)};Pooling=False";
-            var index = new ScoreIndex();
+            var index = ScoreIndexTests.Empty();
+            // the copy takes what a commit changed for the players it holds
+            await index.LoadAsync(["41", "42", "43"]);
             var batches = 0;
             await using (var queue = new WriteQueue(async () =>
                 {

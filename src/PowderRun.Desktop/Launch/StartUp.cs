@@ -132,13 +132,16 @@ internal sealed class StartUp
     {
         var settings = new FileSettingsStore(Path.Combine(dataDir, PlayCommand.SettingsFileName), log);
         var opener = new SystemUrlOpener(log);
+        var network = FriendsNetworkFor(deployment, opener, log, settings, dataDir);
         var host = new GameHost(new GameServices
         {
             Settings = settings,
             Http = new HttpClientHttp(),
             Log = log,
             UrlOpener = opener,
-            Social = FriendsNetworkFor(deployment, opener, log, settings, dataDir),
+            Social = network,
+            News = LiveNewsFor(deployment, network, log),
+            Clipboard = new PowderRun.Desktop.Input.RaylibClipboard(),
             DeviceType = DeviceType.Desktop,
             AppVersion = AppVersion(),
             DataFolder = dataDir,
@@ -170,6 +173,11 @@ internal sealed class StartUp
             ClientId = deployment.FriendsClientId,
             Scopes = deployment.FriendsScopes,
         }, opener, log, new DesktopLogin(dataDir, deployment.FriendsIssuerOrServer, new SavedLogin(settings, log), log));
+
+    // the stream stays idle until a login opens; it lives as long as the program
+    private static LiveNewsStream LiveNewsFor(DeploymentSettings deployment, FriendsNetwork network, ILog log) =>
+        new LiveNewsStream(new Uri(deployment.FriendsIssuerOrServer.TrimEnd('/') + "/events"),
+            () => network.CurrentAccessToken?.Token, log).Start();
 
     private static string AppVersion()
     {

@@ -4,6 +4,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using PowderRun.Server.Storage;
+using PowderRun.Protocol;
 
 namespace PowderRun.Server.Protocol;
 
@@ -14,13 +15,13 @@ namespace PowderRun.Server.Protocol;
 /// </summary>
 public static class RankedScoresRead
 {
-    private const string ListKey = "FriendsList";
+    private const string ListKey = ProtocolKeys.FriendsList;
 
     public static async Task AnswerAsync(HttpContext context, IGameStore store)
     {
         var query = new QueryReader(context.Request);
-        var player = query.PlayerId("ID");
-        var slope = query.Slope("Course");
+        var player = query.PlayerId(ProtocolKeys.Id);
+        var slope = query.Slope(ProtocolKeys.Course);
         var list = query.Value(ListKey);
         // every item but perhaps the last ends with "~"; one more for the player, one for a list past its limit
         var most = Math.Min(list.Span.Count('~'), QueryReader.MaxFriends) + 3;
@@ -39,10 +40,14 @@ public static class RankedScoresRead
             times = index is null ? -1 : FindListed(index, slope, player, list, found);
             if (times < 0)
             {
+                // out of the usual form, or some players are not in the copy: they are loaded, and
+                // only a copy too small to keep them all sends the read to the database
                 listed = ListedIds(player, list, ids, keys);
-                times = index is not null
-                    ? index.SlopeTimes(slope, keys.AsSpan(0, listed), ids.AsSpan(0, listed), found)
-                    : await FromDatabaseAsync(store, slope, ids, listed, found);
+                times = index is null ? -1 : await index.SlopeTimesAsync(slope, new(keys, 0, listed), new(ids, 0, listed), found);
+                if (times < 0)
+                {
+                    times = await FromDatabaseAsync(store, slope, ids, listed, found);
+                }
             }
             known = true;
             var ranked = Ranking.Rank(found.AsSpan(0, times), order, ranks);
@@ -101,26 +106,27 @@ public static class RankedScoresRead
     }
 
     // the player and the listed ids with a time on the slope, each looked up in the copy as soon as it
-    // is read; -1 when the list is out of the form games send it in
+    // is read; -1 when the list is out of the form games send it in, or at the first player the copy
+    // does not hold
     private static int FindListed(ScoreIndex index, int slope, string player, ReadOnlyMemory<char> list, RankedTime[] found)
     {
         var find = new FindInCopy(index, slope, found);
-        find.Add(player.AsMemory(), PlayerKey.Of(player));
-        return ReadWellFormed(list, ref find) < 0 ? -1 : find.Count;
+        return !find.Add(player.AsMemory(), PlayerKey.Of(player)) || ReadWellFormed(list, ref find) < 0 ? -1 : find.Count;
     }
 
-    // what a read of the list does with each id it reads
+    // what a read of the list does with each id it reads; false stops the read
     private interface IListedIds
     {
-        void Add(ReadOnlyMemory<char> id, UInt128 key);
+        bool Add(ReadOnlyMemory<char> id, UInt128 key);
     }
 
     private struct Collect(ReadOnlyMemory<char>[] ids, UInt128[] keys, int count) : IListedIds
     {
-        public void Add(ReadOnlyMemory<char> id, UInt128 key)
+        public bool Add(ReadOnlyMemory<char> id, UInt128 key)
         {
             ids[count] = id;
             keys[count++] = key;
+            return true;
         }
     }
 
@@ -128,18 +134,20 @@ public static class RankedScoresRead
     {
         public int Count { get; private set; }
 
-        public void Add(ReadOnlyMemory<char> id, UInt128 key)
+        public bool Add(ReadOnlyMemory<char> id, UInt128 key)
         {
-            if (index.TryGetTime(key, slope, out var timeCode, out var trophy))
+            var held = index.Lookup(key, slope, out var timeCode, out var trophy);
+            if (held == ScoreIndex.Held.WithTime)
             {
                 found[Count++] = new RankedTime(id, key, timeCode, trophy);
             }
+            return held != ScoreIndex.Held.No;
         }
     }
 
     // one pass over a list as games send it ('11'~'22'~, at most 5,000 canonical ids of up to 20
     // digits, the last "~" optional), each id given with its key to what reads it; returns how many
-    // ids, or -1 at the first thing out of that form
+    // ids, or -1 at the first thing out of that form or where what reads it stops
     private static int ReadWellFormed<T>(ReadOnlyMemory<char> list, ref T listed)
         where T : struct, IListedIds
     {
@@ -164,7 +172,10 @@ public static class RankedScoresRead
             {
                 return -1;
             }
-            listed.Add(list.Slice(start, length), key);
+            if (!listed.Add(list.Slice(start, length), key))
+            {
+                return -1;
+            }
             count++;
             at++;
         }
@@ -189,7 +200,7 @@ public static class RankedScoresRead
         return length <= PlayerKey.MaxDigits && text[start + length] == '\'' ? length : -1;
     }
 
-    // from the database, for a store whose copy is not up to date
+    // from the database, for a store whose copy is not up to date or cannot hold every listed player
     private static async ValueTask<int> FromDatabaseAsync(IGameStore store, int slope, ReadOnlyMemory<char>[] ids,
         int count, RankedTime[] found)
     {

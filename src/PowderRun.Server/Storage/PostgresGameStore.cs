@@ -7,17 +7,23 @@ namespace PowderRun.Server.Storage;
 
 /// <summary>
 /// The same schema and rules on PostgreSQL, for when several server processes share one database.
-/// The reads over many players come from a copy in memory that every server keeps true to the
-/// database (<see cref="RecordListener"/>), and from the database itself while that copy cannot.
+/// The reads over many players come from a copy in memory of the players being read, at most
+/// <paramref name="cacheMegabytes"/>, that every server keeps true to the database
+/// (<see cref="RecordListener"/>), and from the database itself while that copy cannot.
 /// </summary>
-public sealed class PostgresGameStore(string connectionString, ILogger log, TimeProvider clock)
+public sealed class PostgresGameStore(string connectionString, ILogger log, TimeProvider clock, int cacheMegabytes = ScoreIndex.DefaultMegabytes)
     : SqlGameStore(log, clock), INewsRelay
 {
     // any fixed number: server processes starting together take turns creating the schema
     private const long SchemaLock = 0x506f776465;
 
+    // the players' rows by their keys, one row per record (or one with no record for a player who has none)
+    private const string LoadPlayers =
+        "SELECT sent.id, p.level, s.slope, s.time_code, s.trophy FROM unnest(@ids::text[]) AS sent (id) "
+        + "LEFT JOIN players p ON p.id = sent.id LEFT JOIN scores s ON s.player = sent.id";
+
     private readonly NpgsqlDataSource _dataSource = NpgsqlDataSource.Create(Prepared(connectionString));
-    private readonly ScoreIndex _index = new();
+    private ScoreIndex? _index;
     private RecordListener? _listener;
 
     // two batches overlap: one runs its statements while the other waits for its commit. More lanes
@@ -48,6 +54,8 @@ public sealed class PostgresGameStore(string connectionString, ILogger log, Time
             + "from_player TEXT NOT NULL, type INTEGER NOT NULL, quantity INTEGER NOT NULL, opened INTEGER NOT NULL, "
             + "sent_at BIGINT NOT NULL)",
         "CREATE INDEX IF NOT EXISTS gifts_waiting ON gifts (to_player, opened)",
+        // a sender's gifts of the last day are counted against the daily cap
+        "CREATE INDEX IF NOT EXISTS gifts_sent ON gifts (from_player, sent_at)",
         // gift ids are random 63-bit numbers; a database made when they were counted holds 32-bit ones
         "DO $$ BEGIN IF (SELECT data_type FROM information_schema.columns WHERE table_schema = current_schema() "
             + "AND table_name = 'gifts' AND column_name = 'id') = 'integer' THEN "
@@ -103,9 +111,37 @@ public sealed class PostgresGameStore(string connectionString, ILogger log, Time
 
     private protected override async Task AfterSchemaAsync(DbConnection connection)
     {
+        _index = new ScoreIndex(LoadPlayersAsync, cacheMegabytes * 1024L * 1024);
         _listener = new RecordListener(_dataSource, _index, Log, news => NewsArrived?.Invoke(news));
         await _listener.StartAsync();
     }
+
+    // one prepared query for every player not in the copy
+    private Task<IReadOnlyList<StoredPlayer>> LoadPlayersAsync(IReadOnlyList<string> players) =>
+        Reads.RunAsync<IReadOnlyList<StoredPlayer>>(async session =>
+        {
+            var stored = new Dictionary<string, (int Level, List<SlopeScore> Records)>(players.Count, StringComparer.Ordinal);
+            await using (var reader = await session.Command(LoadPlayers, ("@ids", Array(players))).ExecuteReaderAsync())
+            {
+                while (await reader.ReadAsync())
+                {
+                    if (reader.IsDBNull(1) && reader.IsDBNull(2))
+                    {
+                        continue;
+                    }
+                    var id = reader.GetString(0);
+                    if (!stored.TryGetValue(id, out var player))
+                    {
+                        stored[id] = player = (reader.IsDBNull(1) ? 0 : reader.GetInt32(1), []);
+                    }
+                    if (!reader.IsDBNull(2))
+                    {
+                        player.Records.Add(new SlopeScore(reader.GetInt32(2), reader.GetInt32(3), reader.GetInt32(4)));
+                    }
+                }
+            }
+            return [.. stored.Select(pair => new StoredPlayer(pair.Key, pair.Value.Level, pair.Value.Records))];
+        });
 
     protected override async ValueTask DisposeResourcesAsync()
     {
@@ -124,7 +160,7 @@ public sealed class PostgresGameStore(string connectionString, ILogger log, Time
         _listener is not null && await _listener.CatchUpAsync() ? _index : null;
 
     public override async Task<IReadOnlyList<PlayerLevel>> GetLevelsAsync(IReadOnlyList<string> players) =>
-        await CurrentIndexAsync() is { } index ? index.Levels(players) : await Reads.RunAsync<IReadOnlyList<PlayerLevel>>(async session =>
+        (await CurrentIndexAsync() is { } index ? await index.LevelsAsync(players) : null) ?? await Reads.RunAsync<IReadOnlyList<PlayerLevel>>(async session =>
         {
             var levels = new List<PlayerLevel>(players.Count);
             var command = session.Command("SELECT id, level FROM players WHERE id = ANY(@ids)", ("@ids", Array(players)));

@@ -8,7 +8,7 @@ namespace PowderRun.Server.Storage;
 /// Keeps a <see cref="ScoreIndex"/> true to a PostgreSQL database that several servers write: every
 /// record a write changes is announced on a channel by the statement that changed it, many records
 /// to a notification (delivered only when its transaction commits, in commit order), and one
-/// connection listens, after loading every record once. A read first waits for a marker this server sends through the same channel: once it comes
+/// connection listens; the copy holds only players loaded after it began listening. A read first waits for a marker this server sends through the same channel: once it comes
 /// back, every write committed before the read began has been applied.
 /// </summary>
 internal sealed class RecordListener : IAsyncDisposable
@@ -46,7 +46,7 @@ internal sealed class RecordListener : IAsyncDisposable
         _news = news;
     }
 
-    /// <summary>Starts listening and returns once every record is loaded.</summary>
+    /// <summary>Starts listening and returns once the channel is listened to.</summary>
     public async Task StartAsync()
     {
         var loaded = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -100,8 +100,9 @@ internal sealed class RecordListener : IAsyncDisposable
                 {
                     await listen.ExecuteNonQueryAsync(_stop.Token);
                 }
-                // records announced while these load are applied as well; the index keeps the better value
-                await LoadAsync(connection);
+                // what the copy held may have missed announcements while nobody listened: players are
+                // read again from the database as they are wanted
+                _index.Clear();
                 _live = true;
                 loaded.TrySetResult();
                 while (true)
@@ -127,26 +128,6 @@ internal sealed class RecordListener : IAsyncDisposable
             }
         }
         _live = false;
-    }
-
-    private async Task LoadAsync(NpgsqlConnection connection)
-    {
-        await using (var scores = new NpgsqlCommand("SELECT player, slope, time_code, trophy FROM scores", connection))
-        await using (var reader = await scores.ExecuteReaderAsync(_stop.Token))
-        {
-            while (await reader.ReadAsync(_stop.Token))
-            {
-                _index.SetScore(reader.GetString(0), reader.GetInt32(1), reader.GetInt32(2), reader.GetInt32(3));
-            }
-        }
-        await using (var levels = new NpgsqlCommand("SELECT id, level FROM players", connection))
-        await using (var reader = await levels.ExecuteReaderAsync(_stop.Token))
-        {
-            while (await reader.ReadAsync(_stop.Token))
-            {
-                _index.SetLevel(reader.GetString(0), reader.GetInt32(1));
-            }
-        }
     }
 
     // records separated by ";": "s player slope time trophy", "l player level", "m token number" or

@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 
@@ -6,15 +7,21 @@ namespace PowderRun.Server.Storage;
 
 /// <summary>
 /// The default store: one SQLite file in the data folder, in WAL mode with full synchronous commits,
-/// so an answered write survives a crash of the process or the machine.
+/// so an answered write survives a crash of the process or the machine. The players being read are
+/// kept in a copy in memory of at most <paramref name="cacheMegabytes"/>, each read from the file by
+/// his keys when first wanted.
 /// </summary>
-public sealed class SqliteGameStore(string dataDir, ILogger log, TimeProvider clock)
+public sealed class SqliteGameStore(string dataDir, ILogger log, TimeProvider clock, int cacheMegabytes = ScoreIndex.DefaultMegabytes)
     : SqlGameStore(log, clock)
 {
     /// <summary>The database file's name inside the data folder.</summary>
     public const string FileName = "powderrun.db";
 
-    private readonly ScoreIndex _index = new();
+    private const string PlayerLevel = "SELECT level FROM players WHERE id = @player";
+    private const string PlayerRecords = "SELECT slope, time_code, trophy FROM scores WHERE player = @player";
+    private const string PlayerTime = "SELECT time_code, trophy FROM scores WHERE player = @player AND slope = @slope AND time_code > 0";
+
+    private ScoreIndex? _index;
     private SqliteCheckpoints? _checkpoints;
 
     private readonly string _connectionString = new SqliteConnectionStringBuilder
@@ -25,6 +32,8 @@ public sealed class SqliteGameStore(string dataDir, ILogger log, TimeProvider cl
         DefaultTimeout = 30,
     }.ToString();
 
+    private ScoreIndex Index => _index ?? throw new InvalidOperationException("The store is not initialised.");
+
     protected override IReadOnlyList<string> SchemaStatements { get; } =
     [
         "CREATE TABLE IF NOT EXISTS players (id TEXT PRIMARY KEY, level INTEGER NOT NULL) WITHOUT ROWID",
@@ -34,6 +43,8 @@ public sealed class SqliteGameStore(string dataDir, ILogger log, TimeProvider cl
             + "from_player TEXT NOT NULL, type INTEGER NOT NULL, quantity INTEGER NOT NULL, opened INTEGER NOT NULL, "
             + "sent_at BIGINT NOT NULL)",
         "CREATE INDEX IF NOT EXISTS gifts_waiting ON gifts (to_player, opened)",
+        // a sender's gifts of the last day are counted against the daily cap
+        "CREATE INDEX IF NOT EXISTS gifts_sent ON gifts (from_player, sent_at)",
         "CREATE TABLE IF NOT EXISTS extra_sends (from_player TEXT NOT NULL, to_player TEXT NOT NULL, "
             + "sent_at BIGINT NOT NULL, PRIMARY KEY (from_player, to_player)) WITHOUT ROWID",
         "CREATE TABLE IF NOT EXISTS gift_sends (from_player TEXT NOT NULL, to_player TEXT NOT NULL, "
@@ -47,12 +58,18 @@ public sealed class SqliteGameStore(string dataDir, ILogger log, TimeProvider cl
     protected override async Task PrepareAsync(CancellationToken cancel)
     {
         var path = DatabasePath;
+        SqliteFileCheck.CheckWritable(path);
         if (SqliteFileCheck.Exists(path))
         {
+            if (PrivateFiles.Narrow(path) is { Count: > 0 } narrowed)
+            {
+                Log.LogWarning("Others could read {Paths}: narrowed to the server's user alone (folder 0700, files 0600)",
+                    string.Join(", ", narrowed));
+            }
             return;
         }
         var folder = Path.GetDirectoryName(path)!;
-        Directory.CreateDirectory(folder);
+        PrivateFiles.CreateFolder(folder);
         var fresh = path + ".new-" + Guid.NewGuid().ToString("N");
         try
         {
@@ -67,6 +84,8 @@ public sealed class SqliteGameStore(string dataDir, ILogger log, TimeProvider cl
                     await command.ExecuteNonQueryAsync(cancel);
                 }
             }
+            // SQLite gives its log files the database file's mode
+            PrivateFiles.MakePrivate(fresh);
             File.Move(fresh, path, overwrite: false);
             try
             {
@@ -88,7 +107,7 @@ public sealed class SqliteGameStore(string dataDir, ILogger log, TimeProvider cl
     {
         if (forWriting)
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(new SqliteConnectionStringBuilder(_connectionString).DataSource)!);
+            PrivateFiles.CreateFolder(Path.GetDirectoryName(new SqliteConnectionStringBuilder(_connectionString).DataSource)!);
         }
         var connection = new SqliteConnection(_connectionString);
         await connection.OpenAsync();
@@ -101,39 +120,70 @@ public sealed class SqliteGameStore(string dataDir, ILogger log, TimeProvider cl
         return connection;
     }
 
-    private protected override ScoreIndex? CommittedCopy => _index;
-
-    public override Task<IReadOnlyList<PlayerLevel>> GetLevelsAsync(IReadOnlyList<string> players) =>
-        Task.FromResult(_index.Levels(players));
+    private protected override ScoreIndex? CommittedCopy => Index;
 
     // only this process writes the file, and the copy changes right after each commit
-    public override ValueTask<ScoreIndex?> CurrentIndexAsync() => ValueTask.FromResult<ScoreIndex?>(_index);
+    public override ValueTask<ScoreIndex?> CurrentIndexAsync() => ValueTask.FromResult<ScoreIndex?>(Index);
 
+    public override async Task<IReadOnlyList<PlayerLevel>> GetLevelsAsync(IReadOnlyList<string> players) =>
+        await Index.LevelsAsync(players) ?? await Reads.RunAsync<IReadOnlyList<PlayerLevel>>(async session =>
+        {
+            var levels = new List<PlayerLevel>(players.Count);
+            foreach (var player in players)
+            {
+                if (await session.Command(PlayerLevel, ("@player", player)).ExecuteScalarAsync() is { } level)
+                {
+                    levels.Add(new PlayerLevel(player, Convert.ToInt32(level, CultureInfo.InvariantCulture)));
+                }
+            }
+            return levels;
+        });
+
+    // the file itself, one key at a time, for a copy too small to hold every listed player
     public override Task<IReadOnlyList<PlayerTime>> GetSlopeTimesAsync(int slope, IReadOnlyList<string> players) =>
-        Task.FromResult(_index.SlopeTimes(slope, players));
+        Reads.RunAsync<IReadOnlyList<PlayerTime>>(async session =>
+        {
+            var times = new List<PlayerTime>();
+            foreach (var player in players)
+            {
+                await using var reader = await session.Command(PlayerTime, ("@player", player), ("@slope", slope)).ExecuteReaderAsync();
+                if (await reader.ReadAsync())
+                {
+                    times.Add(new PlayerTime(player, reader.GetInt32(0), reader.GetInt32(1)));
+                }
+            }
+            return times;
+        });
 
-    // only this process writes the file, so a copy in memory kept in step with each commit is exact
+    // each player by his key: his open slope, then his records
+    private Task<IReadOnlyList<StoredPlayer>> LoadPlayersAsync(IReadOnlyList<string> players) =>
+        Reads.RunAsync<IReadOnlyList<StoredPlayer>>(async session =>
+        {
+            var stored = new List<StoredPlayer>(players.Count);
+            foreach (var player in players)
+            {
+                var level = await session.Command(PlayerLevel, ("@player", player)).ExecuteScalarAsync();
+                var records = new List<SlopeScore>();
+                await using (var reader = await session.Command(PlayerRecords, ("@player", player)).ExecuteReaderAsync())
+                {
+                    while (await reader.ReadAsync())
+                    {
+                        records.Add(new SlopeScore(reader.GetInt32(0), reader.GetInt32(1), reader.GetInt32(2)));
+                    }
+                }
+                if (level is not null || records.Count > 0)
+                {
+                    stored.Add(new StoredPlayer(player, level is null ? 0 : Convert.ToInt32(level, CultureInfo.InvariantCulture), records));
+                }
+            }
+            return stored;
+        });
+
+    // nothing is read ahead: players come into the copy as reads want them
     private protected override async Task AfterSchemaAsync(DbConnection connection)
     {
+        _index = new ScoreIndex(LoadPlayersAsync, cacheMegabytes * 1024L * 1024);
         _checkpoints = new SqliteCheckpoints(await OpenConnectionAsync(forWriting: true), Log);
-        await using (var scores = connection.CreateCommand())
-        {
-            scores.CommandText = "SELECT player, slope, time_code, trophy FROM scores";
-            await using var reader = await scores.ExecuteReaderAsync();
-            while (await reader.ReadAsync())
-            {
-                _index.SetScore(reader.GetString(0), reader.GetInt32(1), reader.GetInt32(2), reader.GetInt32(3));
-            }
-        }
-        await using (var levels = connection.CreateCommand())
-        {
-            levels.CommandText = "SELECT id, level FROM players";
-            await using var reader = await levels.ExecuteReaderAsync();
-            while (await reader.ReadAsync())
-            {
-                _index.SetLevel(reader.GetString(0), reader.GetInt32(1));
-            }
-        }
     }
 
     protected override async ValueTask DisposeResourcesAsync()
@@ -146,5 +196,5 @@ public sealed class SqliteGameStore(string dataDir, ILogger log, TimeProvider cl
 
     // the records of a whole batch in two statements; the copy takes what they changed after the commit
     private protected override Func<StoreSession, IReadOnlyList<RecordWrite>, Task> StoreRecords =>
-        (session, writes) => SqliteRecords.StoreAsync(session, writes, _index);
+        (session, writes) => SqliteRecords.StoreAsync(session, writes, Index);
 }

@@ -42,6 +42,8 @@ public static class FirstScreen
         var sync = root.AddChild("Facebook Sync");
         sync.Tag = FacebookSyncGame.Tag;
         sync.AddComponent<FacebookSyncGame>();
+        root.AddChild("Live News").AddComponent<LiveNewsReader>();
+        NewsBannerContent.Create(root.Host);
         FocusRing.Create(root);
     }
 

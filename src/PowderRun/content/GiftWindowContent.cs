@@ -29,7 +29,7 @@ public static class GiftWindowContent
         var openAll = GiftPanelLook.MainButton(parts.Window, "OpenAllButton", "Open All");
         openAll.Click += gifts.CLICK_OpenAll;
         gifts.OpenAllButton = openAll.Element;
-        GiftPanelLook.EmptyNote(parts, "No gifts are waiting right now.", () => GlobalVars.GiftCount == 0);
+        GiftPanelLook.EmptyNote(parts, "No gifts are waiting right now.", () => GlobalVars.GiftCount == 0 && parts.List.Children.All(c => c.IsRemoved));
         if (kept)
         {
             GiftPanelLook.StartHidden(parts);
@@ -52,6 +52,10 @@ public static class GiftWindowContent
         var open = GiftPanelLook.RowButton(row, "OpenButton", "Open");
         open.Click += gift.CLICK_Open;
         gift.OpenButton = open.Element;
+        var back = GiftPanelLook.RowButton(row, "SendBackButton", "Send back");
+        back.Click += gift.CLICK_SendBack;
+        back.Element.SetActive(false);
+        gift.SendBackButton = back.Element;
         return row;
     }
 }

@@ -6,7 +6,7 @@ namespace PowderRun.Content;
 /// <summary>The send window, built hidden into a screen: one row per friend and Send to All.</summary>
 public static class SendGiftsContent
 {
-    public const string Note = "Give every friend a free try. You can send gifts once every 20 hours.";
+    public const string Note = "Give your friends a free try: one to each friend every 20 hours.";
 
     public static readonly Template RowTemplate = new("FriendGiftSend", BuildRow);
 
@@ -20,9 +20,9 @@ public static class SendGiftsContent
         send.ConfirmTemplate = MessageBoxContent.Template;
         send.ConfirmHolder = confirmHolder;
         var all = GiftPanelLook.MainButton(parts.Window, "OpenAllButton", "Send to All");
-        all.Click += send.CLICK_SendNotifications;
+        all.Click += send.CLICK_OpenAll;
         send.OpenAllButton = all.Element;
-        GiftPanelLook.EmptyNote(parts, "Sent! Each of your friends gets a try.", () => !all.Element.ActiveSelf);
+        GiftPanelLook.EmptyNote(parts, "Add friends to send them tries.", () => FacebookData.Friends.Count == 0);
         GiftPanelLook.StartHidden(parts);
         return parts;
     }
@@ -33,7 +33,10 @@ public static class SendGiftsContent
         var send = row.AddComponent<FriendGiftSend>();
         send.Photo = FriendRowLook.Photo(row, -225);
         send.TEXT_To = FriendRowLook.Left(row, "TEXT_To", "", -180);
-        FriendRowLook.Right(row, "Gift", "1 try", 255, bold: false);
+        send.TEXT_State = FriendRowLook.Right(row, "State", "", 255, bold: false);
+        var button = GiftPanelLook.RowButton(row, "SendButton", "Send");
+        button.Click += send.CLICK_Send;
+        send.SendButton = button.Element;
         return row;
     }
 }

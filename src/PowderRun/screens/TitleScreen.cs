@@ -40,6 +40,9 @@ public sealed class TitleScreen : Component
     public Text? FacebookIDText;
     /// <summary>The signed-in player's picture beside the identity line; hidden until it has arrived.</summary>
     public Image? FacebookPhoto;
+    /// <summary>Shown with the signed-in player's name.</summary>
+    public Element? SignOutButton;
+    public const string SignedInAs = "Signed in as ";
     public Text? DailyBonusText;
     public Element? HelpWindow;
     public AudioPlayer? SoundPlayer;
@@ -48,6 +51,10 @@ public sealed class TitleScreen : Component
     public AdViewer? Ads;
 
     private long _bonusShown = long.MinValue;
+
+    // the frame the exit sequence began in, or -1 before it has
+    private long _exitFrame = -1;
+    private bool _skipPressed;
 
     protected override void Start()
     {
@@ -75,6 +82,7 @@ public sealed class TitleScreen : Component
         FacebookConnectButton?.SetActive(false);
         FacebookInviteButton?.SetActive(false);
         FacebookPhoto?.Element.SetActive(false);
+        SignOutButton?.SetActive(false);
         // coming back to the title after the login has settled shows its outcome again
         var network = Host.Services.Social;
         if (network.IsInitialized && FacebookSyncGame.Find(Host) is not null && (GlobalVars.FacebookID != "" || !network.IsLoggedIn))
@@ -87,6 +95,17 @@ public sealed class TitleScreen : Component
 
     protected override void Update(in FrameTime time)
     {
+        // the exit sequence takes 4.5 s; a further press goes to the slopes at once, when it is let go, so
+        // the slopes do not take its release for one of their own
+        var input = Host.Input;
+        if (_exitFrame >= 0 && time.FrameCount > _exitFrame && (input.AnyKeyPressed || input.PointerPressed))
+            _skipPressed = true;
+        if (_skipPressed && _exitFrame >= 0 && (input.AnyKeyReleased || input.PointerReleased))
+        {
+            _exitFrame = -1;
+            Host.Screens.Load(NextScreen);
+        }
+
         if (GlobalVars.Music != LastMusic)
         {
             LastMusic = GlobalVars.Music;
@@ -104,12 +123,17 @@ public sealed class TitleScreen : Component
                 FacebookConnectButton?.SetActive(false);
                 FacebookInviteButton?.SetActive(FacebookData.InvitableFriends.Count > 0);
                 if (FacebookIDText is not null)
-                    FacebookIDText.Value = "ID: " + GlobalVars.FacebookID + " - " + GlobalVars.FacebookName;
+                    FacebookIDText.Value = SignedInAs + (GlobalVars.FacebookName != "" ? GlobalVars.FacebookName : GlobalVars.FacebookID);
+                SignOutButton?.SetActive(true);
             }
             else
             {
                 FacebookConnectButton?.SetActive(true);
                 FacebookInviteButton?.SetActive(false);
+                SignOutButton?.SetActive(false);
+                FacebookPhoto?.Element.SetActive(false);
+                if (FacebookIDText is not null)
+                    FacebookIDText.Value = "";
             }
         }
 
@@ -174,6 +198,14 @@ public sealed class TitleScreen : Component
         PlayButtonSound();
         FacebookConnectButton?.SetActive(false);
         FacebookSyncGame.Find(Host)?.CLICK_FacebookConnect();
+    }
+
+    public void BUTTON_CLICK_SignOut()
+    {
+        if (!CanClick)
+            return;
+        PlayButtonSound();
+        SignOutFlow.Run(Host);
     }
 
     public void BUTTON_CLICK_Facebookinvite()
@@ -278,7 +310,9 @@ public sealed class TitleScreen : Component
 
     // exit: buttons fade, title and logo zoom past the viewer, screen fade, then "Select"
 
-    private void FadeButtonsOut() =>
+    private void FadeButtonsOut()
+    {
+        _exitFrame = Host.Time.FrameCount;
         TweenFactory.Tween(TweenKeys.FadeButtonsOut, 1f, 0f, 0.5f, TweenScaleFunctions.Linear, t =>
         {
             SetAlpha(Buttons, t.CurrentValue);
@@ -289,6 +323,7 @@ public sealed class TitleScreen : Component
             Badges?.SetActive(false);
             ZoomTitleOut();
         });
+    }
 
     private void ZoomTitleOut()
     {
@@ -319,7 +354,11 @@ public sealed class TitleScreen : Component
     }
 
     private void FadeScreenOut() =>
-        TweenFactory.Tween(TweenKeys.FadeScreenOut, 1f, 0f, 2f, TweenScaleFunctions.Linear, t => SetAlpha(Screen, t.CurrentValue), _ => Host.Screens.Load(NextScreen));
+        TweenFactory.Tween(TweenKeys.FadeScreenOut, 1f, 0f, 2f, TweenScaleFunctions.Linear, t => SetAlpha(Screen, t.CurrentValue), _ =>
+        {
+            _exitFrame = -1;
+            Host.Screens.Load(NextScreen);
+        });
 
     private static void SetAlpha(OpacityGroup? group, float v)
     {

@@ -101,7 +101,7 @@ public static class FBGraph
     }
 
     /// <summary>The records of an answer's "data" list; entries that are not records, or have no id, are left out.</summary>
-    private static List<Dictionary<string, object>> DataList(SocialResult result)
+    public static List<Dictionary<string, object>> DataList(SocialResult result)
     {
         var records = new List<Dictionary<string, object>>();
         if (result.ResultDictionary.TryGetValue("data", out var data) && data is List<object> list)

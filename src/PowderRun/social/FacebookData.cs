@@ -101,5 +101,8 @@ public static class FacebookData
         FriendsAnswered = false;
         NextGiftingTimeStamp = startTime + FirstGiftingDelay;
         s_gameServer = null;
+        FriendNews.ResetToInitial();
+        GiftsSent.ResetToInitial();
+        SignInState.ResetToInitial();
     }
 }

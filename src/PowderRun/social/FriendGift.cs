@@ -17,6 +17,14 @@ public sealed class FriendGift : Component
     public Text TEXT_Description = null!;
     /// <summary>Its open button, hidden while the gift is being opened.</summary>
     public Element? OpenButton;
+    /// <summary>Shown once a friend's gift is open, while the friend may have a try from the player.</summary>
+    public Element? SendBackButton;
+
+    public const string OpenedText = "Opened";
+    public const string SentBackText = "Sent back";
+
+    /// <summary>True from the gift's opening on; a row that offers Send back stays until it is pressed or the window goes.</summary>
+    public bool IsOpened { get; private set; }
 
     public Dictionary<string, string> Data = [];
     public long GiftID;
@@ -71,7 +79,40 @@ public sealed class FriendGift : Component
         GlobalVars.Lives += GiftCount;
         GlobalVars.GiftCount = Math.Max(0, GlobalVars.GiftCount - 1);
         GlobalVars.Save();
+        IsOpened = true;
+        // a friend's gift can be answered with one of the player's own
+        if (SendBackButton is not null && FromID != "-1" && FriendList.Ids().Contains(FromID) && GiftsSent.CanSend(FromID))
+        {
+            TEXT_Description.Value = OpenedText;
+            SendBackButton.SetActive(true);
+            yield break;
+        }
         Element.Remove();
         yield return null;
+    }
+
+    public void CLICK_SendBack()
+    {
+        if (SendBackButton is not { ActiveSelf: true })
+            return;
+        SendBackButton.SetActive(false);
+        TEXT_Description.Value = FriendGiftSend.SendingText;
+        StartRoutine(DoSendBack());
+    }
+
+    private IEnumerator<Wait?> DoSendBack()
+    {
+        var outcome = GiftSendOutcome.None;
+        var send = TrySend.Run(Host, FromID, o => outcome = o);
+        while (send.MoveNext())
+            yield return send.Current;
+        TEXT_Description.Value = outcome switch
+        {
+            GiftSendOutcome.Sent => SentBackText,
+            GiftSendOutcome.AlreadySent => FriendGiftSend.SentText,
+            _ => FriendGiftSend.FailedText,
+        };
+        yield return Wait.RealSeconds(1.5f);
+        Element.Remove();
     }
 }

@@ -55,6 +55,26 @@ public static class GameServerAnswers
     public static CountedAnswer<string> ReadGiftList(string? body) =>
         ReadCounted(body, 1, fields => Field<string>.Of(fields[0]));
 
+    /// <summary>
+    /// Gifts sent: count~id~seconds~… the friends the player sent a try to lately, each with the seconds until
+    /// the next may be sent. "0" is none; null when the body is not such a list.
+    /// </summary>
+    public static IReadOnlyList<(string Id, int Seconds)>? ReadGiftsSent(string? body)
+    {
+        var pieces = (body ?? "").Split('~');
+        if (ReadNumber(pieces[0]) is not { } count || count < 0 || pieces.Length != 1 + 2 * count)
+            return null;
+        var sent = new List<(string, int)>(count);
+        for (int k = 0; k < count; k++)
+        {
+            var id = pieces[1 + 2 * k].Trim();
+            if (!IsId(id) || ReadNumber(pieces[2 + 2 * k]) is not { } seconds || seconds < 0)
+                return null;
+            sent.Add((id, seconds));
+        }
+        return sent;
+    }
+
     /// <summary>Gift count: a single number; null when the body is not one.</summary>
     public static int? ReadGiftCount(string? body) => ReadNumber(body);
 

@@ -1,28 +1,29 @@
 using PowderRun.Engine;
 using PowderRun.State;
-using ZEMGS;
 
 namespace PowderRun.Social;
 
-// Background gifting: every 300 seconds the server is asked to send a gift from the player to every
-// friend; the server decides which of them it creates.
+// Background gifting: every 300 seconds, the tries the player chose to send that did not reach the server
+// are sent again. Nothing else is sent behind the player's back: the allowance is the player's to spend.
 public sealed partial class GiftController
 {
     public IEnumerator<Wait?> SendGifts()
     {
         while (true)
         {
-            if (FacebookData.Friends.Count > 0)
-            {
-                var request = GameServerCall.Get(Host, GameServerRequests.SendGiftsToAll(FacebookData.GameServer,
-                    GlobalVars.FacebookID, FriendList.Ids()));
-                yield return GameServerCall.Done(request);
-                if (request.Error is { } error)
-                    Host.Services.Log.Warning(error);
-                else
-                    DLog.Log("Sent Gifts: " + request.Text);
-            }
             yield return s_poll;
+            foreach (var friend in GiftsSent.Pending.ToList())
+            {
+                // a friend no longer among the friends is not sent to
+                if (!FriendList.Ids().Contains(friend))
+                {
+                    GiftsSent.Pending.Remove(friend);
+                    continue;
+                }
+                var send = TrySend.Run(Host, friend, _ => { });
+                while (send.MoveNext())
+                    yield return send.Current;
+            }
         }
     }
 }

@@ -37,7 +37,7 @@ public sealed partial class GiftController : Component
         }
         FacebookData.Load(settings);
         // a clock turned back must not stretch the wait beyond one cooldown
-        var latest = GlobalVars.LocalNow() + SendGiftsToFriends.Cooldown;
+        var latest = GlobalVars.LocalNow() + GiftsSent.Allowance;
         if (FacebookData.NextGiftingTimeStamp > latest)
             FacebookData.NextGiftingTimeStamp = latest;
     }

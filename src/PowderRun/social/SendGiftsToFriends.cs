@@ -1,40 +1,46 @@
 using System.Globalization;
 using System.Numerics;
 using PowderRun.Engine;
-using PowderRun.Engine.Social;
 using PowderRun.State;
+using PowderRun.Toolkit;
 using ZEMGS;
 
 namespace PowderRun.Social;
 
 /// <summary>
-/// The send window: each time it is shown, one row per friend, and a button that sends every friend a gift at once, allowed once
-/// every 20 hours. Sending asks the network to notify the friends first, and goes ahead when the player confirms.
+/// The send window: each time it is shown, one row per friend with "Sent today" or a Send button, as the
+/// server's list of gifts sent says; Send to All asks first, sends a try to every friend who may have one,
+/// and then says exactly what the server made of it.
 /// </summary>
 public sealed class SendGiftsToFriends : Component
 {
-    public static readonly TimeSpan Cooldown = new(20, 0, 0);
-    public const string NotificationTitle = "Gift Received";
-    public const string NotificationText = " sent you a gift in Floe Glider.";
+    public const string ConfirmTitle = "Send Gifts";
+    public const string DoneTitle = "Gifts Sent";
 
     public Element Panel = null!;
     public Template GiftTemplate = null!;
     public Element OpenAllButton = null!;
-    /// <summary>The message box that asks the player to confirm the notification, and where it opens.</summary>
+    /// <summary>The message box that asks the player to confirm and tells the outcome, and where it opens.</summary>
     public Template? ConfirmTemplate;
     public Element? ConfirmHolder;
 
     /// <summary>The last created window's list and send-to-all button, used by the static operations.</summary>
     public static Element? sPanel;
     public static Element? sOpenAllButton;
-    private static SendGiftsToFriends? s_window;
 
-    // each showing lists the friends afresh, so a window opened again a day later is whole again
+    private bool _sendingAll;
+
+    /// <summary>The outcome of the last Send to All, as told to the player.</summary>
+    public string? LastSummary { get; private set; }
+
+    public IEnumerable<FriendGiftSend> Rows =>
+        Panel.Children.Where(c => !c.IsRemoved).Select(c => c.GetComponent<FriendGiftSend>()).OfType<FriendGiftSend>();
+
+    // each showing lists the friends afresh and asks the server how the allowance stands
     protected override void OnEnable()
     {
         sPanel = Panel;
         sOpenAllButton = OpenAllButton;
-        s_window = this;
         if (!Host.Services.Social.IsLoggedIn)
         {
             Element.SetActive(false);
@@ -42,7 +48,6 @@ public sealed class SendGiftsToFriends : Component
         }
         foreach (var old in Panel.Children.ToList())
             old.Remove();
-        OpenAllButton.SetActive(true);
         foreach (var id in FriendList.Ids())
         {
             var row = GiftTemplate.Create(Panel);
@@ -50,55 +55,103 @@ public sealed class SendGiftsToFriends : Component
             row.LocalEulerAngles = Vector3.Zero;
             row.GetComponent<FriendGiftSend>()?.SetUp(id);
         }
+        _sendingAll = false;
+        ShowSendAll();
+        StartRoutine(AskWhatWasSent());
     }
 
-    public void CLICK_OpenAll() => SendToAll();
+    protected override void Update(in FrameTime time) => ShowSendAll();
 
-    /// <summary>Hides the send-to-all button, sends every row, and moves the next sending on by the cooldown.</summary>
-    public static void SendToAll()
+    private void ShowSendAll() => OpenAllButton.SetActive(!_sendingAll && Rows.Any(r => r.CanSend));
+
+    private IEnumerator<Wait?> AskWhatWasSent()
     {
-        sOpenAllButton?.SetActive(false);
-        if (sPanel is not null)
+        var request = GameServerCall.Get(Host, GameServerRequests.GiftsSent(FacebookData.GameServer, GlobalVars.FacebookID));
+        yield return GameServerCall.Done(request);
+        if (request.Error is { } error)
         {
-            foreach (var row in sPanel.Children.ToList())
-                row.GetComponent<FriendGiftSend>()?.Send();
+            // the server still refuses a second try within the allowance: the rows say so when it answers
+            Host.Services.Log.Warning(error);
+            yield break;
         }
-        FacebookData.NextGiftingTimeStamp = GlobalVars.LocalNow() + Cooldown;
-        FacebookData.Save();
-    }
-
-    /// <summary>The send-to-all button: asks the network to tell every friend of the gift, then sends on confirmation.</summary>
-    public void CLICK_SendNotifications() => SendNotifications();
-
-    public static void SendNotifications()
-    {
-        var host = GameHost.Current;
-        string message = GlobalVars.FacebookName + NotificationText;
-        var friends = FriendList.Ids();
-        string question = string.Format(CultureInfo.InvariantCulture,
-            friends.Count == 1 ? "Send a gift of one try to your friend?" : "Send a gift of one try to each of your {0} friends?",
-            friends.Count);
-        var window = s_window is { IsDestroyed: false } ? s_window : null;
-        var result = AppRequestDialog.Ask(host, window?.ConfirmTemplate, window?.ConfirmHolder, question,
-            message, friends, NotificationTitle, "");
-        SocialCallWatch.Then(host, result, AppRequestCallback);
-    }
-
-    private static void AppRequestCallback(SocialResult result)
-    {
-        DLog.Log("AppRequestCallback");
-        if (result.Error != "")
+        if (GameServerAnswers.ReadGiftsSent(request.Text) is not { } sent)
         {
-            GameHost.Current.Services.Log.Error(result.Error);
+            Host.Services.Log.Warning("Gifts sent: the answer is not a list: " + request.Text);
+            yield break;
+        }
+        GiftsSent.Take(sent);
+        foreach (var row in Rows)
+            row.Refresh();
+    }
+
+    /// <summary>The send-to-all button: asks the player, then sends.</summary>
+    public void CLICK_OpenAll()
+    {
+        var rows = Rows.Where(r => r.CanSend).ToList();
+        if (rows.Count == 0 || _sendingAll)
+            return;
+        string question = rows.Count == 1
+            ? $"Send a try to {FriendList.FirstName(rows[0].FriendID)}?"
+            : string.Format(CultureInfo.InvariantCulture, "Send a try to each of the {0} friends who can have one today?", rows.Count);
+        if (ConfirmTemplate is null || ConfirmHolder is null)
+        {
+            SendToAll();
             return;
         }
-        DLog.Log(result.RawText);
-        if (result.ResultDictionary.ContainsKey("cancelled"))
+        MessageBox.Show(ConfirmTemplate, ConfirmHolder, ConfirmTitle, question, answer =>
         {
-            DLog.Log("Request cancelled");
-            return;
-        }
-        DLog.Log("Request sent");
-        SendToAll();
+            if (answer == 1 && !Element.IsRemoved)
+                SendToAll();
+        }, "Send", "Not Now");
     }
+
+    /// <summary>Sends every row that may send, then tells the outcome.</summary>
+    public void SendToAll()
+    {
+        var rows = Rows.Where(r => r.CanSend).ToList();
+        if (rows.Count == 0 || _sendingAll)
+            return;
+        _sendingAll = true;
+        ShowSendAll();
+        foreach (var row in rows)
+            row.Send();
+        StartRoutine(TellOutcome(rows));
+    }
+
+    private IEnumerator<Wait?> TellOutcome(List<FriendGiftSend> rows)
+    {
+        yield return Wait.Until(() => rows.All(r => r.IsDestroyed || r.Outcome != GiftSendOutcome.Sending));
+        _sendingAll = false;
+        LastSummary = Summary(rows.Where(r => !r.IsDestroyed).Select(r => (FriendList.FirstName(r.FriendID), r.Outcome)).ToList());
+        DLog.Log(LastSummary);
+        if (ConfirmTemplate is not null && ConfirmHolder is { IsRemoved: false })
+            MessageBox.Show(ConfirmTemplate, ConfirmHolder, DoneTitle, LastSummary, null, "OK", "");
+    }
+
+    /// <summary>What a Send to All did, in the player's words, from each friend's outcome.</summary>
+    public static string Summary(IReadOnlyList<(string Name, GiftSendOutcome Outcome)> outcomes)
+    {
+        var lines = new List<string>();
+        var sent = Names(outcomes, GiftSendOutcome.Sent);
+        var already = Names(outcomes, GiftSendOutcome.AlreadySent);
+        var failed = Names(outcomes, GiftSendOutcome.Failed);
+        lines.Add(sent.Count == 0 ? "No try was sent." : "Sent a try to " + Join(sent) + ".");
+        if (already.Count > 0)
+            lines.Add(Join(already) + (already.Count == 1 ? " already has" : " already have") + " one from you today.");
+        if (failed.Count > 0)
+            lines.Add(Join(failed) + (failed.Count == 1 ? " was" : " were") + " not reached: the game will send again later.");
+        return string.Join("\n", lines);
+    }
+
+    private static List<string> Names(IReadOnlyList<(string Name, GiftSendOutcome Outcome)> outcomes, GiftSendOutcome kind) =>
+        outcomes.Where(o => o.Outcome == kind).Select(o => o.Name).ToList();
+
+    // "Ann", "Ann and Bo", "Ann, Bo and Cy", "Ann, Bo and 3 more"
+    private static string Join(List<string> names) => names.Count switch
+    {
+        1 => names[0],
+        2 => names[0] + " and " + names[1],
+        3 => names[0] + ", " + names[1] + " and " + names[2],
+        _ => names[0] + ", " + names[1] + " and " + (names.Count - 2).ToString(CultureInfo.InvariantCulture) + " more",
+    };
 }

@@ -20,7 +20,9 @@ public sealed class FriendPicturesTests
     private readonly FakeSocialNetwork _network = new FakeSocialNetwork { HoldAnswers = true }
         .GraphPicture("/1/", Ann).GraphPicture("/2/", Bob).GraphError("/3/", "HTTP 404 Not Found");
 
-    private IEnumerable<string> Asked => _network.GraphPaths.Select(p => p.Split('/')[1]);
+    private IEnumerable<string> Pictures => _network.GraphPaths.Where(p => p.Contains("/picture", StringComparison.Ordinal));
+
+    private IEnumerable<string> Asked => Pictures.Select(p => p.Split('/')[1]);
 
     private MenuHost OpenSelect(Action? cache, params (string Id, int Level)[] friends)
     {
@@ -52,7 +54,7 @@ public sealed class FriendPicturesTests
         Assert.Same(Ann, row.FriendsPhotos[0]!.Sprite);
         Assert.True(row.FriendsPhotos[0]!.Element.ActiveSelf);
         Assert.False(row.FriendsPhotos[1]!.Element.ActiveSelf);
-        Assert.Empty(_network.GraphPaths);
+        Assert.Empty(Pictures);
     }
 
     [Fact]

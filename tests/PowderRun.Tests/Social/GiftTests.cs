@@ -153,7 +153,10 @@ public class GiftTests
         Assert.Equal(["17", "18", "19"], game.Headless.Http!.Requests.Where(u => u.Contains(Open, StringComparison.Ordinal)).Select(u => u[(u.LastIndexOf('=') + 1)..]));
         Assert.Equal(2 + 1 + 3 + 2, GlobalVars.Lives);
         Assert.Equal(0, GlobalVars.GiftCount);
-        Assert.Empty(Rows(window));
+        // the maker's gift and the one from a player who is not a friend go; Ann's stays, offering Send back
+        var left = Assert.Single(Rows(window));
+        Assert.Equal(17, left.GiftID);
+        Assert.True(left.SendBackButton!.ActiveSelf);
         Assert.False(window.OpenAllButton.ActiveSelf);
         Assert.Equal(openFails, game.Headless.Log!.Entries.Any(e => e.Message == "server down"));
         // the tries are saved with the player state

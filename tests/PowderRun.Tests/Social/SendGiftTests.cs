@@ -9,7 +9,7 @@ using PowderRun.Tests.State;
 
 namespace PowderRun.Tests.Social;
 
-/// <summary>Gifts sent: the background request, the send button's countdown, the send window and its confirmation.</summary>
+/// <summary>Gifts sent: the send button, the window's rows by the allowance, Send to All and what it says, the background sender.</summary>
 [Collection(PlayerStateCollection.Name)]
 public class SendGiftTests
 {
@@ -29,18 +29,18 @@ public class SendGiftTests
         };
     }
 
-    private static (MenuHost Game, FakeSocialNetwork Social) Connected(bool friends = true, bool loggedIn = true,
-        int[]? chances = null, int[]? numbers = null, bool requestFails = false)
+    private const string Server = "http://127.0.0.1:5080/";
+    private const string GiftsSentPath = Server + "ForGames/PowderRun/GiftsSentGet.php?ID=55";
+
+    private static MenuHost Connected(bool friends = true, bool loggedIn = true, int[]? chances = null, int[]? numbers = null,
+        string giftsSent = "0", Action<PowderRun.Engine.Platform.FakeHttp>? routes = null)
     {
-        var social = new FakeSocialNetwork { CurrentAccessToken = loggedIn ? FakeSocialNetwork.Token("55") : null };
-        if (requestFails)
-            social.GraphError("/me/apprequests", "not your friends");
-        else
-            social.Graph("/me/apprequests", "{\"request\":\"5\",\"to\":[\"11\",\"22\",\"33\"]}");
         var game = new MenuHost();
-        game.Host.Services.Social = social;
+        game.Host.Services.Social = new FakeSocialNetwork { CurrentAccessToken = loggedIn ? FakeSocialNetwork.Token("55") : null };
         game.Host.Services.Random = new ExtraDraws(chances ?? [99], numbers ?? [0]);
-        game.Headless.Http!.Route("", "0");
+        var http = game.Headless.Http!;
+        http.Route("", "0").Route(GiftsSentPath, giftsSent).Route(Server + SendOne, "1");
+        routes?.Invoke(http);
         game.Headless.Step(MenuHost.Dt);
         if (friends)
             SocialFixture.Connect(("11", "Ann"), ("22", "Bo"), ("33", "Al"));
@@ -49,7 +49,7 @@ public class SendGiftTests
         FacebookData.LoggedIn = loggedIn;
         game.Host.Screens.Load(SelectScreen.Name);
         game.Headless.Step(MenuHost.Dt);
-        return (game, social);
+        return game;
     }
 
     private static SendGiftsButton Button(MenuHost game) => game.Headless.Find("Select/Top/SendGifts")!.GetComponent<SendGiftsButton>()!;
@@ -58,134 +58,154 @@ public class SendGiftTests
         game.Headless.Http!.Requests.Where(u => u.Contains(SendOne, StringComparison.Ordinal))
             .Select(u => u[(u.IndexOf("ToID=", StringComparison.Ordinal) + 5)..]).ToList();
 
-    [Theory]
-    [InlineData(1, 0, 5, "1:00:05")]
-    [InlineData(19, 59, 58, "19:59:58")]
-    [InlineData(0, 5, 0, "0:05:00")]
-    [InlineData(30, 0, 0, "30:00:00")]
-    public void TheWaitReadsAsHoursMinutesAndSeconds(int h, int m, int s, string text) =>
-        Assert.Equal(text, SendGiftsButton.TimeLeft(new TimeSpan(h, m, s)));
-
-    [Theory]
-    [InlineData(3605, true, true, "1:00:05", false)]
-    [InlineData(-1, true, true, "Send Gifts", true)]
-    [InlineData(-1, false, true, "Send Gifts", false)]  // no friends
-    [InlineData(-1, true, false, "Send Gifts", false)]  // the client is not logged in
-    public void TheButtonCountsDownAndWorksOnceTheWaitIsOver(int secondsAhead, bool friends, bool loggedIn, string text, bool clickable)
-    {
-        var (game, _) = Connected(friends, loggedIn);
-        using var __ = game;
-        FacebookData.NextGiftingTimeStamp = GlobalVars.LocalNow().AddSeconds(secondsAhead);
-        game.Headless.Step(MenuHost.Dt);
-
-        var button = Button(game);
-        Assert.Equal(text, button.TimerText.Value);
-        Assert.Equal(clickable, button.Button!.Interactable);
-    }
-
     private static SendGiftsToFriends OpenWindow(MenuHost game)
     {
-        FacebookData.NextGiftingTimeStamp = GlobalVars.LocalNow().AddSeconds(-1);
         game.Headless.Step(MenuHost.Dt);
         Assert.True(game.Headless.Click(Button(game).Button!));
         game.Run(0.5f);
         return game.Get<SendGiftsToFriends>();
     }
 
-    [Fact]
-    public void TheWindowHasARowPerFriend()
+    private static string[] States(SendGiftsToFriends window) =>
+        window.Rows.Select(r => r.TEXT_To.Value + ": " + (r.SendButton!.ActiveSelf ? "[Send]" : "") + r.TEXT_State!.Value).ToArray();
+
+    [Theory]
+    [InlineData(true, true, true)]
+    [InlineData(false, true, false)]  // no friends
+    [InlineData(true, false, false)]  // the client is not logged in
+    public void ANewPlayerWithFriendsCanSendAtOnce(bool friends, bool loggedIn, bool clickable)
     {
-        var (game, _) = Connected();
-        using var __ = game;
+        using var game = Connected(friends, loggedIn);
+        // the start-up wait of the old single allowance no longer holds anyone back
+        Assert.True(FacebookData.NextGiftingTimeStamp > GlobalVars.LocalNow());
+        game.Headless.Step(MenuHost.Dt);
+        Assert.Equal(SendGiftsButton.ReadyText, Button(game).TimerText.Value);
+        Assert.Equal(clickable, Button(game).Button!.Interactable);
+    }
+
+    [Theory]
+    [InlineData("1~22~3600", new[] { "To: Ann: [Send]", "To: Bo: Sent today", "To: Al: [Send]" }, false)]
+    [InlineData("0", new[] { "To: Ann: [Send]", "To: Bo: [Send]", "To: Al: [Send]" }, false)]
+    [InlineData("2~22~5~x", new[] { "To: Ann: [Send]", "To: Bo: [Send]", "To: Al: [Send]" }, true)] // not a list
+    [InlineData("3~11~9~22~9~33~9", new[] { "To: Ann: Sent today", "To: Bo: Sent today", "To: Al: Sent today" }, false)]
+    public void EachRowSaysSentTodayOrOffersSendAsTheServersListHasIt(string answer, string[] rows, bool warned)
+    {
+        using var game = Connected(giftsSent: answer);
         var window = OpenWindow(game);
 
-        Assert.True(window.Element.ActiveSelf);
-        Assert.Equal(["To: Ann", "To: Bo", "To: Al"],
-            window.Panel.Children.Select(c => c.GetComponent<FriendGiftSend>()!.TEXT_To.Value));
+        Assert.Equal(rows, States(window));
+        Assert.Equal(rows.Any(r => r.EndsWith("[Send]", StringComparison.Ordinal)), window.OpenAllButton.ActiveSelf);
+        Assert.Equal(warned, game.Headless.Log!.Warnings.Any(w => w.StartsWith("Gifts sent: ", StringComparison.Ordinal)));
         Assert.Equal(1f, window.Element.Find("Window")!.LocalScale.X, 0.001f); // the show clip has played
     }
 
     [Fact]
-    public void ConfirmedSendingNotifiesSendsEveryFriendATryAndAnExtraOneTimeInFour()
+    public void SendToAllAsksSendsOnlyWhereTheAllowanceIsLeftAndSaysExactlyWhatTheServerMade()
     {
         // a draw of 24 gives an extra, 25 none; the extra's number is the second draw plus one
-        var (game, social) = Connected(chances: [24, 25, 0], numbers: [1, 0]);
-        using var _ = game;
+        using var game = Connected(chances: [24, 25], numbers: [1], giftsSent: "1~22~3600",
+            routes: http => http.Route(Server + SendOne + "33&Lives=1", "0"));
         var window = OpenWindow(game);
         int lives = GlobalVars.Lives;
 
         Assert.True(game.Headless.Click(window.OpenAllButton.GetComponent<Button>()!));
         game.Run(0.6f);
         var confirm = game.OnlyBox();
-        Assert.DoesNotContain(social.Calls, c => c.Kind == "apprequest");
+        Assert.Equal(SendGiftsToFriends.ConfirmTitle, confirm.Title!.Value);
+        Assert.Empty(Sent(game));
         game.Answer(confirm, ok: true);
         game.Run(1f);
 
-        var request = Assert.Single(social.Calls, c => c.Kind == "apprequest").Form!;
-        Assert.Equal("Me sent you a gift in Floe Glider.", request["message"]);
-        Assert.Equal("11,22,33", request["to"]);
-        Assert.Equal("Gift Received", request["title"]);
-        Assert.Equal([
-            "11&Lives=1&ExtraID=0&ExtraCount=0", "22&Lives=1&ExtraID=0&ExtraCount=0", "33&Lives=1&ExtraID=0&ExtraCount=0",
-            "11&Lives=0&ExtraID=2&ExtraCount=1", "33&Lives=0&ExtraID=1&ExtraCount=1"], Sent(game));
-        Assert.DoesNotContain(window.Panel.Children, c => !c.IsRemoved);
+        // Bo had one already; Al's answer says the server made none; Ann's try was made and drew an extra
+        Assert.Equal(["11&Lives=1&ExtraID=0&ExtraCount=0", "33&Lives=1&ExtraID=0&ExtraCount=0", "11&Lives=0&ExtraID=2&ExtraCount=1"], Sent(game));
+        Assert.Equal("Sent a try to Ann.\nAl already has one from you today.", window.LastSummary);
+        var told = game.Boxes().Single(b => !b.IsClosing && !b.Element.IsRemoved);
+        Assert.Equal(SendGiftsToFriends.DoneTitle, told.Title!.Value);
+        Assert.Equal(window.LastSummary, told.Message!.Value);
+        Assert.Equal(["To: Ann: Sent today", "To: Bo: Sent today", "To: Al: Sent today"], States(window));
         Assert.False(window.OpenAllButton.ActiveSelf);
-        Assert.Contains(game.Headless.Log!.Entries, e => e.Message == "Request sent");
         Assert.Equal(lives, GlobalVars.Lives); // sending costs nothing
-
-        var next = FacebookData.NextGiftingTimeStamp;
-        Assert.InRange(next - GlobalVars.LocalNow(), TimeSpan.FromHours(20) - TimeSpan.FromSeconds(3), TimeSpan.FromHours(20));
-        Assert.Equal(SaveCodecText(next), game.Host.Services.Settings.GetString(SaveKeys.NextGiftingTimeStamp));
-        game.Clock.Advance(TimeSpan.FromSeconds(1));
-        game.Headless.Step(MenuHost.Dt);
-        Assert.Equal("19:59:59", Button(game).TimerText.Value);
-        Assert.False(Button(game).Button!.Interactable);
-
-        // once the wait is over, the window opened again lists every friend again
-        window.Element.Find("Window")!.GetComponent<GetGiftsScreen>()!.CLICK_Close();
-        game.Run(0.5f);
-        Assert.False(window.Element.ActiveSelf);
-        OpenWindow(game);
-        Assert.Equal(3, window.Panel.Children.Count(c => !c.IsRemoved));
-        Assert.True(window.OpenAllButton.ActiveSelf);
-    }
-
-    private static string SaveCodecText(DateTime time) => SaveCodec.TicksText(time);
-
-    [Theory]
-    [InlineData(false)] // the player declines the notification
-    [InlineData(true)]  // the network refuses it
-    public void ADeclinedOrFailedNotificationSendsNothing(bool networkFails)
-    {
-        var (game, social) = Connected(requestFails: networkFails);
-        using var _ = game;
-        var window = OpenWindow(game);
-        var before = FacebookData.NextGiftingTimeStamp;
-
-        Assert.True(game.Headless.Click(window.OpenAllButton.GetComponent<Button>()!));
-        game.Run(0.6f);
-        game.Answer(game.OnlyBox(), ok: networkFails);
-        game.Run(1f);
-
-        Assert.Empty(Sent(game));
-        Assert.Equal(before, FacebookData.NextGiftingTimeStamp);
-        Assert.Equal(3, window.Panel.Children.Count(c => !c.IsRemoved));
-        Assert.True(window.OpenAllButton.ActiveSelf);
-        Assert.Equal(networkFails ? "not your friends" : "Request cancelled", game.Headless.Log!.Entries.Last().Message);
-        Assert.Equal(networkFails, social.Calls.Any(c => c.Kind == "apprequest"));
+        Assert.DoesNotContain(game.Headless.Http!.Requests, u => u.Contains("SendGiftsToFriends.php", StringComparison.Ordinal));
     }
 
     [Fact]
-    public void TheServerIsAskedToSendGiftsToAllEveryFiveMinutes()
+    public void ADeclinedSendToAllSendsNothing()
     {
-        var (game, _) = Connected();
-        using var __ = game;
-        game.Headless.Step(MenuHost.Dt);
-        const string all = "SendGiftsToFriends.php?ID=55&FriendsList='11'~'22'~'33'";
-        Assert.Single(game.Headless.Http!.Requests, u => u.EndsWith(all, StringComparison.Ordinal));
+        using var game = Connected();
+        var window = OpenWindow(game);
+        Assert.True(game.Headless.Click(window.OpenAllButton.GetComponent<Button>()!));
+        game.Run(0.6f);
+        game.Answer(game.OnlyBox(), ok: false);
+        game.Run(1f);
+
+        Assert.Empty(Sent(game));
+        Assert.Equal(3, window.Rows.Count(r => r.CanSend));
+        Assert.True(window.OpenAllButton.ActiveSelf);
+    }
+
+    [Fact]
+    public void ATryThatDidNotReachTheServerIsSentAgainInTheBackgroundAndNothingElseIs()
+    {
+        using var game = Connected(routes: http => http.RouteError(Server + SendOne + "22&", "server down")
+            .RouteError(Server + SendOne + "33&", "HTTP 400 Bad Request"));
+        var window = OpenWindow(game);
+        foreach (var row in window.Rows)
+            row.Send();
+        game.Run(0.5f);
+        Assert.Equal(["To: Ann: Sent today", "To: Bo: Not sent[Send]", "To: Al: Not sent[Send]"],
+            States(window).Select(s => s.Replace(": [Send]Not sent", ": Not sent[Send]", StringComparison.Ordinal)));
+        Assert.Equal(["22"], GiftsSent.Pending);
+
+        // five minutes later the background sender sends Bo's try again, and only that
+        game.Headless.Http!.Route(Server + SendOne + "22&", "1");
+        int before = Sent(game).Count;
         game.Headless.Step(10f, 31);
-        Assert.Equal(2, game.Headless.Http.Requests.Count(u => u.EndsWith(all, StringComparison.Ordinal)));
-        Assert.Contains(game.Headless.Log!.Entries, e => e.Message == "Sent Gifts: 0");
+        Assert.Equal(["22&Lives=1&ExtraID=0&ExtraCount=0"], Sent(game).Skip(before));
+        Assert.Empty(GiftsSent.Pending);
+        Assert.False(GiftsSent.CanSend("22"));
+        game.Headless.Step(10f, 31);
+        Assert.Equal(before + 1, Sent(game).Count);
+    }
+
+    [Fact]
+    public void AFriendsGiftOnceOpenedCanBeSentBackAndTheMakersCannot()
+    {
+        using var game = Connected(routes: http => http
+            .Route(Server + "ForGames/PowderRun/GetGifts.php?ID=55", "2~(ID=17)(From=11)(Type=0)(Quanity=1)~(ID=18)(From=-1)(Type=0)(Quanity=3)")
+            .Route(Server + "ForGames/PowderRun/OpenGift.php", "OK"));
+        GlobalVars.GiftCount = 2;
+        game.Get<UI_CourseSelect>().CLICK_Gifts();
+        game.Run(1.5f);
+        var window = game.Headless.FindComponents<OpenGiftsFromFriends>().Single(w => !w.Element.IsRemoved);
+        window.CLICK_OpenAll();
+        game.Run(0.3f);
+
+        var row = Assert.Single(window.Panel.Children, c => !c.IsRemoved).GetComponent<FriendGift>()!;
+        Assert.Equal("11", row.FromID);
+        Assert.Equal(FriendGift.OpenedText, row.TEXT_Description.Value);
+        Assert.True(game.Headless.Click(row.SendBackButton!.GetComponent<Button>()!));
+        game.Run(0.3f);
+        Assert.Equal(["11&Lives=1&ExtraID=0&ExtraCount=0"], Sent(game));
+        Assert.Equal(FriendGift.SentBackText, row.TEXT_Description.Value);
+        game.Run(2f);
+        Assert.True(row.Element.IsRemoved);
+    }
+
+    [Theory]
+    [InlineData("1:S", "Sent a try to Ann.")]
+    [InlineData("1:S,2:S,3:S,4:S", "Sent a try to Ann, Bo and 2 more.")]
+    [InlineData("1:A,2:A", "No try was sent.\nAnn and Bo already have one from you today.")]
+    [InlineData("1:S,2:F,3:A", "Sent a try to Ann.\nAl already has one from you today.\nBo was not reached: the game will send again later.")]
+    public void TheSummaryNamesEachOutcome(string outcomes, string summary)
+    {
+        string[] names = ["", "Ann", "Bo", "Al", "Cy"];
+        var list = outcomes.Split(',').Select(o => (names[o[0] - '0'], o[2] switch
+        {
+            'S' => GiftSendOutcome.Sent,
+            'A' => GiftSendOutcome.AlreadySent,
+            _ => GiftSendOutcome.Failed,
+        })).ToList();
+        Assert.Equal(summary, SendGiftsToFriends.Summary(list));
     }
 
     [Theory]
