@@ -73,7 +73,7 @@ public static class GameEndpoints
                 : Results.Text($"player {player} has no unopened gift {gift}", "text/plain; charset=utf-8", statusCode: StatusCodes.Status404NotFound);
         });
 
-        app.MapGet(ProtocolPaths.SendGiftsToFriends, async (HttpRequest request, IGameStore store, TimeProvider clock) =>
+        app.MapGet(ProtocolPaths.SendGiftsToFriends, async (HttpRequest request, IGameStore store, GiftRules rules, TimeProvider clock) =>
         {
             var q = new QueryReader(request);
             var player = q.PlayerId(ProtocolKeys.Id);
@@ -82,36 +82,67 @@ public static class GameEndpoints
             {
                 throw new BadQueryException("FriendsList must not hold the sender's own id");
             }
-            var created = friends.Count == 0 ? 0
-                : await store.SendGiftsToAllAsync(player, friends, clock.GetUtcNow(), GiftToAllCooldown);
-            return Text(Answers.Number(created));
+            await RequireFriendsAsync(rules, player, friends);
+            var created = friends.Count == 0 ? []
+                : await store.SendGiftsToAllAsync(player, friends, clock.GetUtcNow(), GiftToAllCooldown, GiftRules.DailyCap);
+            await rules.AnnounceAsync(player, created);
+            return Text(Answers.SentGifts(created));
         });
 
-        app.MapGet(ProtocolPaths.SendGift, async (HttpRequest request, IGameStore store, TimeProvider clock) =>
+        // the old path is kept for the game versions that still send to it
+        foreach (var sendGift in new[] { ProtocolPaths.SendGiftInGame, ProtocolPaths.SendGift })
         {
-            var q = new QueryReader(request);
-            var player = q.PlayerId(ProtocolKeys.Id);
-            var friend = q.PlayerId(ProtocolKeys.ToId);
-            var lives = q.Number(ProtocolKeys.Lives, 0, 1, 1);
-            var extra = q.Number(ProtocolKeys.ExtraId, 0, 2, 1);
-            var extraCount = q.Number(ProtocolKeys.ExtraCount, 0, 1, 1);
-            if (friend == player)
-            {
-                throw new BadQueryException("ToID must not be the sender's own id");
-            }
-            if ((extra == 0) != (extraCount == 0))
-            {
-                throw new BadQueryException("ExtraID and ExtraCount must both be 0 or both above 0");
-            }
-            if ((lives == 0) == (extra == 0))
-            {
-                throw new BadQueryException("a gift is either Lives or an extra, not both or neither");
-            }
-            // one try per friend per 20 hours however it is sent, and one extra likewise; the answer is the gifts made
-            var created = await store.SendGiftAsync(player, friend, lives > 0 ? 0 : extra, lives > 0 ? lives : extraCount,
-                clock.GetUtcNow(), GiftToAllCooldown);
-            return Text(Answers.Number(created ? 1 : 0));
+            app.MapGet(sendGift, SendGiftAsync);
+        }
+
+        app.MapGet(ProtocolPaths.GiftsSent, async (HttpRequest request, IGameStore store, TimeProvider clock) =>
+        {
+            var player = new QueryReader(request).PlayerId(ProtocolKeys.Id);
+            var now = clock.GetUtcNow();
+            // a try sent exactly one cooldown ago may be sent again now
+            var sent = await store.TriesSentSinceAsync(player, now - GiftToAllCooldown + TimeSpan.FromMilliseconds(1));
+            return Text(Answers.TriesSent(sent, now, GiftToAllCooldown));
         });
+    }
+
+    private static async Task<IResult> SendGiftAsync(HttpRequest request, IGameStore store, GiftRules rules, TimeProvider clock)
+    {
+        var q = new QueryReader(request);
+        var player = q.PlayerId(ProtocolKeys.Id);
+        var friend = q.PlayerId(ProtocolKeys.ToId);
+        var lives = q.Number(ProtocolKeys.Lives, 0, 1, 1);
+        var extra = q.Number(ProtocolKeys.ExtraId, 0, 2, 1);
+        var extraCount = q.Number(ProtocolKeys.ExtraCount, 0, 1, 1);
+        if (friend == player)
+        {
+            throw new BadQueryException("ToID must not be the sender's own id");
+        }
+        if ((extra == 0) != (extraCount == 0))
+        {
+            throw new BadQueryException("ExtraID and ExtraCount must both be 0 or both above 0");
+        }
+        if ((lives == 0) == (extra == 0))
+        {
+            throw new BadQueryException("a gift is either Lives or an extra, not both or neither");
+        }
+        await RequireFriendsAsync(rules, player, [friend]);
+        // one try per friend per 20 hours however it is sent, and one extra likewise; the answer is the gifts made
+        var created = await store.SendGiftAsync(player, friend, lives > 0 ? 0 : extra, lives > 0 ? lives : extraCount,
+            clock.GetUtcNow(), GiftToAllCooldown, GiftRules.DailyCap);
+        if (created is { } gift)
+        {
+            await rules.AnnounceAsync(player, [gift]);
+        }
+        return Text(Answers.Number(created is null ? 0 : 1));
+    }
+
+    // a list that names anyone but the sender's friends is refused whole, and nothing is sent
+    private static async Task RequireFriendsAsync(GiftRules rules, string player, IReadOnlyList<string> friends)
+    {
+        if (friends.Count > 0 && !await rules.AllFriendsAsync(player, friends))
+        {
+            throw new BadQueryException("gifts go only to the sender's friends; nothing was sent");
+        }
     }
 
     private static async Task SendScoreAsync(HttpContext context, IGameStore store)

@@ -26,6 +26,7 @@ public static class FriendsNetwork
         services.AddScoped<NetworkMessages>();
         services.AddSingleton<AccessTokenCheck>();
         services.AddSingleton<NewsHub>();
+        services.AddScoped<GiftRules>();
 
         // cookies and antiforgery tokens made by one server are read by every other on the database;
         // with an operator key, their keys are sealed under it there

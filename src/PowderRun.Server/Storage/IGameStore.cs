@@ -42,14 +42,21 @@ public interface IGameStore : IAsyncDisposable
 
     /// <summary>
     /// Stores a gift from one player to another unless this sender gave that friend one of the same kind
-    /// (a try, type 0, or an extra) less than <paramref name="cooldown"/> before <paramref name="now"/>;
-    /// true when the gift was created. Tries share their 20 hours with <see cref="SendGiftsToAllAsync"/>.
+    /// (a try, type 0, or an extra) less than <paramref name="cooldown"/> before <paramref name="now"/>,
+    /// or has sent <paramref name="dailyCap"/> gifts in the day before; answers the new gift, or null
+    /// when none was made. Tries share their 20 hours with <see cref="SendGiftsToAllAsync"/>.
     /// </summary>
-    Task<bool> SendGiftAsync(string from, string to, int type, int quantity, DateTimeOffset now, TimeSpan cooldown);
+    Task<SentGift?> SendGiftAsync(string from, string to, int type, int quantity, DateTimeOffset now, TimeSpan cooldown,
+        int dailyCap = int.MaxValue);
 
     /// <summary>
     /// Gives each friend a gift of one try unless this sender gave that friend one less than
-    /// <paramref name="cooldown"/> before <paramref name="now"/>; returns how many gifts were created.
+    /// <paramref name="cooldown"/> before <paramref name="now"/>, stopping once the sender has sent
+    /// <paramref name="dailyCap"/> gifts in the day before; answers the gifts made, in list order.
     /// </summary>
-    Task<int> SendGiftsToAllAsync(string from, IReadOnlyList<string> friends, DateTimeOffset now, TimeSpan cooldown);
+    Task<IReadOnlyList<SentGift>> SendGiftsToAllAsync(string from, IReadOnlyList<string> friends, DateTimeOffset now,
+        TimeSpan cooldown, int dailyCap = int.MaxValue);
+
+    /// <summary>The friends this player last sent a try at or after <paramref name="since"/>, and when, oldest first.</summary>
+    Task<IReadOnlyList<SentTry>> TriesSentSinceAsync(string from, DateTimeOffset since);
 }

@@ -54,6 +54,8 @@ public sealed class PostgresGameStore(string connectionString, ILogger log, Time
             + "from_player TEXT NOT NULL, type INTEGER NOT NULL, quantity INTEGER NOT NULL, opened INTEGER NOT NULL, "
             + "sent_at BIGINT NOT NULL)",
         "CREATE INDEX IF NOT EXISTS gifts_waiting ON gifts (to_player, opened)",
+        // a sender's gifts of the last day are counted against the daily cap
+        "CREATE INDEX IF NOT EXISTS gifts_sent ON gifts (from_player, sent_at)",
         // gift ids are random 63-bit numbers; a database made when they were counted holds 32-bit ones
         "DO $$ BEGIN IF (SELECT data_type FROM information_schema.columns WHERE table_schema = current_schema() "
             + "AND table_name = 'gifts' AND column_name = 'id') = 'integer' THEN "

@@ -62,6 +62,11 @@ public abstract class SqlGameStore : IGameStore
         + "ON CONFLICT (from_player, to_player) DO UPDATE SET sent_at = excluded.sent_at "
         + "WHERE extra_sends.sent_at <= @cutoff RETURNING to_player";
 
+    private const string CountSentSince = "SELECT COUNT(*) FROM gifts WHERE from_player = @from AND sent_at > @since";
+
+    private const string TriesSentSince =
+        "SELECT to_player, sent_at FROM gift_sends WHERE from_player = @from AND sent_at >= @since ORDER BY sent_at, to_player";
+
     private readonly ILogger _log;
     private readonly TimeProvider _clock;
     private WriteLanes? _writes;
@@ -181,39 +186,73 @@ public abstract class SqlGameStore : IGameStore
     public Task<bool> OpenGiftAsync(string player, long giftId) =>
         Writes.For(player).WriteAsync([new Statement(MarkOpened, 1, ("@id", giftId), ("@player", player))], (_, rows) => rows[0].Count == 1);
 
-    // a sender's gifts are claimed in the sender's lane, so that they keep their order
-    public Task<bool> SendGiftAsync(string from, string to, int type, int quantity, DateTimeOffset now, TimeSpan cooldown) =>
-        Writes.For(from).WriteAsync(async session =>
+    // a sender's gifts are claimed in the sender's lane, so that they keep their order and the day's count holds
+    public Task<SentGift?> SendGiftAsync(string from, string to, int type, int quantity, DateTimeOffset now, TimeSpan cooldown,
+        int dailyCap = int.MaxValue) =>
+        Writes.For(from).WriteAsync<SentGift?>(async session =>
         {
+            if (await LeftTodayAsync(session, from, now, dailyCap) < 1)
+            {
+                return null;
+            }
             var at = now.ToUnixTimeMilliseconds();
             var claim = session.Command(type == 0 ? ClaimGiftSend : ClaimExtraSend,
                 ("@from", from), ("@to", to), ("@now", at), ("@cutoff", (now - cooldown).ToUnixTimeMilliseconds()));
             if (await claim.ExecuteScalarAsync() is null)
             {
-                return false;
+                return null;
             }
-            await InsertGiftAsync(session, from, to, type, quantity, at);
-            return true;
+            return new SentGift(to, await InsertGiftAsync(session, from, to, type, quantity, at));
         });
 
-    public Task<int> SendGiftsToAllAsync(string from, IReadOnlyList<string> friends, DateTimeOffset now, TimeSpan cooldown) =>
-        Writes.For(from).WriteAsync(async session =>
+    public Task<IReadOnlyList<SentGift>> SendGiftsToAllAsync(string from, IReadOnlyList<string> friends, DateTimeOffset now,
+        TimeSpan cooldown, int dailyCap = int.MaxValue) =>
+        Writes.For(from).WriteAsync<IReadOnlyList<SentGift>>(async session =>
         {
             var at = now.ToUnixTimeMilliseconds();
             var cutoff = (now - cooldown).ToUnixTimeMilliseconds();
-            var created = 0;
+            var left = await LeftTodayAsync(session, from, now, dailyCap);
+            var created = new List<SentGift>();
             foreach (var friend in friends)
             {
+                if (created.Count >= left)
+                {
+                    break;
+                }
                 var claim = session.Command(ClaimGiftSend, ("@from", from), ("@to", friend), ("@now", at), ("@cutoff", cutoff));
                 if (await claim.ExecuteScalarAsync() is null)
                 {
                     continue;
                 }
-                await InsertGiftAsync(session, from, friend, 0, 1, at);
-                created++;
+                created.Add(new SentGift(friend, await InsertGiftAsync(session, from, friend, 0, 1, at)));
             }
             return created;
         });
+
+    public Task<IReadOnlyList<SentTry>> TriesSentSinceAsync(string from, DateTimeOffset since) =>
+        Reads.RunAsync<IReadOnlyList<SentTry>>(async session =>
+        {
+            var sent = new List<SentTry>();
+            await using var reader = await session.Command(TriesSentSince, ("@from", from), ("@since", since.ToUnixTimeMilliseconds()))
+                .ExecuteReaderAsync();
+            while (await reader.ReadAsync())
+            {
+                sent.Add(new SentTry(reader.GetString(0), DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(1))));
+            }
+            return sent;
+        });
+
+    // how many more gifts the sender may send before the day's cap
+    private static async Task<long> LeftTodayAsync(StoreSession session, string from, DateTimeOffset now, int dailyCap)
+    {
+        if (dailyCap == int.MaxValue)
+        {
+            return long.MaxValue;
+        }
+        var sent = Convert.ToInt64(await session.Command(CountSentSince, ("@from", from),
+            ("@since", (now - TimeSpan.FromDays(1)).ToUnixTimeMilliseconds())).ExecuteScalarAsync());
+        return dailyCap - sent;
+    }
 
     public async ValueTask DisposeAsync()
     {
@@ -241,9 +280,13 @@ public abstract class SqlGameStore : IGameStore
 
     private long Now() => _clock.GetUtcNow().ToUnixTimeMilliseconds();
 
-    private static Task<int> InsertGiftAsync(StoreSession session, string from, string to, int type, int quantity, long at) =>
-        session.Command(InsertGift, ("@id", GiftId()), ("@to", to), ("@from", from), ("@type", type),
+    private static async Task<long> InsertGiftAsync(StoreSession session, string from, string to, int type, int quantity, long at)
+    {
+        var id = GiftId();
+        await session.Command(InsertGift, ("@id", id), ("@to", to), ("@from", from), ("@type", type),
             ("@quantity", quantity), ("@now", at)).ExecuteNonQueryAsync();
+        return id;
+    }
 
     /// <summary>A new gift id: a random whole number from 1 to 2^63 − 1.</summary>
     public static long GiftId()

@@ -43,6 +43,8 @@ public sealed class SqliteGameStore(string dataDir, ILogger log, TimeProvider cl
             + "from_player TEXT NOT NULL, type INTEGER NOT NULL, quantity INTEGER NOT NULL, opened INTEGER NOT NULL, "
             + "sent_at BIGINT NOT NULL)",
         "CREATE INDEX IF NOT EXISTS gifts_waiting ON gifts (to_player, opened)",
+        // a sender's gifts of the last day are counted against the daily cap
+        "CREATE INDEX IF NOT EXISTS gifts_sent ON gifts (from_player, sent_at)",
         "CREATE TABLE IF NOT EXISTS extra_sends (from_player TEXT NOT NULL, to_player TEXT NOT NULL, "
             + "sent_at BIGINT NOT NULL, PRIMARY KEY (from_player, to_player)) WITHOUT ROWID",
         "CREATE TABLE IF NOT EXISTS gift_sends (from_player TEXT NOT NULL, to_player TEXT NOT NULL, "

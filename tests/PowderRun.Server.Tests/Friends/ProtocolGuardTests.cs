@@ -30,6 +30,7 @@ public sealed class ProtocolGuardTests
         await using var server = await NetworkServer.StartGuardedAsync(StoreKind.Sqlite);
         using var ann = await Player.NewAsync(server, "Ann", "ann");
         using var ben = await Player.NewAsync(server, "Ben", "ben");
+        await Befriend.PairAsync(ann, ben);
         Assert.Equal((200, "1"), await ann.SendAsync(HttpMethod.Get, Paths.SendTry(ann.Id, ben.Id)));
         var list = (await ben.SendAsync(HttpMethod.Get, Paths.Gifts(ben.Id))).Body;
         var gift = long.Parse(System.Text.RegularExpressions.Regex.Match(list, @"\(ID=(\d+)\)").Groups[1].Value);
