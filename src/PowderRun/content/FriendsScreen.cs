@@ -67,6 +67,10 @@ public static class FriendsScreen
         bar.Handle = handle;
         bar.Target = view;
         view.Scrollbar = bar;
+        // the bar shows only when there is more than fits
+        var scrollable = screen.AddComponent<ShownWhen>();
+        scrollable.Target = track;
+        scrollable.Condition = () => view.Range > 0;
         var status = MenuLook.Label(screen, "Status", "", Fonts.Small, Palette.Navy, 0, -550, bold: true, wrap: 660, boxHeight: 90);
         yield return 0.7f;
 

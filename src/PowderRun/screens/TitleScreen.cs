@@ -44,6 +44,8 @@ public sealed class TitleScreen : Component
     public Element? SignOutButton;
     /// <summary>Opens the friends screen; shown to a signed-in player.</summary>
     public Element? FriendsButton;
+    /// <summary>How far off the middle Friends stands when Invite Friends shares its row.</summary>
+    public const float FriendsButtonSide = 178f;
     public const string SignedInAs = "Signed in as ";
     public Text? DailyBonusText;
     public Element? HelpWindow;
@@ -129,6 +131,9 @@ public sealed class TitleScreen : Component
                     FacebookIDText.Value = SignedInAs + (GlobalVars.FacebookName != "" ? GlobalVars.FacebookName : GlobalVars.FacebookID);
                 SignOutButton?.SetActive(true);
                 FriendsButton?.SetActive(true);
+                // alone in its row, Friends takes the middle
+                if (FriendsButton is not null)
+                    FriendsButton.LocalPosition = FriendsButton.LocalPosition with { X = FacebookData.InvitableFriends.Count > 0 ? -FriendsButtonSide : 0 };
             }
             else
             {

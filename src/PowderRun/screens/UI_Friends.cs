@@ -41,22 +41,25 @@ public sealed class UI_Friends : Component
     public IEnumerable<PersonRow> People =>
         Rows.Children.Where(c => !c.IsRemoved).Select(c => c.GetComponent<PersonRow>()).OfType<PersonRow>().Where(r => r.Id != "");
 
-    protected override void Start()
-    {
-        SoundPlayer ??= Element.GetComponent<AudioPlayer>();
-        if (!GlobalVars.UsingFacebook())
-        {
-            Status.Value = FriendsTexts.NotSignedIn;
-            return;
-        }
-        // what the screen shows is read anew, in case news was missed
-        StartRoutine(FriendsRefresh.Requests(Host));
-        if (FacebookData.FriendsAnswered)
-            StartRoutine(FriendsRefresh.Friends(Host));
-    }
+    private string? _player;
+
+    protected override void Start() => SoundPlayer ??= Element.GetComponent<AudioPlayer>();
 
     protected override void Update(in FrameTime time)
     {
+        if (GlobalVars.FacebookID != _player)
+        {
+            _player = GlobalVars.FacebookID;
+            _found = null;
+            _dirty = true;
+            Status.Value = _player == "" ? FriendsTexts.NotSignedIn : "";
+            // what the screen shows is read anew, in case news was missed
+            if (_player != "" && FacebookData.FriendsAnswered)
+            {
+                StartRoutine(FriendsRefresh.Requests(Host));
+                StartRoutine(FriendsRefresh.Friends(Host));
+            }
+        }
         if (!_dirty && _version == FriendNews.Version && _requestsVersion == FriendNews.RequestsVersion)
             return;
         _dirty = false;
