@@ -52,7 +52,7 @@ public static class FBGraph
             Log.Error(result.Error);
             return false;
         }
-        Log.Info(result.RawText);
+        Log.Info("Graph: " + LogText.Describe(result.RawText));
         return true;
     }
 

@@ -1,3 +1,4 @@
+using PowderRun.Engine.Platform;
 using System.Globalization;
 using System.Numerics;
 using PowderRun.Engine;
@@ -76,7 +77,7 @@ public sealed class SendGiftsToFriends : Component
         }
         if (GameServerAnswers.ReadGiftsSent(request.Text) is not { } sent)
         {
-            Host.Services.Log.Warning("Gifts sent: the answer is not a list: " + request.Text);
+            Host.Services.Log.Warning("Gifts sent: the answer is not a list: " + LogText.Describe(request.Text));
             yield break;
         }
         GiftsSent.Take(sent);
