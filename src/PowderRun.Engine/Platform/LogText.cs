@@ -13,18 +13,18 @@ public static class LogText
     /// <summary>The most characters of an answer shown in the log.</summary>
     public const int Shown = 40;
 
-    /// <summary>For example <c>answer of 1 character: "4"</c> or <c>answer of 20480 characters: "??garbage…"</c>.</summary>
+    /// <summary>For example <c>answer of 1 character: 4</c> or <c>answer of 20480 characters: ??garbage…</c>.</summary>
     public static string Describe(string? answer)
     {
         if (answer is null)
             return "no answer";
         var start = new StringBuilder(Math.Min(answer.Length, Shown) + 1);
         foreach (char c in answer.AsSpan(0, Math.Min(answer.Length, Shown)))
-            start.Append(c is >= ' ' and <= '~' && c != '"' ? c : '?');
+            start.Append(c is >= ' ' and <= '~' ? c : '?');
         if (answer.Length > Shown)
             start.Append('…');
         return string.Create(CultureInfo.InvariantCulture,
-            $"answer of {answer.Length} character{(answer.Length == 1 ? "" : "s")}: \"{start}\"");
+            $"answer of {answer.Length} character{(answer.Length == 1 ? "" : "s")}: {start}");
     }
 
     /// <summary>A log message made safe to write as one line: control characters shown as '?', at most 2,000 characters.</summary>

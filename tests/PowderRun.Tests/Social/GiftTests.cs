@@ -49,7 +49,7 @@ public class GiftTests
         Assert.Equal(1, Asked(game, Count));
         game.Headless.Step(MenuHost.Dt);
         Assert.Equal(counted, GlobalVars.GiftCount);
-        Assert.Contains(game.Headless.Log!.Entries, e => e.Message.StartsWith("Gifts: ", StringComparison.Ordinal) && e.Message.Contains($"\"{body}\""));
+        Assert.Contains(game.Headless.Log!.Entries, e => e.Message.StartsWith("Gifts: ", StringComparison.Ordinal) && e.Message.EndsWith(": " + body, StringComparison.Ordinal));
 
         game.Headless.Step(10f, 29);
         Assert.Equal(1, Asked(game, Count));
@@ -73,7 +73,7 @@ public class GiftTests
         game.Headless.Step(MenuHost.Dt, 2);
 
         var line = Assert.Single(game.Headless.Log!.Entries, e => e.Message.StartsWith("Gifts: answer", StringComparison.Ordinal)).Message;
-        Assert.Matches(@"^Gifts: answer of \d+ characters: ""[ -~]{0,40}…?""$", line);
+        Assert.Matches(@"^Gifts: answer of \d+ characters: [ -~]{0,40}…?$", line);
         Assert.Contains(body.Length.ToString(System.Globalization.CultureInfo.InvariantCulture), line);
         Assert.All(game.Headless.Log!.Entries, e => Assert.Matches(@"^[^\x00-\x1f]{0,300}$", e.Message));
     }
