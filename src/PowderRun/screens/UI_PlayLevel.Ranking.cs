@@ -24,7 +24,7 @@ public sealed partial class UI_PlayLevel
                 RankingStatus.Value = RankingUnavailableText;
             yield break;
         }
-        DLog.Log("Ranking: " + LogText.Describe(request.Text));
+        DLog.Detail("Ranking: " + LogText.Describe(request.Text));
         var answer = GameServerAnswers.ReadRankedScores(request.Text);
         if (answer.Count == 0)
         {

@@ -55,7 +55,7 @@ public sealed class UI_EndGameRanks : Component
         }
         else
         {
-            DLog.Log("Ranks: " + LogText.Describe(request.Text));
+            DLog.Detail("Ranks: " + LogText.Describe(request.Text));
             var answer = GameServerAnswers.ReadRankedScores(request.Text);
             if (answer.Count == 0)
                 yield break;
