@@ -16,7 +16,8 @@ public static class GameEndpoints
         // the two requests every race sends are plain request delegates over the one store: no
         // parameter binding, no scope of services, no result object between them and the answer
         var store = app.ServiceProvider.GetRequiredService<IGameStore>();
-        RequestDelegate scoreSend = context => SendScoreAsync(context, store);
+        var bestTimes = app.ServiceProvider.GetRequiredService<BestTimeNews>();
+        RequestDelegate scoreSend = context => SendScoreAsync(context, store, bestTimes);
         app.MapGet(ProtocolPaths.ScoreSend, scoreSend);
 
         app.MapGet(ProtocolPaths.ScoresSync, async (HttpRequest request, IGameStore store) =>
@@ -145,13 +146,15 @@ public static class GameEndpoints
         }
     }
 
-    private static async Task SendScoreAsync(HttpContext context, IGameStore store)
+    private static async Task SendScoreAsync(HttpContext context, IGameStore store, BestTimeNews bestTimes)
     {
         var q = new QueryReader(context.Request);
         var player = q.PlayerId(ProtocolKeys.Id);
         var slope = q.Slope(ProtocolKeys.Course);
         var score = new SlopeScore(slope, QueryReader.Possible(ProtocolKeys.Time, slope, q.TimeCode(ProtocolKeys.Time)), q.Trophy(ProtocolKeys.Trophy));
+        var before = await store.KnownTimeAsync(player, slope);
         await store.SendScoreAsync(player, score);
+        bestTimes.Stored(player, slope, before, score.TimeCode);
         await Answers.WriteTextAsync(context.Response, Answers.Ok);
     }
 

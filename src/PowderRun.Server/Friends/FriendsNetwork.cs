@@ -27,6 +27,7 @@ public static class FriendsNetwork
         services.AddSingleton<AccessTokenCheck>();
         services.AddSingleton<NewsHub>();
         services.AddScoped<GiftRules>();
+        services.AddSingleton<BestTimeNews>();
 
         // cookies and antiforgery tokens made by one server are read by every other on the database;
         // with an operator key, their keys are sealed under it there

@@ -62,6 +62,16 @@ public static class NetworkPages
             return PageSession.ToSignIn(context);
         }
         var body = new StringBuilder("<h1>Notifications</h1>");
+        var notices = await db.Notices.AsNoTracking().Where(n => n.ToId == me.Id).OrderByDescending(n => n.Id).Take(20).ToListAsync();
+        if (notices.Count > 0)
+        {
+            body.Append("<h2>News from friends</h2>");
+            foreach (var notice in notices)
+            {
+                body.Append("<div class=\"card notice\"><p><strong>").Append(Html.E(notice.Text)).Append("</strong></p><p class=\"muted\">")
+                    .Append(Html.Time(notice.CreatedAt)).Append("</p></div>");
+            }
+        }
         var pending = await graph.PendingForAsync(me.Id);
         body.Append("<h2>Friend requests</h2>");
         body.Append(pending.Count == 0 ? "<p class=\"muted\">No friend requests.</p>"

@@ -31,6 +31,13 @@ public interface IGameStore : IAsyncDisposable
     /// </summary>
     ValueTask<ScoreIndex?> CurrentIndexAsync();
 
+    /// <summary>
+    /// The player's best time on the slope (0 for none): from the copy in memory when it holds the
+    /// player, without waiting for other servers' writes (so it may lag the database, never run ahead
+    /// of it), else from the database.
+    /// </summary>
+    ValueTask<int> KnownTimeAsync(string player, int slope);
+
     /// <summary>How many gifts wait unopened for the player.</summary>
     Task<int> CountGiftsAsync(string player);
 

@@ -167,6 +167,21 @@ public abstract class SqlGameStore : IGameStore
 
     public abstract ValueTask<ScoreIndex?> CurrentIndexAsync();
 
+    public async ValueTask<int> KnownTimeAsync(string player, int slope)
+    {
+        if (CommittedCopy is { } copy && PlayerKey.TryOf(player, out var key))
+        {
+            switch (copy.Lookup(key, slope, out var timeCode, out _))
+            {
+                case ScoreIndex.Held.WithTime:
+                    return timeCode;
+                case ScoreIndex.Held.WithoutTime:
+                    return 0;
+            }
+        }
+        return await GetSlopeTimesAsync(slope, [player]) is [var time, ..] ? time.TimeCode : 0;
+    }
+
     public Task<int> CountGiftsAsync(string player) =>
         Reads.RunAsync(async session =>
             Convert.ToInt32(await session.Command(CountGifts, ("@player", player)).ExecuteScalarAsync()));
