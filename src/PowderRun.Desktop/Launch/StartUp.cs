@@ -139,6 +139,7 @@ internal sealed class StartUp
             UrlOpener = opener,
             Social = network,
             News = LiveNewsFor(deployment, network, log),
+            Clipboard = new PowderRun.Desktop.Input.RaylibClipboard(),
             DeviceType = DeviceType.Desktop,
             AppVersion = AppVersion(),
             DataFolder = dataDir,

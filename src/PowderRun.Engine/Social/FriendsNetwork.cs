@@ -31,6 +31,8 @@ public sealed partial class FriendsNetwork : ISocialNetwork, IFrameClocked, IDis
     private StrongBox<string?>? _toStore;
     private volatile bool _initialized;
     private int _signingIn;
+    private volatile SignInProgress? _signInWaiting;
+    private volatile CancellationTokenSource? _signInCancel;
     // written under _renewing, or before any other task can see them
     private string? _refreshToken;
     private DateTimeOffset _expires;
@@ -115,18 +117,29 @@ public sealed partial class FriendsNetwork : ISocialNetwork, IFrameClocked, IDis
         if (Interlocked.Exchange(ref _signingIn, 1) == 1)
             return SocialResult.Failed("a sign-in is already open in the browser");
         var result = new SocialResult();
+        var progress = new SignInProgress();
+        var cancel = CancellationTokenSource.CreateLinkedTokenSource(_closing.Token);
+        _signInCancel = cancel;
+        _signInWaiting = progress;
         _ = Task.Run(async () =>
         {
             try
             {
-                await SignInAsync(result).ConfigureAwait(false);
+                await SignInAsync(result, progress, cancel.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException) when (cancel.IsCancellationRequested)
+            {
+                result.Cancel();
             }
             catch (Exception e)
             {
-                result.Fail($"sign-in failed: {e.Message}");
+                result.Fail(PlainWords.For(e));
             }
             finally
             {
+                _signInWaiting = null;
+                _signInCancel = null;
+                cancel.Dispose();
                 Volatile.Write(ref _signingIn, 0);
             }
         });

@@ -1,3 +1,4 @@
+using PowderRun.Content.UI;
 using PowderRun.Content.Audio;
 using PowderRun.Engine;
 using PowderRun.Engine.Input;
@@ -49,10 +50,14 @@ public static class TitleScreenContent
         // the words stay clear of the icon on their left
         foreach (var withIcon in new[] { connect, invite })
             withIcon.Element.Find("Label")!.GetComponent<Text>()!.FitWidth = 270;
-        // the signed-in player: picture, then the identity line beside it
-        var photo = MenuLook.Child(screen.Element, "FacebookPhoto", -150, -568).AddComponent<Image>();
-        photo.Size = new System.Numerics.Vector2(44, 44);
-        var identity = MenuLook.Label(screen.Element, "FacebookIDText", "", 22, Palette.Navy, -118, -570, align: TextAlign.Left);
+        // the signed-in player under the invite button, clear of it: picture, who it is, and Sign out
+        var photo = MenuLook.Child(screen.Element, "FacebookPhoto", -150, -592).AddComponent<Image>();
+        photo.Size = new System.Numerics.Vector2(40, 40);
+        var identity = MenuLook.Label(screen.Element, "FacebookIDText", "", 22, Palette.Navy, -120, -592, bold: true, align: TextAlign.Left, fit: 280);
+        var signOut = KitButton.Create(screen.Element, "SignOut", "Sign out", ButtonStyle.Secondary, new System.Numerics.Vector2(150, 44));
+        signOut.Element.LocalPosition = new System.Numerics.Vector3(255, -590, 0);
+        if (KitButton.LabelOf(signOut.Element) is { } signOutLabel)
+            signOutLabel.FontSize = Fonts.Sized(22);
 
         var version = MenuLook.Label(screen.Element, "VersionText", "", 22, Palette.Navy, -340, -600, align: TextAlign.Left);
         var caption = MenuLook.Label(screen.Element, "Caption", "", 20, Palette.Navy, 0, -628);
@@ -60,6 +65,7 @@ public static class TitleScreenContent
 
         var helpWindow = HelpWindowContent.Add(title);
         var holder = MenuLook.Child(title, "Holder");
+        var signIn = SignInPanelContent.Add(title);
 
         var component = title.AddComponent<TitleScreen>();
         component.Screen = screen;
@@ -78,6 +84,8 @@ public static class TitleScreenContent
         component.FacebookInviteButton = invite.Element;
         component.FacebookIDText = identity;
         component.FacebookPhoto = photo;
+        component.SignOutButton = signOut.Element;
+        signIn.SignIn = component.BUTTON_CLICK_FacebookConnect;
         component.DailyBonusText = bonus;
         component.HelpWindow = helpWindow;
 
@@ -87,6 +95,7 @@ public static class TitleScreenContent
         more.Click += component.BUTTON_CLICK_MoreGames;
         connect.Click += component.BUTTON_CLICK_FacebookConnect;
         invite.Click += component.BUTTON_CLICK_Facebookinvite;
+        signOut.Click += component.BUTTON_CLICK_SignOut;
         yield return 1f;
     }
 }
