@@ -82,22 +82,19 @@ public sealed class BestTimeNews : IAsyncDisposable
         var news = services.GetRequiredService<NewsHub>();
         var text = BeatText(name, slope);
         var now = services.GetRequiredService<TimeProvider>().GetUtcNow().ToUnixTimeMilliseconds();
-        var beaten = new List<long>();
-        await news.PublishAsync(friends, NewsEvents.BestTime, NewsEvents.Time(player, name, slope, improvement.TimeCode));
-        foreach (var friend in friends)
-        {
-            // beaten now, and not already behind the player before this run
-            if (times.TryGetValue(friend.ToString(System.Globalization.CultureInfo.InvariantCulture), out var theirs) && theirs > 0
-                && improvement.TimeCode < theirs && (improvement.Before == 0 || improvement.Before >= theirs))
-            {
-                beaten.Add(friend);
-                await news.PublishAsync(friend, NewsEvents.Brag, NewsEvents.BragText(player, name, slope, text));
-            }
-        }
+        // beaten now, and not already behind the player before this run
+        var beaten = friends.Where(friend => times.TryGetValue(friend.ToString(System.Globalization.CultureInfo.InvariantCulture), out var theirs)
+            && theirs > 0 && improvement.TimeCode < theirs && (improvement.Before == 0 || improvement.Before >= theirs)).ToList();
+        // the notice is kept before the news goes out, so a friend who looks at once finds it
         if (beaten.Count > 0)
         {
             db.Notices.AddRange(beaten.Select(friend => new Notice { ToId = friend, FromId = player, Course = slope, Text = text, CreatedAt = now }));
             await db.SaveChangesAsync();
+        }
+        await news.PublishAsync(friends, NewsEvents.BestTime, NewsEvents.Time(player, name, slope, improvement.TimeCode));
+        if (beaten.Count > 0)
+        {
+            await news.PublishAsync(beaten, NewsEvents.Brag, NewsEvents.BragText(player, name, slope, text));
         }
     }
 

@@ -142,6 +142,7 @@ public static class FriendsNetwork
         app.MapNetworkPages();
         app.MapSharePages();
         app.MapEventsEndpoint();
+        app.MapArtEndpoints();
     }
 
     // the name under which UseAuthentication marks a pipeline as having its step

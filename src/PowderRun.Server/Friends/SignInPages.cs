@@ -5,10 +5,57 @@ namespace PowderRun.Server.Friends;
 /// <summary>Sign in, create an account, answer friend requests on the way back to the game, sign out.</summary>
 public static class SignInPages
 {
+    public const string ContinuePath = "/account/continue";
+    public const string SwitchPath = "/account/switch";
+    public const string SignedInPath = "/account/signed-in";
+
     public static void MapSignInPages(this IEndpointRouteBuilder app)
     {
-        app.MapGet(PageSession.SignInPath, (HttpContext context, string? returnUrl) =>
-            SignInForm(context, returnUrl, userName: null, error: null));
+        app.MapGet(PageSession.SignInPath, async (HttpContext context, string? returnUrl) =>
+            await PageSession.CurrentAsync(context) is { } me
+                ? SignedInHere(context, me, returnUrl)
+                : SignInForm(context, returnUrl, userName: null, error: null));
+
+        // "Continue as …": the one signed in on this browser is the one playing
+        app.MapPost(ContinuePath, async (HttpContext context) =>
+        {
+            if (await PageForms.ReadAsync(context) is not { } form)
+            {
+                return PageForms.Refused();
+            }
+            if (await PageSession.CurrentAsync(context) is not { } me)
+            {
+                return Results.Redirect(PageSession.SignInPath + "?returnUrl=" + Uri.EscapeDataString(form["returnUrl"].ToString()));
+            }
+            SignInConfirmation.Confirm(context, me);
+            return Results.Redirect(PageSession.LocalReturn(form["returnUrl"]));
+        });
+
+        // "Not you? Use another account": signs this browser out and shows the form, for the same sign-in
+        app.MapPost(SwitchPath, async (HttpContext context) =>
+        {
+            if (await PageForms.ReadAsync(context) is not { } form)
+            {
+                return PageForms.Refused();
+            }
+            await PageSession.SignOutAsync(context);
+            SignInConfirmation.Forget(context);
+            FriendRequestsPage.Forget(context);
+            return Results.Redirect(PageSession.SignInPath + "?returnUrl=" + Uri.EscapeDataString(PageSession.LocalReturn(form["returnUrl"])));
+        });
+
+        // where the game's sign-in ends in the browser
+        app.MapGet(SignedInPath, async (HttpContext context) =>
+        {
+            var me = await PageSession.CurrentAsync(context);
+            var body = new StringBuilder("<div class=\"card hero\"><img src=\"/art/skier.svg\" alt=\"\"><h1>You are signed in</h1>");
+            if (me is not null)
+            {
+                body.Append("<p>PowderRun is signed in as <strong>").Append(Html.E(me.FirstName)).Append("</strong>.</p>");
+            }
+            body.Append("<p>You can close this page and go back to PowderRun.</p></div>");
+            return Html.Page("Signed in", body.ToString(), me);
+        });
 
         app.MapPost(PageSession.SignInPath, async (HttpContext context, AccountService accounts, SignInThrottle throttle) =>
         {
@@ -41,6 +88,7 @@ public static class SignInPages
             }
             KnownBrowser.Remember(context, name);
             await PageSession.SignInAsync(context, account);
+            SignInConfirmation.Confirm(context, account);
             return Results.Redirect(PageSession.LocalReturn(form["returnUrl"]));
         });
 
@@ -61,6 +109,7 @@ public static class SignInPages
             }
             KnownBrowser.Remember(context, account.NormalizedUserName);
             await PageSession.SignInAsync(context, account);
+            SignInConfirmation.Confirm(context, account);
             return Results.Redirect(PageSession.LocalReturn(form["returnUrl"]));
         });
 
@@ -76,6 +125,20 @@ public static class SignInPages
             await PageSession.SignOutAsync(context);
             return Results.Redirect(PageSession.SignInPath);
         });
+    }
+
+    // the browser is signed in already: say as whom, and let another player take over
+    private static IResult SignedInHere(HttpContext context, Account me, string? returnUrl)
+    {
+        var body = new StringBuilder("<div class=\"card\"><h1>Sign in to PowderRun</h1>")
+            .Append("<div class=\"signed-in\">").Append(Html.Avatar(me)).Append("<p>Signed in as <strong>").Append(Html.E(me.FirstName))
+            .Append("</strong> in this browser.</p></div>")
+            .Append("<form method=\"post\" action=\"").Append(ContinuePath).Append("\">").Append(Html.Antiforgery(context))
+            .Append(Html.Hidden("returnUrl", returnUrl)).Append("<button type=\"submit\" class=\"go\">Continue as ")
+            .Append(Html.E(me.FirstName)).Append("</button></form>")
+            .Append("<form method=\"post\" action=\"").Append(SwitchPath).Append("\">").Append(Html.Antiforgery(context))
+            .Append(Html.Hidden("returnUrl", returnUrl)).Append("<button type=\"submit\" class=\"quiet\" id=\"switch\">Not you? Use another account</button></form></div>");
+        return Html.Page("Sign in", body.ToString(), me);
     }
 
     private static string ErrorBox(string? error) =>
