@@ -79,7 +79,7 @@ public static class ServerApp
             app.UseRateLimiter();
         }
         app.UseFriendsNetwork(options);
-        app.MapGroup("").Guard(options, limits).MapGameEndpoints();
+        app.MapGroup("").Guard(options, limits).MapGameEndpoints(options.OpenProtocol);
         app.MapFriendsNetwork();
         app.MapHealth();
         return app;

@@ -64,6 +64,7 @@ internal static class PlayCommand
         try
         {
             Directory.CreateDirectory(dataDir);
+            PrivateDataFolder.Keep(dataDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -126,7 +126,7 @@ public static class Html
             .Append("<header><a class=\"brand\" href=\"/ForGames/PowderRun/FacebookLink.php\"><img src=\"/art/app_icon.svg\" alt=\"\">PowderRun friends</a>");
         if (signedIn is not null)
         {
-            html.Append("<nav><a href=\"/feed\">Feed</a><a href=\"/notifications\">Notifications</a>")
+            html.Append("<nav><a href=\"/feed\">Feed</a><a href=\"/notifications\">Notifications</a><a href=\"/account\">Account</a>")
                 .Append("<span class=\"who\">").Append(E(signedIn.FirstName)).Append("</span></nav>");
         }
         html.Append("</header><main>").Append(body).Append("</main>").Append(Scenery).Append("</body></html>");
