@@ -6,15 +6,12 @@ namespace PowderRun.Server.Friends;
 public static class SignInPages
 {
     public const string ContinuePath = "/account/continue";
-    public const string SwitchPath = "/account/switch";
     public const string SignedInPath = "/account/signed-in";
 
     public static void MapSignInPages(this IEndpointRouteBuilder app)
     {
         app.MapGet(PageSession.SignInPath, async (HttpContext context, string? returnUrl) =>
-            await PageSession.CurrentAsync(context) is { } me
-                ? SignedInHere(context, me, returnUrl)
-                : SignInForm(context, returnUrl, userName: null, error: null));
+            SignInForm(context, returnUrl, userName: null, error: null, signedIn: await PageSession.CurrentAsync(context)));
 
         // "Continue as …": the one signed in on this browser is the one playing
         app.MapPost(ContinuePath, async (HttpContext context) =>
@@ -29,19 +26,6 @@ public static class SignInPages
             }
             SignInConfirmation.Confirm(context, me);
             return Results.Redirect(PageSession.LocalReturn(form["returnUrl"]));
-        });
-
-        // "Not you? Use another account": signs this browser out and shows the form, for the same sign-in
-        app.MapPost(SwitchPath, async (HttpContext context) =>
-        {
-            if (await PageForms.ReadAsync(context) is not { } form)
-            {
-                return PageForms.Refused();
-            }
-            await PageSession.SignOutAsync(context);
-            SignInConfirmation.Forget(context);
-            FriendRequestsPage.Forget(context);
-            return Results.Redirect(PageSession.SignInPath + "?returnUrl=" + Uri.EscapeDataString(PageSession.LocalReturn(form["returnUrl"])));
         });
 
         // where the game's sign-in ends in the browser
@@ -127,20 +111,6 @@ public static class SignInPages
         });
     }
 
-    // the browser is signed in already: say as whom, and let another player take over
-    private static IResult SignedInHere(HttpContext context, Account me, string? returnUrl)
-    {
-        var body = new StringBuilder("<div class=\"card\"><h1>Sign in to PowderRun</h1>")
-            .Append("<div class=\"signed-in\">").Append(Html.Avatar(me)).Append("<p>Signed in as <strong>").Append(Html.E(me.FirstName))
-            .Append("</strong> in this browser.</p></div>")
-            .Append("<form method=\"post\" action=\"").Append(ContinuePath).Append("\">").Append(Html.Antiforgery(context))
-            .Append(Html.Hidden("returnUrl", returnUrl)).Append("<button type=\"submit\" class=\"go\">Continue as ")
-            .Append(Html.E(me.FirstName)).Append("</button></form>")
-            .Append("<form method=\"post\" action=\"").Append(SwitchPath).Append("\">").Append(Html.Antiforgery(context))
-            .Append(Html.Hidden("returnUrl", returnUrl)).Append("<button type=\"submit\" class=\"quiet\" id=\"switch\">Not you? Use another account</button></form></div>");
-        return Html.Page("Sign in", body.ToString(), me);
-    }
-
     private static string ErrorBox(string? error) =>
         error is null ? "" : $"<div class=\"error\" role=\"alert\">{Html.E(error)}</div>";
 
@@ -149,10 +119,20 @@ public static class SignInPages
         $"<label for=\"{name}\">{Html.E(label)}</label>"
         + $"<input type=\"text\" id=\"{name}\" name=\"{name}\" autocomplete=\"{autocomplete}\" required value=\"{Html.E(value)}\">";
 
+    // with a browser signed in already, the page says as whom, and offers the form for another player
     private static IResult SignInForm(HttpContext context, string? returnUrl, string? userName, string? error,
-        int status = StatusCodes.Status200OK)
+        int status = StatusCodes.Status200OK, Account? signedIn = null)
     {
-        var body = new StringBuilder("<div class=\"card\"><h1>Sign in</h1>");
+        var body = new StringBuilder("<div class=\"card\"><h1>Sign in to PowderRun</h1>");
+        if (signedIn is not null)
+        {
+            body.Append("<div class=\"signed-in\">").Append(Html.Avatar(signedIn)).Append("<p>Signed in as <strong>")
+                .Append(Html.E(signedIn.FirstName)).Append("</strong> in this browser.</p></div>")
+                .Append("<form method=\"post\" action=\"").Append(ContinuePath).Append("\">").Append(Html.Antiforgery(context))
+                .Append(Html.Hidden("returnUrl", returnUrl)).Append("<button type=\"submit\" class=\"go\" id=\"continue\">Continue as ")
+                .Append(Html.E(signedIn.FirstName)).Append("</button></form></div>")
+                .Append("<div class=\"card\"><h2 id=\"another\">Not you? Use another account</h2>");
+        }
         body.Append(ErrorBox(error));
         body.Append("<form method=\"post\" action=\"").Append(PageSession.SignInPath).Append("\">")
             .Append(Html.Antiforgery(context)).Append(Html.Hidden("returnUrl", returnUrl))
@@ -162,7 +142,7 @@ public static class SignInPages
             .Append("<button type=\"submit\">Sign in</button></form>")
             .Append("<p>New here? <a id=\"create\" href=\"/account/create?returnUrl=")
             .Append(Html.E(Uri.EscapeDataString(returnUrl ?? ""))).Append("\">Create an account</a></p></div>");
-        return Html.Page("Sign in", body.ToString(), status: status);
+        return Html.Page("Sign in", body.ToString(), signedIn, status);
     }
 
     private static IResult CreateForm(HttpContext context, string? returnUrl, string? firstName, string? userName, string? error,
