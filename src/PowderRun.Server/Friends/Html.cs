@@ -11,8 +11,8 @@ public static class Html
     private const string Style = """
         :root{--navy:#1b2a4a;--deep:#14213b;--snow:#e6f2fb;--shade:#cfe6f7;--ice:#9ec3e6;--red:#d83a3a;--blue:#2e6fd8;--green:#2f8f4e;--gold:#e8b530}
         *{box-sizing:border-box}
-        html{background:var(--snow)}
-        body{margin:0;min-height:100vh;font-family:"DejaVu Sans",Verdana,Arial,sans-serif;color:var(--navy);background:linear-gradient(var(--shade),var(--snow) 260px)}
+        html{background:linear-gradient(var(--shade),var(--snow) 260px) var(--snow)}
+        body{margin:0;min-height:100vh;font-family:"DejaVu Sans",Verdana,Arial,sans-serif;color:var(--navy)}
         header{background:var(--navy);color:#fff;padding:10px 16px;display:flex;flex-wrap:wrap;gap:8px 14px;align-items:center;border-bottom:4px solid var(--ice)}
         header .brand{display:flex;align-items:center;gap:10px;font-weight:bold;font-size:20px;margin-right:auto;color:#fff;text-decoration:none}
         header .brand img{width:36px;height:36px}
@@ -26,7 +26,7 @@ public static class Html
         .card h2{margin:4px 0 8px}
         .by{display:flex;align-items:center;gap:10px;margin-bottom:8px}
         .avatar{width:40px;height:40px;border-radius:50%;vertical-align:middle;margin-right:10px;border:2px solid var(--ice)}
-        .by .avatar{margin-right:0}
+        .by .avatar,.signed-in .avatar{margin-right:0}
         label{display:block;margin:12px 0 4px;font-weight:bold}
         ul.players label{display:flex;align-items:center;gap:8px;margin:0;font-weight:normal}
         input[type=text],input[type=password],input[type=search]{width:100%;padding:11px;font-size:16px;font-family:inherit;color:var(--navy);border:2px solid var(--ice);border-radius:10px;background:#fff}
