@@ -11,13 +11,23 @@ public static class GameEndpoints
     /// <summary>How long a sender waits before the same friend gets another gift of the same kind.</summary>
     public static readonly TimeSpan GiftToAllCooldown = TimeSpan.FromHours(20);
 
-    public static void MapGameEndpoints(this IEndpointRouteBuilder app)
+    /// <param name="openProtocol">
+    /// A set-up that trusts its clients: a time sent without its run counts as one that was replayed,
+    /// shown to friends and opening the next slope. Otherwise only a replayed run does that, and a time
+    /// without one counts for the player's own records alone.
+    /// </param>
+    public static void MapGameEndpoints(this IEndpointRouteBuilder app, bool openProtocol = false)
     {
         // the two requests every race sends are plain request delegates over the one store: no
         // parameter binding, no scope of services, no result object between them and the answer
         var store = app.ServiceProvider.GetRequiredService<IGameStore>();
-        RequestDelegate scoreSend = context => SendScoreAsync(context, store);
+        var withoutRun = openProtocol ? ScoreTrust.Shown : ScoreTrust.Own;
+        RequestDelegate scoreSend = context => SendScoreAsync(context, store, withoutRun);
         app.MapGet(ProtocolPaths.ScoreSend, scoreSend);
+        RequestDelegate verifiedSend = context => VerifiedSend.AnswerAsync(context, store);
+        app.MapPost(ProtocolPaths.ScoreSend, verifiedSend);
+        RequestDelegate friendRun = context => FriendRunRead.AnswerAsync(context, store);
+        app.MapGet(ProtocolPaths.FriendRun, friendRun);
 
         app.MapGet(ProtocolPaths.ScoresSync, async (HttpRequest request, IGameStore store) =>
         {
@@ -36,7 +46,7 @@ public static class GameEndpoints
                 scores[i] = new SlopeScore(i + 1, QueryReader.Possible(ProtocolKeys.Times, i + 1, QueryReader.ListTimeCode(ProtocolKeys.Times, times[i])),
                     QueryReader.ListNumber(ProtocolKeys.Trophies, trophies[i], 0, 3));
             }
-            return Text(Answers.ScoresSync(await store.SyncScoresAsync(player, scores)));
+            return Text(Answers.ScoresSync(await store.SyncScoresAsync(player, scores, withoutRun)));
         });
 
         app.MapGet(ProtocolPaths.FriendsLevels, async (HttpRequest request, IGameStore store) =>
@@ -145,13 +155,14 @@ public static class GameEndpoints
         }
     }
 
-    private static async Task SendScoreAsync(HttpContext context, IGameStore store)
+    // a time without its run: the fastest-time bound still keeps out what no race can give
+    private static async Task SendScoreAsync(HttpContext context, IGameStore store, ScoreTrust trust)
     {
         var q = new QueryReader(context.Request);
         var player = q.PlayerId(ProtocolKeys.Id);
         var slope = q.Slope(ProtocolKeys.Course);
         var score = new SlopeScore(slope, QueryReader.Possible(ProtocolKeys.Time, slope, q.TimeCode(ProtocolKeys.Time)), q.Trophy(ProtocolKeys.Trophy));
-        await store.SendScoreAsync(player, score);
+        await store.SendScoreAsync(player, score, trust);
         await Answers.WriteTextAsync(context.Response, Answers.Ok);
     }
 

@@ -4,7 +4,8 @@ namespace PowderRun.Engine.Platform;
 
 /// <summary>
 /// Writes every line to the console and appends it to "log.txt" in the data folder. A log file that cannot
-/// be written is reported once on the console and then left alone; logging never throws.
+/// be written is reported once on the console and then left alone; logging never throws. Details, which
+/// may name players, are written only when <see cref="Verbose"/> is set.
 /// </summary>
 public sealed class DebugLog : ILog, IDisposable
 {
@@ -47,6 +48,15 @@ public sealed class DebugLog : ILog, IDisposable
     public void Warning(string message) => Write("warning", message);
 
     public void Error(string message) => Write("error", message);
+
+    /// <summary>Writes the lines that may name players (friends' names and ids, the network's raw answers) too.</summary>
+    public bool Verbose { get; init; }
+
+    public void Detail(string message)
+    {
+        if (Verbose)
+            Write("detail", message);
+    }
 
     private void Write(string level, string message)
     {

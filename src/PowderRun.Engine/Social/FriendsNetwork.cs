@@ -46,7 +46,8 @@ public sealed partial class FriendsNetwork : ISocialNetwork, IFrameClocked, IDis
         _log = log;
         _store = store;
         _clock = clock ?? TimeProvider.System;
-        _handler = handler ?? new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) };
+        // a failed connection's reason (a certificate this computer does not trust) reaches the sign-in's error
+        _handler = new ReasonHandler(handler ?? new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) });
         _graph = new HttpClient(_handler, disposeHandler: false)
         {
             Timeout = settings.RequestTimeout,

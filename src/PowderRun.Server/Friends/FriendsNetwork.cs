@@ -61,6 +61,13 @@ public static class FriendsNetwork
                 cookie.SlidingExpiration = true;
             });
 
+        // a page cookie holds only its session's key; the session lives in the database, so signing out ends it
+        services.AddHttpContextAccessor();
+        services.AddSingleton<WebSessionStore>();
+        services.AddOptions<Microsoft.AspNetCore.Authentication.Cookies.CookieAuthenticationOptions>(CookieAuthenticationDefaults.AuthenticationScheme)
+            .Configure<WebSessionStore>((cookie, store) => cookie.SessionStore = store);
+        services.AddScoped<AccountEnding>();
+
         // the keys are read from the database at start, after the store has checked it (see SignInKeyRing)
         services.AddSingleton<SignInKeyRing>();
         services.AddSingleton<IConfigureOptions<OpenIddictServerOptions>>(provider => provider.GetRequiredService<SignInKeyRing>());
@@ -136,6 +143,7 @@ public static class FriendsNetwork
     {
         app.MapConnectEndpoints();
         app.MapSignInPages();
+        app.MapAccountPages();
         app.MapGraphEndpoints();
         app.MapPictureEndpoints();
         app.MapNetworkPages();

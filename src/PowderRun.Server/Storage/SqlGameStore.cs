@@ -16,8 +16,7 @@ public abstract class SqlGameStore : IGameStore
 
     /// <summary>When a sent time replaces the one stored: 0 never replaces a time; a lower time
     /// replaces a higher one or none.</summary>
-    internal const string TimeIsBetter =
-        "excluded.time_code <> 0 AND (scores.time_code = 0 OR excluded.time_code < scores.time_code)";
+    internal const string TimeIsBetter = "excluded.time_code <> 0 AND (scores.time_code = 0 OR excluded.time_code < scores.time_code)";
 
     /// <summary>When a sent trophy is better than the one stored.</summary>
     internal const string TrophyIsBetter = "excluded.trophy > scores.trophy";
@@ -30,7 +29,33 @@ public abstract class SqlGameStore : IGameStore
     internal const string KeepBetterScore =
         "ON CONFLICT (player, slope) DO UPDATE SET "
         + "time_code = CASE WHEN " + TimeIsBetter + " THEN excluded.time_code ELSE scores.time_code END, "
-        + "trophy = CASE WHEN " + TrophyIsBetter + " THEN excluded.trophy ELSE scores.trophy END ";
+        + "trophy = CASE WHEN " + TrophyIsBetter + " THEN excluded.trophy ELSE scores.trophy END "
+        + "WHERE (" + TimeIsBetter + ") OR (" + TrophyIsBetter + ") ";
+
+    /// <summary>The same rules for the records other players are shown: the run goes with the time it gave.</summary>
+    internal const string ShownTimeIsBetter =
+        "excluded.time_code <> 0 AND (verified_scores.time_code = 0 OR excluded.time_code < verified_scores.time_code)";
+
+    internal const string ShownTrophyIsBetter = "excluded.trophy > verified_scores.trophy";
+
+    /// <summary>What an insert into verified_scores does with a record it already holds: keeps the better time with its run, and the better trophy.</summary>
+    internal const string KeepBetterShown =
+        "ON CONFLICT (player, slope) DO UPDATE SET "
+        + "time_code = CASE WHEN " + ShownTimeIsBetter + " THEN excluded.time_code ELSE verified_scores.time_code END, "
+        + "run = CASE WHEN " + ShownTimeIsBetter + " THEN excluded.run ELSE verified_scores.run END, "
+        + "trophy = CASE WHEN " + ShownTrophyIsBetter + " THEN excluded.trophy ELSE verified_scores.trophy END "
+        + "WHERE (" + ShownTimeIsBetter + ") OR (" + ShownTrophyIsBetter + ") ";
+
+    /// <summary>
+    /// The records other players are shown, one row per player and slope: the best time sent with a
+    /// run the server replayed (or through a protocol its operator trusts), that time's run, and the
+    /// best such trophy. Every time and trophy is also a player's own record in scores.
+    /// </summary>
+    internal const string VerifiedTable =
+        "CREATE TABLE IF NOT EXISTS verified_scores (player TEXT NOT NULL, slope INTEGER NOT NULL, time_code INTEGER NOT NULL, "
+        + "trophy INTEGER NOT NULL, run TEXT, PRIMARY KEY (player, slope))";
+
+    private const string ShownRun = "SELECT run FROM verified_scores WHERE player = @player AND slope = @slope";
 
     // only finished slopes are answered: a record opens the slope after it in the game
     protected const string FinishedRecords =
@@ -137,9 +162,10 @@ public abstract class SqlGameStore : IGameStore
         _reads = new SessionPool(OpenReaderAsync, Math.Max(4, Environment.ProcessorCount * 2));
     }
 
-    public Task SendScoreAsync(string player, SlopeScore score)
+    public Task SendScoreAsync(string player, SlopeScore score, ScoreTrust trust = ScoreTrust.Shown, string? run = null)
     {
-        var level = score.Trophy > 0 ? score.Slope + 1 : 1;
+        // only a record others may see opens the slope after it
+        var level = trust == ScoreTrust.Shown && score.Trophy > 0 ? score.Slope + 1 : 1;
         // the copy holds only committed values and a stored record only gets better: when it already
         // holds as much as the send, the upsert would change nothing, and the send is as durable as
         // what it confirms
@@ -147,16 +173,17 @@ public abstract class SqlGameStore : IGameStore
         {
             return Task.CompletedTask;
         }
-        return Writes.For(player).WriteAsync(new RecordWrite(player, [score], level), [], (_, _) => true);
+        return Writes.For(player).WriteAsync(new RecordWrite(player, [score], level, trust == ScoreTrust.Shown, run), [], (_, _) => true);
     }
 
-    public Task<IReadOnlyList<SlopeScore>> SyncScoresAsync(string player, IReadOnlyList<SlopeScore> scores)
+    public Task<IReadOnlyList<SlopeScore>> SyncScoresAsync(string player, IReadOnlyList<SlopeScore> scores, ScoreTrust trust = ScoreTrust.Shown)
     {
         // a slope without time or trophy holds nothing worth keeping
         var merged = scores.Where(score => score.TimeCode != 0 || score.Trophy != 0).ToArray();
         var finished = new Statement(FinishedRecords, 3, ("@player", player));
         return Writes.For(player).WriteAsync<IReadOnlyList<SlopeScore>>(
-            new RecordWrite(player, merged, scores.Count + 1), [finished], (_, rows) => Records(rows[0]));
+            new RecordWrite(player, merged, trust == ScoreTrust.Shown ? scores.Count + 1 : 1, trust == ScoreTrust.Shown),
+            [finished], (_, rows) => Records(rows[0]));
     }
 
     private static SlopeScore[] Records(List<int[]> rows) => [.. rows.Select(r => new SlopeScore(r[0], r[1], r[2]))];
@@ -166,6 +193,10 @@ public abstract class SqlGameStore : IGameStore
     public abstract Task<IReadOnlyList<PlayerTime>> GetSlopeTimesAsync(int slope, IReadOnlyList<string> players);
 
     public abstract ValueTask<ScoreIndex?> CurrentIndexAsync();
+
+    public Task<string?> GetRunAsync(string player, int slope) =>
+        Reads.RunAsync(async session =>
+            await session.Command(ShownRun, ("@player", player), ("@slope", slope)).ExecuteScalarAsync() as string);
 
     public Task<int> CountGiftsAsync(string player) =>
         Reads.RunAsync(async session =>

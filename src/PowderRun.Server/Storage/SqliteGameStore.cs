@@ -18,8 +18,8 @@ public sealed class SqliteGameStore(string dataDir, ILogger log, TimeProvider cl
     public const string FileName = "powderrun.db";
 
     private const string PlayerLevel = "SELECT level FROM players WHERE id = @player";
-    private const string PlayerRecords = "SELECT slope, time_code, trophy FROM scores WHERE player = @player";
-    private const string PlayerTime = "SELECT time_code, trophy FROM scores WHERE player = @player AND slope = @slope AND time_code > 0";
+    private const string PlayerRecords = "SELECT slope, time_code, trophy FROM verified_scores WHERE player = @player";
+    private const string PlayerTime = "SELECT time_code, trophy FROM verified_scores WHERE player = @player AND slope = @slope AND time_code > 0";
 
     private ScoreIndex? _index;
     private SqliteCheckpoints? _checkpoints;
@@ -39,6 +39,8 @@ public sealed class SqliteGameStore(string dataDir, ILogger log, TimeProvider cl
         "CREATE TABLE IF NOT EXISTS players (id TEXT PRIMARY KEY, level INTEGER NOT NULL) WITHOUT ROWID",
         "CREATE TABLE IF NOT EXISTS scores (player TEXT NOT NULL, slope INTEGER NOT NULL, time_code INTEGER NOT NULL, "
             + "trophy INTEGER NOT NULL, PRIMARY KEY (player, slope)) WITHOUT ROWID",
+        // the shown records carry their runs, a few kilobytes each
+        VerifiedTable,
         "CREATE TABLE IF NOT EXISTS gifts (id INTEGER PRIMARY KEY AUTOINCREMENT, to_player TEXT NOT NULL, "
             + "from_player TEXT NOT NULL, type INTEGER NOT NULL, quantity INTEGER NOT NULL, opened INTEGER NOT NULL, "
             + "sent_at BIGINT NOT NULL)",

@@ -23,7 +23,7 @@ public sealed partial class UI_PlayLevel
                 RankingStatus.Value = RankingUnavailableText;
             yield break;
         }
-        DLog.Log(request.Text);
+        DLog.Detail(request.Text);
         var answer = GameServerAnswers.ReadRankedScores(request.Text);
         if (answer.Count == 0)
         {

@@ -73,7 +73,7 @@ public sealed class FriendGift : Component
         if (request.Error is { } error)
             Host.Services.Log.Warning(error);
         else
-            DLog.Log(request.Text);
+            DLog.Detail(request.Text);
 
         // granted whatever the outcome: a gift the server did not mark opened is listed again next time
         GlobalVars.Lives += GiftCount;

@@ -54,7 +54,7 @@ public sealed class UI_EndGameRanks : Component
         }
         else
         {
-            DLog.Log(request.Text);
+            DLog.Detail(request.Text);
             var answer = GameServerAnswers.ReadRankedScores(request.Text);
             if (answer.Count == 0)
                 yield break;

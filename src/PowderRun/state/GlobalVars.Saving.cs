@@ -74,6 +74,7 @@ public static partial class GlobalVars
             s_reportedBrokenFile = broken;
             SaveProblem = SaveProblems.UnreadableFile(settings.RestoredFromBackup);
         }
+        NoteWriteProblem(settings);
         if (reader.Damaged.Count == 0)
             return;
         string? kept = settings.KeepCopyAside();
@@ -108,5 +109,16 @@ public static partial class GlobalVars
             store.SetString(SaveKeys.Trophies, trophies);
 
         store.Save();
+        NoteWriteProblem(settings);
+    }
+
+    // a store that cannot keep anything is told once a run, with its reason, beside any other problem
+    private static void NoteWriteProblem(ISettingsStore settings)
+    {
+        if (settings.WriteProblem is not { } reason || s_reportedWriteProblem)
+            return;
+        s_reportedWriteProblem = true;
+        string notKept = SaveProblems.NotKept(reason);
+        SaveProblem = SaveProblem is null ? notKept : SaveProblem + "\n\n" + notKept;
     }
 }

@@ -17,8 +17,9 @@ public sealed class ProtocolGuardTests
         var sync = Paths.ScoresSync(ann.Id, 0, "", "");
         Assert.Equal((200, "0"), await ann.SendAsync(HttpMethod.Get, sync));
 
-        Assert.Equal(200, (await ann.SendAsync(HttpMethod.Get, send)).Status);
-        Assert.Equal((200, "1~1~48~3~"), await ann.SendAsync(HttpMethod.Get, sync));
+        var run = Runs.BotRun.For(1);
+        Assert.Equal(200, (await ann.PostTextAsync(Runs.BotRun.Send(ann.Id, run), run.Write())).Status);
+        Assert.Equal((200, $"1~1~{run.TimeCode}~{run.Trophy}~"), await ann.SendAsync(HttpMethod.Get, sync));
         // a request that names no player needs a token too
         Assert.Equal(401, (int)(await server.GetAsync(Paths.FriendsLevels(ann.Id))).Status);
         Assert.Equal((200, "1001~2~"), await ann.SendAsync(HttpMethod.Get, Paths.FriendsLevels(ann.Id)));
