@@ -15,8 +15,9 @@ namespace PowderRun.Bench;
 /// - with --pg, PostgreSQL against a new SQLite server, with one server and with two servers sharing the database
 ///   (pinned to the same cores between them);
 /// - the latency of Ranked scores with 1,000 friends, paced.
-/// The servers run with --open-protocol: the load sends no access tokens, so the friends network's
-/// token check is off.
+/// The game servers run in the default configuration, the token check on: a player signs in as the game
+/// does, and every request carries the player's access token (the baseline gets the same header); the
+/// pairs with the check off (--open-protocol) run beside them, and so do the PostgreSQL pairs.
 /// </summary>
 public static class ServerPair
 {
@@ -38,7 +39,8 @@ public static class ServerPair
         var pg = BenchArgs.Option(args, "--pg");
         // --only ranked or --only score runs the pairs of that request alone
         var only = BenchArgs.Option(args, "--only");
-        bool Wanted(string request) => only is null || request.StartsWith(only, StringComparison.OrdinalIgnoreCase);
+        bool Wanted(string request) => only is null || request.StartsWith(only, StringComparison.OrdinalIgnoreCase)
+            || (only == "ranked" && request == "Graph me");
         Task Compare(string request, Target a, Target b, Func<int, string> path, int warmUp = SendWarmUp) =>
             Wanted(request) ? CompareAsync(request, a, b, path, warmUp, duration) : Task.CompletedTask;
         System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
@@ -71,6 +73,7 @@ public static class ServerPair
 
         await Compare("Ranked scores, 200 friends", minimal, sqlite, _ => rankedSignedIn, RankedWarmUp);
         await Compare("Ranked scores, 200 friends", minimal, open, _ => ranked, RankedWarmUp);
+        await Compare("Graph me", minimal, sqlite, _ => "graph/me", RankedWarmUp);
         await Compare("Score send", minimal, sqlite, n => Paths.SendFor(n, signedIn.Id));
         await Compare("Score send", minimal, open, n => Paths.SendFor(n));
         await Compare("Score send, every send a new best", minimal, sqlite, n => Paths.NewBestFor(n, signedIn.Id));

@@ -33,9 +33,9 @@ public static class TokenRenewal
             }
             Console.WriteLine($"Token renewals: SQLite server on cores {cores}, {count} players renewing back to back, "
                 + $"{duration.TotalSeconds:0} s, load average {ServerPair.LoadAverage()}");
-            // a short warm-up, then the measured run, each renewal with the refresh token the last one gave
+            // a warm-up long enough for the server's code to be compiled in full, then the measured run, each renewal with the refresh token the last one gave
             var refresh = players.Select(p => p.RefreshToken).ToArray();
-            await RunAsync(http, refresh, TimeSpan.FromSeconds(2));
+            await RunAsync(http, refresh, TimeSpan.FromSeconds(15));
             var before = server.ProcessorTime;
             var (done, errors, latencies, elapsed) = await RunAsync(http, refresh, duration);
             var cpu = (server.ProcessorTime - before).TotalMicroseconds / Math.Max(1, done);
