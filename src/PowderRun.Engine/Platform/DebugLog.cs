@@ -60,7 +60,7 @@ public sealed class DebugLog : ILog, IDisposable
 
     private void Write(string level, string message)
     {
-        var line = string.Create(CultureInfo.InvariantCulture, $"{_clock.GetLocalNow():yyyy-MM-dd HH:mm:ss.fff} {level}: {message}");
+        var line = string.Create(CultureInfo.InvariantCulture, $"{_clock.GetLocalNow():yyyy-MM-dd HH:mm:ss.fff} {level}: {LogText.OneLine(message)}");
         lock (_gate)
         {
             try

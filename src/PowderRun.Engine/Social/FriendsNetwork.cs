@@ -227,8 +227,12 @@ public sealed partial class FriendsNetwork : ISocialNetwork, IFrameClocked, IDis
                 result.Fail("not logged in");
                 return;
             }
-            using var request = new HttpRequestMessage(method == GraphMethod.Post ? HttpMethod.Post : HttpMethod.Get,
-                _settings.IssuerBase + "graph" + pathAndQuery);
+            using var request = new HttpRequestMessage(method switch
+            {
+                GraphMethod.Post => HttpMethod.Post,
+                GraphMethod.Delete => HttpMethod.Delete,
+                _ => HttpMethod.Get,
+            }, _settings.IssuerBase + "graph" + pathAndQuery);
             request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token.Token);
             if (method == GraphMethod.Post)
                 request.Content = new FormUrlEncodedContent(form ?? new Dictionary<string, string>());

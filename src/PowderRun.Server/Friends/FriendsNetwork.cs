@@ -28,6 +28,7 @@ public static class FriendsNetwork
         services.AddSingleton<AccessTokenCheck>();
         services.AddSingleton<NewsHub>();
         services.AddScoped<GiftRules>();
+        services.AddSingleton<BestTimeNews>();
 
         // cookies and antiforgery tokens made by one server are read by every other on the database;
         // with an operator key, their keys are sealed under it there
@@ -96,6 +97,7 @@ public static class FriendsNetwork
                     .DisableTransportSecurityRequirement();
                 server.RemoveEventHandler(OpenIddict.Server.OpenIddictServerHandlers.Authentication.ValidateClientRedirectUri.Descriptor);
                 server.AddEventHandler(LoopbackRedirectHandler.Descriptor);
+                server.AddEventHandler(BurnCodeOnWrongVerifierHandler.Descriptor);
                 server.AddEventHandler(RevokeGrantHandler.Descriptor);
                 // the tokens are read by this server alone: signed, not encrypted, they are checked without a cipher
                 server.DisableAccessTokenEncryption();
@@ -150,6 +152,7 @@ public static class FriendsNetwork
         app.MapNetworkPages();
         app.MapSharePages();
         app.MapEventsEndpoint();
+        app.MapArtEndpoints();
     }
 
     // the name under which UseAuthentication marks a pipeline as having its step

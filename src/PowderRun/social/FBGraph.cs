@@ -55,7 +55,7 @@ public static class FBGraph
             Log.Error(result.Error);
             return false;
         }
-        Log.Detail(result.RawText);
+        Log.Detail("Graph: " + LogText.Describe(result.RawText));
         return true;
     }
 

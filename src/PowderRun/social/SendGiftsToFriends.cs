@@ -1,3 +1,4 @@
+using PowderRun.Engine.Platform;
 using System.Globalization;
 using System.Numerics;
 using PowderRun.Engine;
@@ -77,7 +78,7 @@ public sealed class SendGiftsToFriends : Component
         if (GameServerAnswers.ReadGiftsSent(request.Text) is not { } sent)
         {
             Host.Services.Log.Warning("Gifts sent: the answer is not a list");
-            DLog.Detail("the gifts-sent answer: " + request.Text);
+            DLog.Detail("the gifts-sent answer: " + LogText.Describe(request.Text));
             yield break;
         }
         GiftsSent.Take(sent);

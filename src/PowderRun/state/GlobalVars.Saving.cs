@@ -44,7 +44,7 @@ public static partial class GlobalVars
         if (reader.Read(SaveKeys.NextTryTimeStamp, SaveCodec.IsTicks) is { } nextTry)
             NextTryTimeStamp = SaveCodec.ParseTicks(nextTry);
 
-        CurrentLevel = reader.ReadInt(SaveKeys.CurrentLevel, 1);
+        CurrentLevel = OpenSlopes(reader.ReadInt(SaveKeys.CurrentLevel, 1), log);
         MaxLives = reader.ReadInt(SaveKeys.MaxLives, 3);
         Lives = reader.ReadInt(SaveKeys.Lives, 5);
         DailyBonusReady = reader.ReadBool(SaveKeys.DailyBonusReady, false);
@@ -64,6 +64,16 @@ public static partial class GlobalVars
             SaveCodec.ReadList(times, Times);
 
         NoteProblems(settings, reader, log);
+    }
+
+    // the slope after the last one is open once every slope is finished; a value past the real range
+    // (an edited or damaged save) is brought back into it, since every sync sends that many slopes
+    private static int OpenSlopes(int saved, ILog log)
+    {
+        int open = Math.Clamp(saved, 1, Levels + 1);
+        if (open != saved)
+            log.Warning($"saved game: open slopes {saved.ToString(System.Globalization.CultureInfo.InvariantCulture)} is outside 1 to {Levels + 1}; taken as {open.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+        return open;
     }
 
     // the player hears of each damaged save once: when its copy is kept aside, or the first time this run
