@@ -2,6 +2,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
+using PowderRun.Protocol;
 
 namespace PowderRun.Bench;
 
@@ -25,12 +26,12 @@ internal static class MinimalEndpoint
             kestrel.Limits.MaxRequestHeadersTotalSize = 192 * 1024;
         });
         var app = builder.Build();
-        app.MapGet("/ForGames/PowderRun/FriendsLevelScoresRankedGet.php", (HttpRequest request) =>
+        app.MapGet(ProtocolPaths.RankedScores, (HttpRequest request) =>
         {
             Touch(request, "ID", "Course", "FriendsList");
             return Results.Bytes(ranked, "text/plain; charset=utf-8");
         });
-        app.MapGet("/ForGames/PowderRun/ScoreSend.php", (HttpRequest request) =>
+        app.MapGet(ProtocolPaths.ScoreSend, (HttpRequest request) =>
         {
             Touch(request, "ID", "Course", "Time", "Trophy");
             return Results.Text("OK", "text/plain; charset=utf-8");

@@ -10,7 +10,6 @@ public static class Program
         ["course"] = Desktop.Tools.CourseCommand.Run,
         ["save"] = Desktop.Tools.SaveCommand.Run,
         ["simulate"] = Desktop.Tools.SimulateCommand.Run,
-        ["fastest-times"] = Desktop.Tools.FastestTimesCommand.Run,
         ["check"] = Desktop.Tools.CheckCommand.Run,
     };
 

@@ -1,3 +1,4 @@
+using PowderRun.Protocol;
 using PowderRun.Server.Friends;
 using PowderRun.Server.Protocol;
 using PowderRun.Server.Storage;
@@ -10,23 +11,21 @@ public static class GameEndpoints
     /// <summary>How long a sender waits before the same friend gets another gift of the same kind.</summary>
     public static readonly TimeSpan GiftToAllCooldown = TimeSpan.FromHours(20);
 
-    private const string Game = "/ForGames/PowderRun/";
-
     public static void MapGameEndpoints(this IEndpointRouteBuilder app)
     {
         // the two requests every race sends are plain request delegates over the one store: no
         // parameter binding, no scope of services, no result object between them and the answer
         var store = app.ServiceProvider.GetRequiredService<IGameStore>();
         RequestDelegate scoreSend = context => SendScoreAsync(context, store);
-        app.MapGet(Game + "ScoreSend.php", scoreSend);
+        app.MapGet(ProtocolPaths.ScoreSend, scoreSend);
 
-        app.MapGet(Game + "ScoresSync.php", async (HttpRequest request, IGameStore store) =>
+        app.MapGet(ProtocolPaths.ScoresSync, async (HttpRequest request, IGameStore store) =>
         {
             var q = new QueryReader(request);
-            var player = q.PlayerId("ID");
-            var count = q.Number("Count", 0, QueryReader.Slopes, 3);
-            var times = q.TildeList("Times", QueryReader.Slopes);
-            var trophies = q.TildeList("Trophies", QueryReader.Slopes);
+            var player = q.PlayerId(ProtocolKeys.Id);
+            var count = q.Number(ProtocolKeys.Count, 0, QueryReader.Slopes, 3);
+            var times = q.TildeList(ProtocolKeys.Times, QueryReader.Slopes);
+            var trophies = q.TildeList(ProtocolKeys.Trophies, QueryReader.Slopes);
             if (times.Count != count || trophies.Count != count)
             {
                 throw new BadQueryException("Times and Trophies must each list Count items");
@@ -34,51 +33,51 @@ public static class GameEndpoints
             var scores = new SlopeScore[count];
             for (var i = 0; i < count; i++)
             {
-                scores[i] = new SlopeScore(i + 1, QueryReader.Possible("Times", i + 1, QueryReader.ListTimeCode("Times", times[i])),
-                    QueryReader.ListNumber("Trophies", trophies[i], 0, 3));
+                scores[i] = new SlopeScore(i + 1, QueryReader.Possible(ProtocolKeys.Times, i + 1, QueryReader.ListTimeCode(ProtocolKeys.Times, times[i])),
+                    QueryReader.ListNumber(ProtocolKeys.Trophies, trophies[i], 0, 3));
             }
             return Text(Answers.ScoresSync(await store.SyncScoresAsync(player, scores)));
         });
 
-        app.MapGet(Game + "FriendsLevelsGet.php", async (HttpRequest request, IGameStore store) =>
+        app.MapGet(ProtocolPaths.FriendsLevels, async (HttpRequest request, IGameStore store) =>
         {
             // with the token check on, the caller learns only about friends and themselves
             var q = new QueryReader(request);
-            var count = q.Number("Count", 0, QueryReader.MaxFriends, 4);
-            var friends = q.TildeList("Friends", QueryReader.MaxFriends);
+            var count = q.Number(ProtocolKeys.Count, 0, QueryReader.MaxFriends, 4);
+            var friends = q.TildeList(ProtocolKeys.Friends, QueryReader.MaxFriends);
             if (friends.Count != count)
             {
                 throw new BadQueryException("Friends must list Count ids");
             }
-            var ids = await ProtocolCaller.OnlyFriendsAsync(request.HttpContext, QueryReader.DistinctIds("Friends", friends));
+            var ids = await ProtocolCaller.OnlyFriendsAsync(request.HttpContext, QueryReader.DistinctIds(ProtocolKeys.Friends, friends));
             return Text(ids.Count == 0 ? "" : Answers.FriendsLevels(ids, await store.GetLevelsAsync(ids)));
         });
 
         RequestDelegate ranked = context => RankedScoresRead.AnswerAsync(context, store);
-        app.MapGet(Game + "FriendsLevelScoresRankedGet.php", ranked);
+        app.MapGet(ProtocolPaths.RankedScores, ranked);
 
-        app.MapGet(Game + "GetGiftCount.php", async (HttpRequest request, IGameStore store) =>
-            Text(Answers.Number(await store.CountGiftsAsync(new QueryReader(request).PlayerId("ID")))));
+        app.MapGet(ProtocolPaths.GiftCount, async (HttpRequest request, IGameStore store) =>
+            Text(Answers.Number(await store.CountGiftsAsync(new QueryReader(request).PlayerId(ProtocolKeys.Id)))));
 
-        app.MapGet(Game + "GetGifts.php", async (HttpRequest request, IGameStore store) =>
-            Text(Answers.GiftList(await store.ListGiftsAsync(new QueryReader(request).PlayerId("ID")))));
+        app.MapGet(ProtocolPaths.GiftList, async (HttpRequest request, IGameStore store) =>
+            Text(Answers.GiftList(await store.ListGiftsAsync(new QueryReader(request).PlayerId(ProtocolKeys.Id)))));
 
-        app.MapGet(Game + "OpenGift.php", async (HttpRequest request, IGameStore store) =>
+        app.MapGet(ProtocolPaths.OpenGift, async (HttpRequest request, IGameStore store) =>
         {
             // the player names the gift and its owner: a gift id alone opens nothing
             var q = new QueryReader(request);
-            var player = q.PlayerId("ID");
-            var gift = q.GiftId("Gift");
+            var player = q.PlayerId(ProtocolKeys.Id);
+            var gift = q.GiftId(ProtocolKeys.Gift);
             return await store.OpenGiftAsync(player, gift)
                 ? Text("OK")
                 : Results.Text($"player {player} has no unopened gift {gift}", "text/plain; charset=utf-8", statusCode: StatusCodes.Status404NotFound);
         });
 
-        app.MapGet(Game + "SendGiftsToFriends.php", async (HttpRequest request, IGameStore store, TimeProvider clock) =>
+        app.MapGet(ProtocolPaths.SendGiftsToFriends, async (HttpRequest request, IGameStore store, TimeProvider clock) =>
         {
             var q = new QueryReader(request);
-            var player = q.PlayerId("ID");
-            var friends = q.QuotedIds("FriendsList");
+            var player = q.PlayerId(ProtocolKeys.Id);
+            var friends = q.QuotedIds(ProtocolKeys.FriendsList);
             if (friends.Contains(player))
             {
                 throw new BadQueryException("FriendsList must not hold the sender's own id");
@@ -88,14 +87,14 @@ public static class GameEndpoints
             return Text(Answers.Number(created));
         });
 
-        app.MapGet("/ForGames/FloeGlider/SendGift.php", async (HttpRequest request, IGameStore store, TimeProvider clock) =>
+        app.MapGet(ProtocolPaths.SendGift, async (HttpRequest request, IGameStore store, TimeProvider clock) =>
         {
             var q = new QueryReader(request);
-            var player = q.PlayerId("ID");
-            var friend = q.PlayerId("ToID");
-            var lives = q.Number("Lives", 0, 1, 1);
-            var extra = q.Number("ExtraID", 0, 2, 1);
-            var extraCount = q.Number("ExtraCount", 0, 1, 1);
+            var player = q.PlayerId(ProtocolKeys.Id);
+            var friend = q.PlayerId(ProtocolKeys.ToId);
+            var lives = q.Number(ProtocolKeys.Lives, 0, 1, 1);
+            var extra = q.Number(ProtocolKeys.ExtraId, 0, 2, 1);
+            var extraCount = q.Number(ProtocolKeys.ExtraCount, 0, 1, 1);
             if (friend == player)
             {
                 throw new BadQueryException("ToID must not be the sender's own id");
@@ -118,9 +117,9 @@ public static class GameEndpoints
     private static async Task SendScoreAsync(HttpContext context, IGameStore store)
     {
         var q = new QueryReader(context.Request);
-        var player = q.PlayerId("ID");
-        var slope = q.Slope("Course");
-        var score = new SlopeScore(slope, QueryReader.Possible("Time", slope, q.TimeCode("Time")), q.Trophy("Trophy"));
+        var player = q.PlayerId(ProtocolKeys.Id);
+        var slope = q.Slope(ProtocolKeys.Course);
+        var score = new SlopeScore(slope, QueryReader.Possible(ProtocolKeys.Time, slope, q.TimeCode(ProtocolKeys.Time)), q.Trophy(ProtocolKeys.Trophy));
         await store.SendScoreAsync(player, score);
         await Answers.WriteTextAsync(context.Response, Answers.Ok);
     }

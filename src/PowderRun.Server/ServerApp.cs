@@ -1,6 +1,7 @@
 using System.Security.Cryptography.X509Certificates;
 using Microsoft.AspNetCore.RateLimiting;
 using PowderRun.Server.Friends;
+using PowderRun.Server.Operations;
 using PowderRun.Server.Protocol;
 using PowderRun.Server.Storage;
 
@@ -80,6 +81,7 @@ public static class ServerApp
         app.UseFriendsNetwork(options);
         app.MapGroup("").Guard(options, limits).MapGameEndpoints();
         app.MapFriendsNetwork();
+        app.MapHealth();
         return app;
     }
 

@@ -7,41 +7,31 @@ namespace PowderRun.Desktop.Input;
 /// <summary>Copies the window's mouse, touch, wheel, keys and gamepad into the game's input state once a frame.</summary>
 internal static class RaylibInput
 {
-    /// <summary>Each game key and the keyboard keys that press it.</summary>
-    private static readonly (Key Key, KeyboardKey Raylib)[] Keys =
-    [
-        (Key.Left, KeyboardKey.Left),
-        (Key.Right, KeyboardKey.Right),
-        (Key.Up, KeyboardKey.Up),
-        (Key.Down, KeyboardKey.Down),
-        (Key.A, KeyboardKey.A),
-        (Key.D, KeyboardKey.D),
-        (Key.W, KeyboardKey.W),
-        (Key.S, KeyboardKey.S),
-        (Key.Space, KeyboardKey.Space),
-        (Key.Enter, KeyboardKey.Enter),
-        (Key.Enter, KeyboardKey.KpEnter),
-        (Key.Escape, KeyboardKey.Escape),
-        (Key.PageUp, KeyboardKey.PageUp),
-        (Key.PageDown, KeyboardKey.PageDown),
-        (Key.Home, KeyboardKey.Home),
-        (Key.End, KeyboardKey.End),
-        (Key.Tab, KeyboardKey.Tab),
-        (Key.Backspace, KeyboardKey.Backspace),
-        (Key.F11, KeyboardKey.F11),
-        (Key.M, KeyboardKey.M),
-        (Key.P, KeyboardKey.P),
-        (Key.R, KeyboardKey.R),
-        (Key.G, KeyboardKey.G),
-        (Key.F1, KeyboardKey.F1),
-        (Key.F12, KeyboardKey.F12),
-        (Key.LeftShift, KeyboardKey.LeftShift),
-        (Key.RightShift, KeyboardKey.RightShift),
-        (Key.LeftControl, KeyboardKey.LeftControl),
-        (Key.RightControl, KeyboardKey.RightControl),
-        (Key.LeftAlt, KeyboardKey.LeftAlt),
-        (Key.RightAlt, KeyboardKey.RightAlt),
-    ];
+    // the digits are named Zero to Nine by the window library (declared before the table that reads them)
+    private static readonly string[] DigitNames = ["Zero", "One", "Two", "Three", "Four", "Five", "Six", "Seven", "Eight", "Nine"];
+
+    /// <summary>Each game key and the keyboard keys that press it: every key of the keyboard has one.</summary>
+    private static readonly (Key Key, KeyboardKey Raylib)[] Keys = KeyTable();
+
+    /// <summary>The game's keys and the window's keyboard keys that press them.</summary>
+    internal static IReadOnlyList<(Key Key, KeyboardKey Raylib)> KeyMap => Keys;
+
+    private static (Key, KeyboardKey)[] KeyTable()
+    {
+        var table = new List<(Key, KeyboardKey)> { (Key.Enter, KeyboardKey.KpEnter), (Key.Menu, KeyboardKey.KeyboardMenu) };
+        foreach (var key in Enum.GetValues<Key>())
+        {
+            if (InputState.IsPad(key) || key == Key.Menu)
+                continue;
+            string name = key.ToString();
+            if (name.StartsWith("Digit", StringComparison.Ordinal))
+                name = DigitNames[name[^1] - '0'];
+            if (!Enum.TryParse(name, out KeyboardKey raylib))
+                throw new InvalidOperationException("no keyboard key for " + key);
+            table.Add((key, raylib));
+        }
+        return [.. table];
+    }
 
     private static readonly bool[] Down = new bool[Enum.GetValues<Key>().Max(k => (int)k) + 1];
 

@@ -19,7 +19,6 @@ internal static class PlayOptionsParser
         "       PowderRun.Desktop save [--data-dir DIR]\n" +
         "       PowderRun.Desktop simulate FILE.run\n" +
         "       PowderRun.Desktop check --slopes A-B [--out DIR] [--jobs N]\n" +
-        "       PowderRun.Desktop fastest-times\n" +
         "       PowderRun.Desktop --help";
 
     /// <summary>True when the command line asks for the help text.</summary>
@@ -34,7 +33,6 @@ internal static class PlayOptionsParser
                PowderRun.Desktop simulate FILE.run        replay a run file without a window
                PowderRun.Desktop check --slopes A-B [--out DIR] [--jobs N]
                                                           find each slope's fastest gold run
-               PowderRun.Desktop fastest-times            print the server's table of fastest possible times
 
           --data-dir DIR           keep the saved game and the log in DIR (default $XDG_DATA_HOME/powderrun,
                                    else ~/.local/share/powderrun)

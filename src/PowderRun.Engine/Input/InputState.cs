@@ -65,6 +65,20 @@ public sealed class InputState
     /// <summary>True when any key went down or up this frame.</summary>
     public bool AnyKeyEvent { get; private set; }
 
+    /// <summary>True when a key or pad button went down this frame (not the window's own fullscreen key).</summary>
+    public bool AnyKeyPressed => AnyKeyEvent && AnyGameKey(_keyPressed);
+
+    /// <summary>True when a key or pad button came up this frame (not the window's own fullscreen key).</summary>
+    public bool AnyKeyReleased => AnyKeyEvent && AnyGameKey(_keyReleased);
+
+    private static bool AnyGameKey(bool[] edges)
+    {
+        for (int k = 0; k < edges.Length; k++)
+            if (edges[k] && k != (int)Key.F11)
+                return true;
+        return false;
+    }
+
     /// <summary>
     /// True while a gamepad was the last thing used (a pad button went down after the last key or
     /// pointer press), so on-screen labels can show the pad's buttons.
@@ -143,6 +157,17 @@ public sealed class InputState
     {
         int k = (int)key;
         if ((uint)k < (uint)_keyCount && _aliasEdge[k])
+        {
+            _keyPressed[k] = false;
+            _keyReleased[k] = false;
+        }
+    }
+
+    /// <summary>Takes back this frame's press and release of a key, once something has done its work (the focus pressed a button).</summary>
+    public void ConsumeKey(Key key)
+    {
+        int k = (int)key;
+        if ((uint)k < (uint)_keyCount)
         {
             _keyPressed[k] = false;
             _keyReleased[k] = false;

@@ -33,6 +33,16 @@ public enum Key
     LeftAlt,
     RightAlt,
 
+    // The rest of the keyboard, so any key can be bound to an action. Names are what the saved bindings hold.
+    B, C, E, F, H, I, J, K, L, N, O, Q, T, U, V, X, Y, Z,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    Apostrophe, Comma, Minus, Period, Slash, Semicolon, Equal, LeftBracket, Backslash, RightBracket, Grave,
+    Insert, Delete, CapsLock, ScrollLock, NumLock, PrintScreen, Pause,
+    F2, F3, F4, F5, F6, F7, F8, F9, F10,
+    Kp0, Kp1, Kp2, Kp3, Kp4, Kp5, Kp6, Kp7, Kp8, Kp9,
+    KpDecimal, KpDivide, KpMultiply, KpSubtract, KpAdd, KpEqual,
+    LeftSuper, RightSuper, Menu,
+
     // Gamepad buttons by place, not by the letter printed on them; everything from PadUp on is the pad.
     PadUp,
     PadDown,

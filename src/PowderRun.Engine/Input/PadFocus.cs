@@ -24,7 +24,9 @@ public sealed class PadFocus
     private ScrollView? _view;
     private bool _scopeHasList;
     private Component? _pressed;
+    private bool _keyPressed;
     private bool _active;
+    private Element? _front;
 
     /// <summary>While true the focus stays where it is and the pad's presses are left to whoever reads them (a control waiting for a button to bind).</summary>
     public bool Held { get; set; }
@@ -49,16 +51,36 @@ public sealed class PadFocus
     {
         if (Held)
             return;
-        if (!input.PadActsAsKeys || !input.PadLastUsed)
+        var front = _host.Focus.Front;
+        bool keyScope = front?.GetComponent<KeyFocus>() is { IsActiveAndEnabled: true };
+        bool padScope = input.PadActsAsKeys && input.PadLastUsed;
+        if (!padScope && !keyScope)
         {
             Release(click: false);
             Current = null;
             _active = false;
+            _front = front;
             return;
         }
         Collect();
+        // a window that comes to the front starts from its own default button
+        if (front != _front)
+            Current = null;
+        _front = front;
         if (Current is null || !_candidates.Contains(Current))
             Current = DefaultFocus();
+        if (padScope)
+            DispatchPad(input);
+        else
+            // where the keyboard already shows the focus, the pad's first press need not wake it
+            _active = keyScope;
+        // after the pad, whose presses take back the keys they stand in for
+        if (keyScope)
+            DispatchKeys(input);
+    }
+
+    private void DispatchPad(InputState input)
+    {
         // the first press of the pad only shows where the focus is
         bool woken = !_active;
         _active = true;
@@ -77,21 +99,69 @@ public sealed class PadFocus
         else if (move != Vector2.Zero && Current is not null)
             input.ConsumePadStandIn(move.X < 0 ? Key.Left : move.X > 0 ? Key.Right : move.Y > 0 ? Key.Up : Key.Down);
 
-        if (input.WasKeyPressed(Key.PadSouth) && Current is { } target)
+        if (input.WasKeyPressed(Key.PadSouth) && Current is { } target && _pressed is null)
         {
             input.ConsumePadStandIn(Key.Enter);
             _pressed = target;
             (target as Button)?.FirePress();
         }
-        if (input.WasKeyReleased(Key.PadSouth) && _pressed is not null)
+        if (input.WasKeyReleased(Key.PadSouth) && _pressed is not null && !_keyPressed)
         {
             input.ConsumePadStandIn(Key.Enter);
             Release(click: true);
         }
     }
 
+    // the keyboard in a window that lets it walk the buttons: Down / Tab on, Up / Shift+Tab back, Enter presses
+    private void DispatchKeys(InputState input)
+    {
+        bool shift = input.IsKeyDown(Key.LeftShift) || input.IsKeyDown(Key.RightShift);
+        bool next = input.WasKeyPressed(Key.Down) || (input.WasKeyPressed(Key.Tab) && !shift);
+        bool back = input.WasKeyPressed(Key.Up) || (input.WasKeyPressed(Key.Tab) && shift);
+        if ((next || back) && _pressed is null)
+        {
+            Current = Step(next ? 1 : -1);
+            input.ConsumeKey(Key.Down);
+            input.ConsumeKey(Key.Up);
+            input.ConsumeKey(Key.Tab);
+        }
+        if (input.WasKeyPressed(Key.Enter) && Current is { } target && _pressed is null)
+        {
+            input.ConsumeKey(Key.Enter);
+            _pressed = target;
+            _keyPressed = true;
+            (target as Button)?.FirePress();
+        }
+        else if (input.WasKeyReleased(Key.Enter) && _keyPressed)
+        {
+            input.ConsumeKey(Key.Enter);
+            Release(click: true);
+        }
+    }
+
+    // the next (or previous) control in reading order, wrapping round at the ends
+    private Component? Step(int by)
+    {
+        if (_candidates.Count == 0)
+            return null;
+        var order = new List<Component>(_candidates);
+        order.Sort((a, b) =>
+        {
+            var pa = Frame(a).Centre;
+            var pb = Frame(b).Centre;
+            if (MathF.Abs(pa.Y - pb.Y) > 1f)
+                return pb.Y.CompareTo(pa.Y);
+            return pa.X.CompareTo(pb.X);
+        });
+        int at = Current is null ? -1 : order.IndexOf(Current);
+        if (at < 0)
+            return order[by > 0 ? 0 : order.Count - 1];
+        return order[(at + by + order.Count) % order.Count];
+    }
+
     private void Release(bool click)
     {
+        _keyPressed = false;
         var pressed = _pressed;
         _pressed = null;
         if (pressed is Button button)

@@ -48,7 +48,7 @@ public static class AtomicFile
     {
         var stamp = clock.GetUtcNow().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         string target = path + kind + stamp;
-        for (int n = 2; File.Exists(target); n++)
+        for (int n = 2; File.Exists(target) || Directory.Exists(target); n++)
             target = path + kind + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
         return target;
     }

@@ -8,7 +8,8 @@ namespace PowderRun.Engine.Platform;
 /// folder, flushes it to disk, renames it over the old one and flushes the folder, so a crash or a power
 /// cut leaves the old or the new file, never half of one. The file saved before is kept as the backup
 /// ("settings.json.bak"). A file that cannot be read is moved aside ("settings.json.broken-&lt;time&gt;"), a
-/// warning is logged and the store starts from the backup, or empty without one. Temporary files left by a
+/// warning is logged and the store starts from the backup, or empty without one; so is a folder in the file's
+/// place. Temporary files left by a
 /// crash are removed at start.
 /// </summary>
 public sealed class FileSettingsStore : SettingsStoreBase, ISettingsStore
@@ -131,6 +132,14 @@ public sealed class FileSettingsStore : SettingsStoreBase, ISettingsStore
         byte[] bytes;
         try
         {
+            // a folder where the file belongs holds no values: it is a damaged file, moved aside like one
+            if (Directory.Exists(Path))
+            {
+                KeepAside("it is a folder, not a file");
+                _fileIsNotGood = true;
+                RestoreBackup();
+                return;
+            }
             if (!File.Exists(Path))
                 return;
             bytes = File.ReadAllBytes(Path);
@@ -229,7 +238,10 @@ public sealed class FileSettingsStore : SettingsStoreBase, ISettingsStore
         string target = FreeName(".broken-");
         try
         {
-            File.Move(Path, target);
+            if (Directory.Exists(Path))
+                Directory.Move(Path, target);
+            else
+                File.Move(Path, target);
             BrokenFileKeptAt = target;
             _unreadFileInPlace = false;
             _log.Warning($"settings: '{Path}' could not be read ({reason}); it was kept as '{target}' and defaults are used.");
@@ -237,7 +249,7 @@ public sealed class FileSettingsStore : SettingsStoreBase, ISettingsStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.Warning($"settings: '{Path}' could not be read ({reason}) nor moved aside ({e.Message}); defaults are used.");
-            _unreadFileInPlace = File.Exists(Path);
+            _unreadFileInPlace = File.Exists(Path) || Directory.Exists(Path);
         }
     }
 

@@ -4,6 +4,7 @@ using Microsoft.Extensions.Options;
 using OpenIddict.Server;
 using OpenIddict.Validation.AspNetCore;
 using static OpenIddict.Abstractions.OpenIddictConstants;
+using PowderRun.Protocol;
 
 namespace PowderRun.Server.Friends;
 
@@ -19,14 +20,27 @@ public static class FriendsNetwork
         services.AddDbContext<FriendsDb>((provider, builder) =>
             FriendsDatabase.Configure(builder, options, provider.GetRequiredService<FriendsPool>().Postgres));
         services.AddScoped<AccountService>();
+        services.AddSingleton<SignInThrottle>();
         services.AddScoped<FriendGraph>();
         services.AddScoped<DemoPlayers>();
         services.AddScoped<NetworkMessages>();
         services.AddSingleton<AccessTokenCheck>();
         services.AddSingleton<NewsHub>();
 
-        // cookies and antiforgery tokens made by one server are read by every other on the database
-        services.AddDataProtection().SetApplicationName("PowderRun").PersistKeysToDbContext<FriendsDb>();
+        // cookies and antiforgery tokens made by one server are read by every other on the database;
+        // with an operator key, their keys are sealed under it there
+        var operatorKey = options.KeyFile is { } keyFile ? OperatorKey.Read(keyFile) : null;
+        services.AddSingleton(new OperatorKeyHolder(operatorKey));
+        if (operatorKey is not null)
+        {
+            services.AddSingleton(operatorKey);
+        }
+        var protection = services.AddDataProtection().SetApplicationName("PowderRun").PersistKeysToDbContext<FriendsDb>();
+        if (operatorKey is not null)
+        {
+            protection.Services.Configure<Microsoft.AspNetCore.DataProtection.KeyManagement.KeyManagementOptions>(keys =>
+                keys.XmlEncryptor = new OperatorKeyXmlEncryptor(operatorKey));
+        }
         services.AddAntiforgery(antiforgery =>
         {
             antiforgery.Cookie.Name = "powderrun.antiforgery";
@@ -97,8 +111,10 @@ public static class FriendsNetwork
         await using var startLock = await FriendsDatabase.LockStartAsync(options);
         await using (var scope = app.Services.CreateAsyncScope())
         {
-            app.Services.GetRequiredService<SignInKeyRing>().Keys =
-                await FriendsDatabase.PrepareAsync(scope.ServiceProvider.GetRequiredService<FriendsDb>());
+            var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("PowderRun.Server");
+            app.Services.GetRequiredService<SignInKeyRing>().Keys = await FriendsDatabase.PrepareAsync(
+                scope.ServiceProvider.GetRequiredService<FriendsDb>(), app.Services.GetRequiredService<OperatorKeyHolder>().Key,
+                warning => log.LogWarning("{Warning}", warning));
         }
         await ClientRegistration.EnsureAsync(app.Services);
     }
@@ -107,7 +123,7 @@ public static class FriendsNetwork
     {
         app.Use(SignInTransport.RequireHttpsOffLoopback);
         // the game's requests are checked by the guard below, which reads the bearer token itself
-        app.UseWhen(context => !context.Request.Path.StartsWithSegments("/ForGames"), web => web.UseAuthentication());
+        app.UseWhen(context => !context.Request.Path.StartsWithSegments(ProtocolPaths.Root), web => web.UseAuthentication());
         // the host puts an authentication step of its own ahead of every request unless the pipeline
         // has one; the step in the branch above does not count, as a branch keeps its own properties.
         // Without this mark every game request ran the sign-in server's, the token validation's and

@@ -1,3 +1,4 @@
+using PowderRun.Protocol;
 using PowderRun.Server.Protocol;
 
 namespace PowderRun.Server.Friends;
@@ -48,7 +49,7 @@ public static class ProtocolGuard
             return new Refusal(wait);
         }
         var query = QueryText.Of(context.Request);
-        if (query.Has("ID") && (query.Find("ID", out var id) != 1 || !id.Span.SequenceEqual(player)))
+        if (query.Has(ProtocolKeys.Id) && (query.Find(ProtocolKeys.Id, out var id) != 1 || !id.Span.SequenceEqual(player)))
         {
             return Refuse(StatusCodes.Status403Forbidden, "this access token is another player's");
         }
@@ -61,7 +62,7 @@ public static class ProtocolGuard
         RequestLimits limits)
     {
         var context = invocation.HttpContext;
-        var named = QueryText.Of(context.Request).Find("ID", out var id) == 1 && id.Length is > 0 and <= 20
+        var named = QueryText.Of(context.Request).Find(ProtocolKeys.Id, out var id) == 1 && id.Length is > 0 and <= 20
             && QueryReader.IsDigits(id.Span);
         // a value no id can be is left to the query check (it gets 400)
         return named && limits.TakeForPlayer(id.Span.ToString()) is { } wait

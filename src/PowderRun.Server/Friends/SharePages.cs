@@ -1,10 +1,12 @@
+using PowderRun.Protocol;
+
 namespace PowderRun.Server.Friends;
 
 /// <summary>What a shared link opens: the page about the game, and the pictures posts and invites show.</summary>
 public static class SharePages
 {
-    public const string LinkPage = "/ForGames/PowderRun/FacebookLink.php";
-    public const string Pictures = "/ForGames/PowderRun/FacebookShareImages/";
+    public const string LinkPage = ProtocolPaths.ShareLink;
+    public const string Pictures = ProtocolPaths.SharePictures;
 
     public static void MapSharePages(this IEndpointRouteBuilder app)
     {

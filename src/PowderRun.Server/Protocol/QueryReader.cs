@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Globalization;
+using PowderRun.Race;
 
 namespace PowderRun.Server.Protocol;
 
@@ -143,7 +144,7 @@ public readonly struct QueryReader(QueryText query)
     /// </summary>
     public static int Possible(string key, int slope, int timeCode)
     {
-        var fastest = FastestTimes.Seconds(slope);
+        var fastest = FastestTime.Seconds(slope);
         if (timeCode != 0 && timeCode / 100 * 60 + timeCode % 100 < fastest)
         {
             throw new BadQueryException(string.Create(CultureInfo.InvariantCulture,

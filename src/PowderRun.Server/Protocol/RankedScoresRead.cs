@@ -4,6 +4,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using PowderRun.Server.Storage;
+using PowderRun.Protocol;
 
 namespace PowderRun.Server.Protocol;
 
@@ -14,13 +15,13 @@ namespace PowderRun.Server.Protocol;
 /// </summary>
 public static class RankedScoresRead
 {
-    private const string ListKey = "FriendsList";
+    private const string ListKey = ProtocolKeys.FriendsList;
 
     public static async Task AnswerAsync(HttpContext context, IGameStore store)
     {
         var query = new QueryReader(context.Request);
-        var player = query.PlayerId("ID");
-        var slope = query.Slope("Course");
+        var player = query.PlayerId(ProtocolKeys.Id);
+        var slope = query.Slope(ProtocolKeys.Course);
         var list = query.Value(ListKey);
         // every item but perhaps the last ends with "~"; one more for the player, one for a list past its limit
         var most = Math.Min(list.Span.Count('~'), QueryReader.MaxFriends) + 3;

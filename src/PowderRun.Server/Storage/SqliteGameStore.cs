@@ -56,12 +56,18 @@ public sealed class SqliteGameStore(string dataDir, ILogger log, TimeProvider cl
     protected override async Task PrepareAsync(CancellationToken cancel)
     {
         var path = DatabasePath;
+        SqliteFileCheck.CheckWritable(path);
         if (SqliteFileCheck.Exists(path))
         {
+            if (PrivateFiles.Narrow(path) is { Count: > 0 } narrowed)
+            {
+                Log.LogWarning("Others could read {Paths}: narrowed to the server's user alone (folder 0700, files 0600)",
+                    string.Join(", ", narrowed));
+            }
             return;
         }
         var folder = Path.GetDirectoryName(path)!;
-        Directory.CreateDirectory(folder);
+        PrivateFiles.CreateFolder(folder);
         var fresh = path + ".new-" + Guid.NewGuid().ToString("N");
         try
         {
@@ -76,6 +82,8 @@ public sealed class SqliteGameStore(string dataDir, ILogger log, TimeProvider cl
                     await command.ExecuteNonQueryAsync(cancel);
                 }
             }
+            // SQLite gives its log files the database file's mode
+            PrivateFiles.MakePrivate(fresh);
             File.Move(fresh, path, overwrite: false);
             try
             {
@@ -97,7 +105,7 @@ public sealed class SqliteGameStore(string dataDir, ILogger log, TimeProvider cl
     {
         if (forWriting)
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(new SqliteConnectionStringBuilder(_connectionString).DataSource)!);
+            PrivateFiles.CreateFolder(Path.GetDirectoryName(new SqliteConnectionStringBuilder(_connectionString).DataSource)!);
         }
         var connection = new SqliteConnection(_connectionString);
         await connection.OpenAsync();

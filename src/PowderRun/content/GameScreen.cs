@@ -82,8 +82,8 @@ public static class GameScreen
 
         // HUD: the three stat bars, best times, the pause button.
         RaceHud.Build(root, game);
-        game.GhostGap = Label(root, "GhostGap", "", 0, RaceLayout.GhostGapY, 30, Navy);
-        game.GhostGap.Element.SetActive(false);
+        var ghostGap = GhostGap(root);
+        game.GhostGap = ghostGap.Label;
         yield return 0.6f;
 
         // Controls: steering and jump, faded in when the countdown says go.
@@ -101,6 +101,8 @@ public static class GameScreen
         // The race windows, and above them the pop-ups they open (the options window).
         game.OptionsScreen = OptionsWindowContent.Template;
         RaceWindows.Build(root, game);
+        // the gap comes at the finish, with the result window: it is drawn over the window, above its top
+        ghostGap.Pill.MoveToLast();
         game.Holder = root.AddChild("Holder");
         RaceWindows.AddGifts(game);
         yield return 0.9f;
@@ -139,6 +141,21 @@ public static class GameScreen
         var caption = label.Element.AddComponent<ControlLabel>();
         caption.Label = label;
         caption.Action = action;
+    }
+
+    // the ghost's gap at the finish: a label on a light pill, so it reads over the snow and over a window's veil
+    private static (Element Pill, Text Label) GhostGap(Element root)
+    {
+        var pill = root.AddChild("GhostGapPill");
+        pill.LocalPosition = new Vector3(0, RaceLayout.GhostGapY, 0);
+        var back = Content.UI.RoundedBox.Create(pill, "Back", RaceLayout.GhostGapSize, RaceLayout.GhostGapSize.Y / 2, Palette.PanelFill);
+        var label = Label(pill, "GhostGap", "", 0, 0, 30, Navy);
+        label.FitWidth = RaceLayout.GhostGapSize.X - 30;
+        label.Element.SetActive(false);
+        var shown = pill.AddComponent<Content.UI.ShownWhen>();
+        shown.Target = back.Element;
+        shown.Condition = () => label.Element.ActiveSelf;
+        return (pill, label);
     }
 
     /// <summary>The player's bindings of an action work a button as a touch would.</summary>

@@ -26,8 +26,11 @@ public static class RaceLayout
     /// <summary>The ghost skier's opacity: plainly there, plainly not the player.</summary>
     public const float GhostAlpha = 0.4f;
 
-    /// <summary>The ghost's gap at the finish, between the HUD and the skier.</summary>
-    public const float GhostGapY = 400f;
+    /// <summary>The ghost's gap at the finish: between the HUD (down to y = 473) and the result window's top edge (at y = 410).</summary>
+    public const float GhostGapY = 443f;
+
+    /// <summary>The pill behind the ghost's gap.</summary>
+    public static readonly Vector2 GhostGapSize = new(300, 54);
 
     /// <summary>Pivot at a picture's top-left corner: map rows are placed by it.</summary>
     public static readonly Vector2 TopLeft = new(0f, 1f);

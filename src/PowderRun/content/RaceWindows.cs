@@ -19,13 +19,22 @@ public static class RaceWindows
     private static readonly Vector2 TallWindow = new(620, 820);
     private static readonly Vector2 ShortWindow = new(620, 640);
 
+    /// <summary>The first slope's hint; {0} to {3} are the keys (or pad buttons) bound to steer left, steer right, jump and pause.</summary>
     public const string FirstSlopeText =
         "Steer through every gate, red or blue.\n\n" +
-        "Left / Right (or A / D) steer.\n" +
-        "Space jumps moguls and logs.\n\n" +
+        "{0} and {1} steer.\n" +
+        "{2} jumps moguls and logs.\n\n" +
         "Trees knock you over.\n" +
         "A missed gate adds 3 seconds.\n\n" +
         "No misses earns gold!";
+
+    /// <summary>Where the hint's text sits in its window: between the pictures and the OK button.</summary>
+    public static readonly Vector2 FirstSlopeTextBox = new(560, 390);
+    public const float FirstSlopeTextY = -50;
+
+    /// <summary>The widest a line of a window is drawn, and the result sentence's box.</summary>
+    public const float LineWidth = 560;
+    public static readonly Vector2 SentenceBox = new(LineWidth, 84);
 
     public static void Build(Element root, GameController game)
     {
@@ -46,8 +55,13 @@ public static class RaceWindows
         ui.ButtonSound = game.ButtonSound;
         Picture(window, "Skier", "race/skier_6", -130, 210);
         Picture(window, "Gate", "race/gate_blue", 50, 210).Size = new Vector2(180, 90);
-        var hint = Labels.Body(window, "Hint", FirstSlopeText, new Vector2(560, 380), 29);
-        hint.Element.LocalPosition = new Vector3(0, -35, 0);
+        var hint = Labels.Body(window, "Hint", "", FirstSlopeTextBox, 29);
+        hint.Element.LocalPosition = new Vector3(0, FirstSlopeTextY, 0);
+        // larger text wraps into more lines: they shrink back into the box rather than run over the pictures
+        hint.FitBox = true;
+        var keys = hint.Element.AddComponent<ControlLabel>();
+        keys.Label = hint;
+        keys.Format = FirstSlopeText;
         var ok = OkButton(window, TallWindow);
         ok.Click += ui.CLICK_OK;
         ui.OKButton = ok.Element;
@@ -61,15 +75,18 @@ public static class RaceWindows
         var ui = layer.AddComponent<UI_PauseMenu>();
         ui.Window = window;
         ui.ButtonSound = game.ButtonSound;
+        // Down / Tab walk the buttons and Enter picks the one in focus, as the pad's d-pad and south do
+        layer.AddComponent<KeyFocus>();
 
         float y = size.Y / 2 - BandHeight - 100;
         var resume = KitButton.Create(window, "ResumeButton", "Resume", ButtonStyle.Primary, new Vector2(380, 100));
         resume.Element.LocalPosition = new Vector3(0, y, 0);
         resume.Click += ui.CLICK_ResumeGame;
         resume.Click += game.CLICK_UnPause;
-        // Enter and Esc belong to a pop-up (the options window) while one is open over the pause window.
+        // Esc belongs to a pop-up (the options window) while one is open over the pause window. Enter and
+        // the pad's south press whichever button has the focus, so they are not Resume's own.
         var resumeKeys = GameScreen.Keys(resume.Element, null, null, ControlAction.Pause);
-        resumeKeys.AlsoKeys = [Key.Enter, Key.Escape, Key.PadSouth, Key.PadEast];
+        resumeKeys.AlsoKeys = [Key.Escape, Key.PadEast];
         resumeKeys.Blocked = () => HasOpenPopUp(game.Holder);
 
         if (game.OptionsScreen is not null)
@@ -84,7 +101,11 @@ public static class RaceWindows
         quit.Element.LocalPosition = new Vector3(0, y, 0);
         quit.Click += game.CLICK_QuitToSelection;
 
-        Line(window, "KeysHint", "Esc or Enter resumes", y - 90, Fonts.Small, Palette.MutedText);
+        var keysHint = Line(window, "KeysHint", "", y - 90, Fonts.Small, Palette.MutedText);
+        var keysCaption = keysHint.Element.AddComponent<ControlLabel>();
+        keysCaption.Label = keysHint;
+        keysCaption.Format = "{3} resumes, Up / Down and Enter pick";
+        keysCaption.PadFormat = "{3} resumes, the d-pad and South pick";
         ui.Version = Line(window, "Version", "Version", -size.Y / 2 + 95, 24, Palette.MutedText);
         ui.FavebookID = Line(window, "FavebookID", "", -size.Y / 2 + 50, 22, Palette.MutedText);
         return layer;
@@ -103,17 +124,33 @@ public static class RaceWindows
         ui.TrophyImage = Picture(window, "TrophyImage", "race/trophy_gold", 0, 190);
         ui.Trophies = [Sprite("race/trophy_complete"), Sprite("race/trophy_silver"), Sprite("race/trophy_gold")];
         ui.TrophyMessage = Line(window, "TrophyMessage", "", 60, 44, Palette.Navy);
-        ui.Message = Line(window, "Message", "", -5, 32, Palette.BodyText, bold: false);
-        ui.Summary = Line(window, "Summary", "", -60, 32, Palette.PrimaryFace);
+        // the sentence wraps (a replay adds to it) and shrinks back into its two lines rather than spill out
+        ui.Message = Label(window, "Message", "", 0, -5, 32, Palette.BodyText, TextAlign.Center, bold: false, box: SentenceBox);
+        ui.Message.FitBox = true;
+        ui.Summary = Line(window, "Summary", "", -95, 32, Palette.PrimaryFace);
 
         var share = KitButton.Create(window, "ShareButton", "Share", ButtonStyle.Secondary, new Vector2(300, 96));
         share.Element.LocalPosition = new Vector3(0, -185, 0);
         share.Click += ui.CLICK_Share;
         ui.ShareButton = share.Element;
 
-        var ok = OkButton(window, TallWindow);
+        var ok = OkButton(window, TallWindow, width: 250);
         ok.Click += ui.CLICK_OK;
         ui.OKButton = ok.Element;
+
+        // Retry beside OK: the same slope at once, for a new try
+        var retry = KitButton.Create(window, "RetryButton", "Retry", ButtonStyle.Secondary, new Vector2(250, 100));
+        retry.Element.LocalPosition = ok.Element.LocalPosition;
+        retry.Click += ui.CLICK_Retry;
+        GameScreen.Keys(retry.Element, null, null, Key.R);
+        ui.RetryButton = retry.Element;
+        var shown = window.AddComponent<ShownWhen>();
+        shown.Target = retry.Element;
+        shown.Condition = () => ui.CanRetry;
+        var row = window.AddComponent<ButtonRow>();
+        // OK first: the pad's focus starts on the leftmost button, and OK is what Enter does
+        row.Members = [ok.Element, retry.Element];
+        row.Gap = 30f;
         return layer;
     }
 
@@ -125,6 +162,7 @@ public static class RaceWindows
         ui.ButtonSound = game.ButtonSound;
         ui.Title = window.Find("Title")!.GetComponent<Text>()!;
         ui.Message = Labels.Body(window, "Message", "", new Vector2(540, 200));
+        ui.Message.FitBox = true;
         ui.Message.Element.LocalPosition = new Vector3(0, 60, 0);
 
         var share = KitButton.Create(window, "ShareButton", "Share", ButtonStyle.Secondary, new Vector2(300, 96));
@@ -148,6 +186,7 @@ public static class RaceWindows
         var window = Panel.Create(layer, "Window", size);
         Panel.Band(window, size, BandHeight);
         var heading = Labels.Title(window, "Title", title);
+        heading.FitWidth = size.X - 2 * Panel.Edge - 40;
         heading.Element.LocalPosition = new Vector3(0, size.Y / 2 - Panel.Edge - 12 - BandHeight / 2, 0);
         layer.SetActive(false);
         return (layer, window);
@@ -184,14 +223,20 @@ public static class RaceWindows
         return false;
     }
 
-    private static Button OkButton(Element window, Vector2 size)
+    private static Button OkButton(Element window, Vector2 size, float width = 300)
     {
-        var ok = KitButton.Create(window, "OKButton", "OK", ButtonStyle.Primary, new Vector2(300, 100));
+        var ok = KitButton.Create(window, "OKButton", "OK", ButtonStyle.Primary, new Vector2(width, 100));
         ok.Element.LocalPosition = new Vector3(0, -size.Y / 2 + 95, 0);
-        GameScreen.Keys(ok.Element, null, null, Key.Enter);
+        // a binding of the front window's own: Enter clicks OK, and the pad's focus starts on it
+        ok.Element.AddComponent<KeyBinding>().Bind(Key.Enter);
         return ok;
     }
 
-    private static Text Line(Element window, string name, string value, float y, float size, Rgba color, bool bold = true) =>
-        Label(window, name, value, 0, y, size, color, TextAlign.Center, bold);
+    // a line across a window, drawn smaller where it would run past the window's sides
+    private static Text Line(Element window, string name, string value, float y, float size, Rgba color, bool bold = true)
+    {
+        var text = Label(window, name, value, 0, y, size, color, TextAlign.Center, bold);
+        text.FitWidth = LineWidth;
+        return text;
+    }
 }

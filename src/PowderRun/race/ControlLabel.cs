@@ -15,6 +15,8 @@ public sealed class ControlLabel : Component
     public Text? Label;
     public ControlAction Action;
     public string? Format;
+    /// <summary>The text while a pad was the last thing used, when it differs from <see cref="Format"/>.</summary>
+    public string? PadFormat;
 
     private int _version = -1;
     private bool _pad;
@@ -26,8 +28,9 @@ public sealed class ControlLabel : Component
             return;
         _version = ControlBindings.Version;
         _pad = pad;
-        Label.Value = Format is null ? InputNames.Of(Action, pad)
-            : string.Format(Format, InputNames.Of(ControlAction.SteerLeft, pad), InputNames.Of(ControlAction.SteerRight, pad),
+        string? format = pad && PadFormat is not null ? PadFormat : Format;
+        Label.Value = format is null ? InputNames.Of(Action, pad)
+            : string.Format(format, InputNames.Of(ControlAction.SteerLeft, pad), InputNames.Of(ControlAction.SteerRight, pad),
                 InputNames.Of(ControlAction.Jump, pad), InputNames.Of(ControlAction.Pause, pad));
     }
 }

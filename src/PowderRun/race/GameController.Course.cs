@@ -43,7 +43,8 @@ public sealed partial class GameController
         RemoveAllItems(LAYER_MapUnderSkier);
 
         BuildSnow();
-        Course.BuildSlalomMap();
+        int counted = Course.BuildSlalomMap(GlobalVars.FlagsLeft);
+        Host.Services.Log.Info(CourseGenerator.BuildLogLine(GlobalVars.FlagsLeft, counted));
         BuildScreenArt();
 
         ButtonLeftDown = false;

@@ -149,7 +149,9 @@ public sealed partial class GameController
         EndCourseWindow.SetActive(true);
         var result = EndCourseWindow.GetComponent<UI_EndCourse>()!;
         result.Missed = FlagsMissed;
-        result.Open(GlobalVars.Trophies[level], EndCourseFinished);
+        result.Retried = RetryRace;
+        // the window tells what this run earned; the slope keeps its best code all the same
+        result.Open(RaceRules.TrophyForMisses(FlagsMissed), EndCourseFinished);
 
         BestTime.Display();
     }
@@ -166,6 +168,13 @@ public sealed partial class GameController
             ShowRanks();
         else
             Host.Screens.Load(SelectScreen);
+    }
+
+    /// <summary>Retry on the result window: saved, then the same slope again from its countdown (a new try).</summary>
+    public void RetryRace()
+    {
+        GlobalVars.Save();
+        Host.Screens.Load(GlobalVars.Lives > 0 ? ScreenNames.Game : SelectScreen);
     }
 
     public void ShowRanks()

@@ -1,5 +1,6 @@
 using System.Globalization;
 using PowderRun.Social;
+using PowderRun.Protocol;
 
 namespace PowderRun.Screens;
 
@@ -7,9 +8,9 @@ namespace PowderRun.Screens;
 public static class RaceShare
 {
     public const string ContentPath = FBShare.LinkPath;
-    public const string GoldPicture = "/ForGames/PowderRun/FacebookShareImages/ZEMSki_Share_Gold.png";
-    public const string SilverPicture = "/ForGames/PowderRun/FacebookShareImages/ZEMSki_Share_Silver.png";
-    public const string NonePicture = "/ForGames/PowderRun/FacebookShareImages/ZEMSki_Share_None.png";
+    public const string GoldPicture = ProtocolPaths.SharePictures + "ZEMSki_Share_Gold.png";
+    public const string SilverPicture = ProtocolPaths.SharePictures + "ZEMSki_Share_Silver.png";
+    public const string NonePicture = ProtocolPaths.SharePictures + "ZEMSki_Share_None.png";
 
     public static (string Picture, string Title, string Message) ForResult(int trophy, int slope)
     {

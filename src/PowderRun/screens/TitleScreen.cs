@@ -49,6 +49,10 @@ public sealed class TitleScreen : Component
 
     private long _bonusShown = long.MinValue;
 
+    // the frame the exit sequence began in, or -1 before it has
+    private long _exitFrame = -1;
+    private bool _skipPressed;
+
     protected override void Start()
     {
         GlobalVars.Load();
@@ -87,6 +91,17 @@ public sealed class TitleScreen : Component
 
     protected override void Update(in FrameTime time)
     {
+        // the exit sequence takes 4.5 s; a further press goes to the slopes at once, when it is let go, so
+        // the slopes do not take its release for one of their own
+        var input = Host.Input;
+        if (_exitFrame >= 0 && time.FrameCount > _exitFrame && (input.AnyKeyPressed || input.PointerPressed))
+            _skipPressed = true;
+        if (_skipPressed && _exitFrame >= 0 && (input.AnyKeyReleased || input.PointerReleased))
+        {
+            _exitFrame = -1;
+            Host.Screens.Load(NextScreen);
+        }
+
         if (GlobalVars.Music != LastMusic)
         {
             LastMusic = GlobalVars.Music;
@@ -278,7 +293,9 @@ public sealed class TitleScreen : Component
 
     // exit: buttons fade, title and logo zoom past the viewer, screen fade, then "Select"
 
-    private void FadeButtonsOut() =>
+    private void FadeButtonsOut()
+    {
+        _exitFrame = Host.Time.FrameCount;
         TweenFactory.Tween(TweenKeys.FadeButtonsOut, 1f, 0f, 0.5f, TweenScaleFunctions.Linear, t =>
         {
             SetAlpha(Buttons, t.CurrentValue);
@@ -289,6 +306,7 @@ public sealed class TitleScreen : Component
             Badges?.SetActive(false);
             ZoomTitleOut();
         });
+    }
 
     private void ZoomTitleOut()
     {
@@ -319,7 +337,11 @@ public sealed class TitleScreen : Component
     }
 
     private void FadeScreenOut() =>
-        TweenFactory.Tween(TweenKeys.FadeScreenOut, 1f, 0f, 2f, TweenScaleFunctions.Linear, t => SetAlpha(Screen, t.CurrentValue), _ => Host.Screens.Load(NextScreen));
+        TweenFactory.Tween(TweenKeys.FadeScreenOut, 1f, 0f, 2f, TweenScaleFunctions.Linear, t => SetAlpha(Screen, t.CurrentValue), _ =>
+        {
+            _exitFrame = -1;
+            Host.Screens.Load(NextScreen);
+        });
 
     private static void SetAlpha(OpacityGroup? group, float v)
     {

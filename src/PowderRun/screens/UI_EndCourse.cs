@@ -27,6 +27,15 @@ public sealed class UI_EndCourse : RaceMessageWindow
     /// <summary>The window shows a replayed run: it says so and offers no share.</summary>
     public bool IsReplay;
 
+    /// <summary>Races the slope again; shown while a try is left (never after a replay).</summary>
+    public Element? RetryButton;
+
+    /// <summary>Called instead of <see cref="RaceMessageWindow.Finished"/> when the window closes on Retry.</summary>
+    public DONE_MBFirstSlope? Retried;
+
+    /// <summary>Whether Retry can be offered now: a try is left and the run was the player's own.</summary>
+    public bool CanRetry => !IsReplay && Retried is not null && GlobalVars.Lives > 0;
+
     public void Open(int trophy, DONE_MBFirstSlope finished)
     {
         Finished = finished;
@@ -58,12 +67,25 @@ public sealed class UI_EndCourse : RaceMessageWindow
         }
         if (!GlobalVars.UsingFacebook() || IsReplay)
             ShareButton.SetActive(false);
+        RetryButton?.SetActive(CanRetry);
         if (IsReplay)
         {
             Title.Value = "Replay: " + Title.Value;
             Message.Value += " (replay: nothing saved)";
         }
         BeginOpening();
+    }
+
+    public void CLICK_Retry()
+    {
+        if (IsClosing || !CanRetry)
+            return;
+        PlayButtonSound();
+        BeginClosing(() =>
+        {
+            Retried?.Invoke();
+            Element.SetActive(false);
+        });
     }
 
     public void CLICK_Share()

@@ -29,14 +29,28 @@ public sealed class ZEMRedavaSplash : Component
     public Element? Loading;
     public AudioPlayer? Audio;
 
+    /// <summary>After this long on screen, a key or a click skips the rest of the splash.</summary>
+    public const float SkippableAfterSeconds = 1f;
+
     /// <summary>The load of the title screen, once started.</summary>
     public ScreenLoad? TitleLoad { get; private set; }
+
+    private float _shownSeconds;
 
     protected override void Start()
     {
         Loading?.SetActive(false);
         GlobalVars.Load();
         StartSplash();
+    }
+
+    protected override void Update(in FrameTime time)
+    {
+        // a press in the very first frames is more likely a stray one from the launch than a wish to skip
+        bool skip = _shownSeconds >= SkippableAfterSeconds && (Host.Input.AnyKeyPressed || Host.Input.PointerPressed);
+        _shownSeconds += time.Delta;
+        if (skip && TitleLoad is null)
+            LoadTitle();
     }
 
     private void StartSplash()
@@ -125,6 +139,8 @@ public sealed class ZEMRedavaSplash : Component
 
     private void LoadTitle()
     {
+        if (TitleLoad is not null)
+            return;
         if (Sparkles is not null)
         {
             Sparkles.Stop();

@@ -3,6 +3,7 @@ using PowderRun.Engine;
 using PowderRun.Engine.Social;
 using PowderRun.State;
 using ZEMGS;
+using PowderRun.Protocol;
 
 namespace PowderRun.Social;
 
@@ -12,8 +13,8 @@ namespace PowderRun.Social;
 /// </summary>
 public static class FBShare
 {
-    public const string LinkPath = "/ForGames/PowderRun/FacebookLink.php";
-    public const string InvitePicturePath = "/ForGames/PowderRun/FacebookShareImages/ZEMSkiIcon.png";
+    public const string LinkPath = ProtocolPaths.ShareLink;
+    public const string InvitePicturePath = ProtocolPaths.SharePictures + "ZEMSkiIcon.png";
     public const string InviteTitle = "I'm playing a great new game!";
     public const string InviteDescription = "Come play ZEM Dedaru Powder Run with me! See if you can beat my times and go for the gold.";
 

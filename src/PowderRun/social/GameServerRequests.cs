@@ -1,4 +1,6 @@
 using System.Globalization;
+using PowderRun.Protocol;
+using Key = PowderRun.Protocol.ProtocolKeys;
 
 namespace PowderRun.Social;
 
@@ -8,12 +10,10 @@ namespace PowderRun.Social;
 /// </summary>
 public static class GameServerRequests
 {
-    private const string Game = "ForGames/PowderRun/";
-
     /// <summary>Reports a slope's best time code and trophy code after a race.</summary>
     public static string ScoreSend(string server, string playerId, int slope, int timeCode, int trophy) =>
-        Url(server, Game + "ScoreSend.php?ID=" + playerId + "&Course=" + Number(slope)
-            + "&Time=" + Number(timeCode) + "&Trophy=" + Number(trophy));
+        Url(server, ProtocolPaths.ScoreSend, "?" + Key.Id + "=" + playerId + "&" + Key.Course + "=" + Number(slope)
+            + "&" + Key.Time + "=" + Number(timeCode) + "&" + Key.Trophy + "=" + Number(trophy));
 
     /// <summary>
     /// Sends the times and trophies of slopes 1 to <paramref name="currentLevel"/> − 1; the lists are
@@ -29,56 +29,57 @@ public static class GameServerRequests
                 $"slope lists hold fewer than the {count} slopes below slope {currentLevel}");
         }
         var slopes = Enumerable.Range(1, count);
-        return Url(server, Game + "ScoresSync.php?ID=" + playerId + "&Count=" + Number(count)
-            + "&Times=" + ProtocolLists.Tilde(slopes.Select(s => timesBySlope[s]))
-            + "&Trophies=" + ProtocolLists.Tilde(slopes.Select(s => trophiesBySlope[s])));
+        return Url(server, ProtocolPaths.ScoresSync, "?" + Key.Id + "=" + playerId + "&" + Key.Count + "=" + Number(count)
+            + "&" + Key.Times + "=" + ProtocolLists.Tilde(slopes.Select(s => timesBySlope[s]))
+            + "&" + Key.Trophies + "=" + ProtocolLists.Tilde(slopes.Select(s => trophiesBySlope[s])));
     }
 
     /// <summary>Asks for the highest open slope of each friend.</summary>
     public static string FriendsLevels(string server, IReadOnlyCollection<string> friendIds) =>
-        Url(server, Game + "FriendsLevelsGet.php?&Count=" + Number(friendIds.Count)
-            + "&Friends=" + ProtocolLists.Tilde(friendIds));
+        Url(server, ProtocolPaths.FriendsLevels, "?&" + Key.Count + "=" + Number(friendIds.Count)
+            + "&" + Key.Friends + "=" + ProtocolLists.Tilde(friendIds));
 
     /// <summary>Asks for the ranking of the player and the friends on one slope.</summary>
     public static string RankedScores(string server, string playerId, int slope, IEnumerable<string> friendIds) =>
-        Url(server, Game + "FriendsLevelScoresRankedGet.php?ID=" + playerId + "&Course=" + Number(slope)
-            + "&FriendsList=" + ProtocolLists.QuotedTilde(friendIds));
+        Url(server, ProtocolPaths.RankedScores, "?" + Key.Id + "=" + playerId + "&" + Key.Course + "=" + Number(slope)
+            + "&" + Key.FriendsList + "=" + ProtocolLists.QuotedTilde(friendIds));
 
     /// <summary>Asks how many gifts wait for the player.</summary>
     public static string GiftCount(string server, string playerId) =>
-        Url(server, Game + "GetGiftCount.php?ID=" + playerId);
+        Url(server, ProtocolPaths.GiftCount, "?" + Key.Id + "=" + playerId);
 
     /// <summary>Asks for the player's unopened gifts.</summary>
     public static string GiftList(string server, string playerId) =>
-        Url(server, Game + "GetGifts.php?ID=" + playerId);
+        Url(server, ProtocolPaths.GiftList, "?" + Key.Id + "=" + playerId);
 
     /// <summary>Marks one of the player's gifts opened: the server opens a gift only for the player it was sent to.</summary>
     public static string OpenGift(string server, string playerId, long giftId) =>
-        Url(server, Game + "OpenGift.php?ID=" + playerId + "&Gift=" + giftId.ToString(CultureInfo.InvariantCulture));
+        Url(server, ProtocolPaths.OpenGift, "?" + Key.Id + "=" + playerId + "&" + Key.Gift + "=" + giftId.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>Asks which friends the player sent a try to within the allowance, and when each may have the next.</summary>
     public static string GiftsSent(string server, string playerId) =>
-        Url(server, Game + "GiftsSentGet.php?ID=" + playerId);
+        Url(server, ProtocolPaths.GiftsSent, "?" + Key.Id + "=" + playerId);
 
     /// <summary>Asks the server to send a gift of one try from the player to every friend.</summary>
     public static string SendGiftsToAll(string server, string playerId, IEnumerable<string> friendIds) =>
-        Url(server, Game + "SendGiftsToFriends.php?ID=" + playerId
-            + "&FriendsList=" + ProtocolLists.JoinedQuoted(friendIds));
+        Url(server, ProtocolPaths.SendGiftsToFriends, "?" + Key.Id + "=" + playerId
+            + "&" + Key.FriendsList + "=" + ProtocolLists.JoinedQuoted(friendIds));
 
     /// <summary>Sends one friend a gift of one try.</summary>
     public static string SendTry(string server, string playerId, string friendId) =>
-        SendGift(server, playerId, friendId, "&Lives=1&ExtraID=0&ExtraCount=0");
+        SendGift(server, playerId, friendId, 1, 0, 0);
 
     /// <summary>Sends one friend an extra (number 1 or 2).</summary>
     public static string SendExtra(string server, string playerId, string friendId, int extraId, int amount = 1) =>
-        SendGift(server, playerId, friendId, "&Lives=0&ExtraID=" + Number(extraId) + "&ExtraCount=" + Number(amount));
+        SendGift(server, playerId, friendId, 0, extraId, amount);
 
-    private static string SendGift(string server, string playerId, string friendId, string tail) =>
-        Url(server, "ForGames/FloeGlider/SendGift.php?ID=" + playerId + "&ToID=" + friendId + tail);
+    private static string SendGift(string server, string playerId, string friendId, int lives, int extraId, int extraCount) =>
+        Url(server, ProtocolPaths.SendGift, "?" + Key.Id + "=" + playerId + "&" + Key.ToId + "=" + friendId
+            + "&" + Key.Lives + "=" + Number(lives) + "&" + Key.ExtraId + "=" + Number(extraId) + "&" + Key.ExtraCount + "=" + Number(extraCount));
 
-    // the base address ends with "/"; one is added when a setting lacks it
-    private static string Url(string server, string pathAndQuery) =>
-        (server.EndsWith('/') ? server : server + "/") + pathAndQuery;
+    // the base address ends with "/"; one is added when a setting lacks it, and the path's own is left off
+    private static string Url(string server, string path, string query) =>
+        (server.EndsWith('/') ? server : server + "/") + path[1..] + query;
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

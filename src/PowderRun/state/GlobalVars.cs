@@ -1,6 +1,7 @@
 using System.Globalization;
 using PowderRun.Engine;
 using PowderRun.Engine.Rendering;
+using PowderRun.Race;
 
 namespace PowderRun.State;
 
@@ -12,7 +13,7 @@ namespace PowderRun.State;
 public static partial class GlobalVars
 {
     /// <summary>Number of slopes.</summary>
-    public const int Levels = 250;
+    public const int Levels = SlopeRules.Levels;
 
     /// <summary>Entries of the progress arrays before the first load.</summary>
     public const int InitialSlots = 255;
@@ -128,7 +129,7 @@ public static partial class GlobalVars
     }
 
     /// <summary>Minutes × 100 + seconds in one integer (1:05 is 105).</summary>
-    public static int ToTimeCode(int minutes, int seconds) => minutes * 100 + seconds;
+    public static int ToTimeCode(int minutes, int seconds) => SlopeRules.ToTimeCode(minutes, seconds);
 
     /// <summary>A time code shown as minutes, colon and two-digit seconds (105 is "1:05").</summary>
     public static string FormatTimeCode(int code) => FormatTime(code / 100, code % 100);
@@ -137,39 +138,11 @@ public static partial class GlobalVars
         string.Format(CultureInfo.InvariantCulture, DisplayTime, minutes, seconds);
 
     /// <summary>Gates of slope <paramref name="Level"/>; −1 means the slope being played.</summary>
-    public static int GetLevelFlags(int Level)
-    {
-        if (Level == -1)
-            Level = PlayLevel;
-        if (Level < 10)
-            return 10;
-        if (Level < 20)
-            return 15;
-        if (Level < 30)
-            return 20;
-        if (Level < 40)
-            return 25;
-        if (Level < 50)
-            return 30;
-        return 35;
-    }
+    public static int GetLevelFlags(int Level) => SlopeRules.Gates(Level == -1 ? PlayLevel : Level);
 
     /// <summary>Seconds between two skier movement ticks on the slope being played.</summary>
     public static float GetLevelMoveTime() => GetLevelMoveTime(PlayLevel);
 
     /// <summary>Seconds between two skier movement ticks on slope <paramref name="level"/>.</summary>
-    public static float GetLevelMoveTime(int level)
-    {
-        if (level < 5)
-            return 0.03f;
-        if (level < 15)
-            return 0.025f;
-        if (level < 25)
-            return 0.0225f;
-        if (level < 35)
-            return 0.02f;
-        if (level < 45)
-            return 0.0175f;
-        return 0.015f;
-    }
+    public static float GetLevelMoveTime(int level) => SlopeRules.MoveSeconds(level);
 }

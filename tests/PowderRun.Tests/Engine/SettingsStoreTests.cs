@@ -206,9 +206,9 @@ public sealed class SettingsStoreTests : IDisposable
     public void ASaveThatCannotWriteIsLoggedAndKeepsTheValues()
     {
         Directory.CreateDirectory(_folder);
-        // A folder where the file should be makes the final rename fail.
-        Directory.CreateDirectory(FilePath);
         var store = new FileSettingsStore(Path.Combine(FilePath), _log);
+        // A folder made where the file should be, after the store was opened, makes the final rename fail.
+        Directory.CreateDirectory(FilePath);
         store.SetString("k", "v");
         store.Save();
         Assert.Equal("v", store.GetString("k"));

@@ -1,4 +1,3 @@
-using PowderRun.Engine.Hosting;
 using PowderRun.Race;
 using PowderRun.State;
 using PowderRun.Tests.State;
@@ -13,15 +12,10 @@ public class CourseGeneratorRaceBuildTests : IDisposable
     [Fact]
     public void RaceBuildUsesFlagsLeftAndLogsTheGateCount()
     {
-        var host = new HeadlessHost();
-        GlobalVars.PlayLevel = 1;
-        GlobalVars.FlagsLeft = GlobalVars.GetLevelFlags(-1);
-        var generator = new CourseGenerator { CourseSeed = GlobalVars.PlayLevel };
+        var race = RaceHarness.Start(1);
 
-        generator.BuildSlalomMap();
-
-        Assert.Equal(44, generator.MapLength);
-        Assert.Equal(1484941190, generator.CourseSeed);
-        Assert.Contains("Total Flags: 10 Actual: 10", host.Log!.Entries.Select(e => e.Message));
+        Assert.Equal(10, GlobalVars.FlagsLeft);
+        Assert.Equal(44, race.Game.Course.MapLength);
+        Assert.Contains("Total Flags: 10 Actual: 10", race.Headless.Log!.Entries.Select(e => e.Message));
     }
 }

@@ -121,6 +121,30 @@ public sealed class KeptRunsTests : IDisposable
             Assert.Equal(best.Finish, race.Game.Ghost.Simulation.FinishTick);
     }
 
+    [Fact]
+    public void TheGhostsGapIsDrawnOverTheResultWindowAboveItsTopEdge()
+    {
+        new RunStore(_folder, new PowderRun.Engine.Platform.MemoryLog()).Keep(BotRuns.For(9));
+        var race = RaceHarness.Start(9, dataFolder: _folder);
+        race.RunToStart();
+        Assert.True(new Autopilot(race).DriveToFinish(), "the run never finished");
+        Assert.True(race.RunUntil(() => race.Game.GhostGap!.Element.ActiveSelf, 60f), "no gap was shown");
+        race.RunFor(0.7f);
+        Assert.True(race.EndCourse.Element.ActiveSelf);
+
+        var calls = race.Headless.Recording!.Calls.ToList();
+        int gap = calls.FindIndex(c => c.Label == race.Game.GhostGap);
+        int window = calls.FindLastIndex(c => c.Label == race.EndCourse.Title);
+        Assert.True(gap > window && window >= 0, "the gap is drawn under the result window");
+
+        // the pill behind the label stays clear of the window's panel
+        var panel = race.EndCourse.Window;
+        float panelTop = panel.WorldPosition.Y + panel.GetComponentInChildren<PowderRun.Content.UI.RoundedBox>()!.Size.Y / 2;
+        var pill = race.Game.GhostGap!.Element.Parent!;
+        Assert.True(pill.WorldPosition.Y - RaceLayout.GhostGapSize.Y / 2 > panelTop,
+            $"the gap (at {pill.WorldPosition.Y}) reaches into the window (top {panelTop})");
+    }
+
     [Theory]
     [InlineData(75f, 14)]
     [InlineData(144f, 20)]

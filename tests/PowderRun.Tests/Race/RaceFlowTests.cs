@@ -34,10 +34,16 @@ public sealed class RaceFlowTests
         Assert.True(race.RunUntil(() => race.ScreenName == "Select", 3f));
     }
 
-    [Fact]
-    public void SkiingStraightDownMissesGatesAndEarnsNothing()
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(3, 150)]
+    public void SkiingStraightDownMissesGatesAndEarnsNothing(int storedTrophy, int storedTime)
     {
-        var race = RaceHarness.Start(5);
+        var race = RaceHarness.Start(5, () =>
+        {
+            GlobalVars.Trophies[5] = storedTrophy;
+            GlobalVars.Times[5] = storedTime;
+        });
         race.RunToStart();
 
         // Hard against the left edge, every gate (all of them lie right of x = -350) is missed.
@@ -45,10 +51,13 @@ public sealed class RaceFlowTests
         Assert.True(pilot.DriveToFinish());
 
         Assert.True(race.Game.FlagsMissed >= 4, "missed " + race.Game.FlagsMissed);
-        Assert.Equal(0, GlobalVars.Trophies[5]);
-        Assert.Equal(0, GlobalVars.Times[5]);
+        Assert.Equal(storedTrophy, GlobalVars.Trophies[5]);
         Assert.Equal(5, GlobalVars.CurrentLevel);
+        if (storedTrophy == 0)
+            Assert.Equal(0, GlobalVars.Times[5]);
+        // the window tells this run's result, not the gold the slope keeps from before
         race.RunFor(0.6f);
+        Assert.NotEqual("Earned Gold Trophy", race.EndCourse.TrophyMessage.Value);
         Assert.Equal("You failed to complete the course.", race.EndCourse.Message.Value);
         Assert.EndsWith(race.Game.FlagsMissed + " gates missed", race.EndCourse.Summary!.Value);
         Assert.False(race.EndCourse.TrophyImage.Element.ActiveSelf);
@@ -220,5 +229,39 @@ public sealed class RaceFlowTests
         GlobalVars.Load();
         Assert.Equal(trophies, GlobalVars.Trophies[5]);
         Assert.Equal(lives, GlobalVars.Lives);
+    }
+
+    [Theory]
+    [InlineData(3, true)]
+    [InlineData(1, false)]
+    public void RetryRacesTheSlopeAgainWhileATryIsLeft(int lives, bool retried)
+    {
+        var race = RaceHarness.Start(5, () => GlobalVars.Lives = lives);
+        race.RunToStart();
+        Assert.True(new Autopilot(race).DriveToFinish());
+        race.RunFor(0.6f);
+        var retry = race.EndCourse.RetryButton!;
+        Assert.Equal(retried, retry.ActiveInHierarchy);
+        var first = race.Game;
+
+        race.Headless.PressKey(Key.R);
+        race.RunFor(0.7f);
+        if (!retried)
+        {
+            // no try left: R does nothing and OK still leads to the slopes
+            Assert.True(race.EndCourse.Element.ActiveSelf);
+            race.Headless.PressKey(Key.Enter);
+            Assert.True(race.RunUntil(() => race.ScreenName == "Select", 2f));
+            return;
+        }
+        Assert.Equal("Game", race.ScreenName);
+        var again = RaceHarness.Attach(race.Headless);
+        Assert.NotSame(first, again.Game);
+        Assert.Equal(5, GlobalVars.PlayLevel);
+        again.RunToStart();
+        Assert.Equal(lives - 2, GlobalVars.Lives);
+        // the first run was kept before the second began
+        GlobalVars.Load();
+        Assert.Equal(3, GlobalVars.Trophies[5]);
     }
 }

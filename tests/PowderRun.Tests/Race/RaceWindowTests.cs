@@ -236,4 +236,39 @@ public sealed class RaceWindowTests
         Assert.Equal("ID: 1234\nMira", race.Pause.FavebookID.Value);
         Assert.True(race.Pause.FavebookID.Element.ActiveSelf);
     }
+
+    [Fact]
+    public void TheFirstSlopeHintNamesTheBoundKeysAndKeepsItsTextBetweenPicturesAndOk()
+    {
+        var race = RaceHarness.Start(1, () =>
+        {
+            PlayerOptions.Bindings.Bind(ControlAction.Jump, Key.J);
+            PlayerOptions.Bindings.Bind(ControlAction.SteerLeft, Key.Q);
+        });
+        try
+        {
+            race.Step();
+            var window = race.FirstSlope.Window;
+            var hint = window.Find("Hint")!.GetComponent<Text>()!;
+            Assert.Contains("Q / A and Right / D steer.", hint.Value);
+            Assert.Contains("J / Up jumps moguls and logs.", hint.Value);
+            Assert.DoesNotContain("Space", hint.Value);
+
+            // larger text wraps into more lines, which the box shrinks back: the box itself must be clear
+            Assert.True(hint.FitBox);
+            float top = hint.Element.LocalPosition.Y + hint.Box.Y / 2, bottom = hint.Element.LocalPosition.Y - hint.Box.Y / 2;
+            foreach (var name in new[] { "Skier", "Gate" })
+            {
+                var picture = window.Find(name)!.GetComponent<Image>()!;
+                float pictureBottom = picture.Element.LocalPosition.Y - picture.Size.Y * picture.Pivot.Y;
+                Assert.True(pictureBottom >= top, $"the hint's box (top {top}) runs over the {name} (bottom {pictureBottom})");
+            }
+            var ok = window.Find("OKButton")!.GetComponent<Button>()!;
+            Assert.True(ok.Element.LocalPosition.Y + ok.HitSize.Y / 2 <= bottom, "the hint's box runs over OK");
+        }
+        finally
+        {
+            PlayerOptions.Bindings.ResetToDefaults();
+        }
+    }
 }

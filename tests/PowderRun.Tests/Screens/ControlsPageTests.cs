@@ -37,6 +37,9 @@ public sealed class ControlsPageTests
     {
         // what is pressed, for which action, then Jump's and Pause's buttons as shown
         { "a free key", ControlAction.Jump, Key.W, "W  /  South", "Esc  /  Start" },
+        { "a digit", ControlAction.Jump, Key.Digit7, "7  /  South", "Esc  /  Start" },
+        { "a keypad key", ControlAction.Pause, Key.Kp5, "Space  /  South", "Keypad 5  /  Start" },
+        { "a key by its sign", ControlAction.Jump, Key.Semicolon, ";  /  South", "Esc  /  Start" },
         { "a pad button", ControlAction.Jump, Key.PadNorth, "Space  /  North", "Esc  /  Start" },
         { "Esc, which pause had: the two swap", ControlAction.Jump, Key.Escape, "Esc  /  South", "Space  /  Start" },
         { "south, which jump had: the two swap", ControlAction.Pause, Key.PadSouth, "Space  /  Start", "Esc  /  South" },

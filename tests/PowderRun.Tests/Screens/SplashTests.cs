@@ -1,5 +1,6 @@
 using PowderRun.Content;
 using PowderRun.Engine;
+using PowderRun.Engine.Input;
 using PowderRun.Engine.UI;
 using PowderRun.Screens;
 using PowderRun.State;
@@ -124,5 +125,38 @@ public class SplashTests
         Assert.Equal("Panel Splash", game.Host.Screens.CurrentName);
         RunTo(game, 0.2f);
         Assert.Equal(TitleScreenContent.Name, game.Host.Screens.CurrentName);
+    }
+
+    public enum Skip { Key, PadButton, Click }
+
+    [Theory]
+    [InlineData(Skip.Key)]
+    [InlineData(Skip.PadButton)]
+    [InlineData(Skip.Click)]
+    public void AfterItsFirstSecondAPressSkipsTheSplash(Skip how)
+    {
+        var (game, splash) = StartShieldSplash();
+        using var _ = game;
+
+        void Press()
+        {
+            switch (how)
+            {
+                case Skip.Key: game.Headless.PressKey(Key.Space, Dt); break;
+                case Skip.PadButton: game.Headless.PressKey(Key.PadSouth, Dt); break;
+                default: game.Headless.Tap(new System.Numerics.Vector2(0, 0), Dt); break;
+            }
+        }
+
+        // in the first second a press is taken for a stray one
+        RunTo(game, 0.5f);
+        Press();
+        RunTo(game, 0.3f);
+        Assert.Null(splash.TitleLoad);
+
+        RunTo(game, 0.3f);
+        Press();
+        Assert.NotNull(splash.TitleLoad);
+        Assert.True(game.RunUntil(() => game.Host.Screens.CurrentName == TitleScreenContent.Name, 2f));
     }
 }

@@ -1,3 +1,4 @@
+using PowderRun.Engine.Input;
 using PowderRun.Content;
 using PowderRun.Engine.Platform;
 using PowderRun.Engine.UI;
@@ -63,7 +64,7 @@ public class TitleScreenTests
     }
 
     [Fact]
-    public void OnlyTheFirstPlayPressActsAndTheExitLoadsSelectAfterFourAndAHalfSeconds()
+    public void ThePlayPressActsOnceAndTheExitLoadsSelectAfterFourAndAHalfSeconds()
     {
         using var game = OpenTitle();
         var title = game.Get<TitleScreen>();
@@ -72,17 +73,41 @@ public class TitleScreenTests
         game.Audio.ClearPlayed();
 
         Assert.True(game.Headless.Click(play));
-        Assert.True(game.Headless.Click(play));
-        Assert.True(game.Headless.Click(ButtonOf(game, "Options")));
 
         Assert.False(title.CanClick);
-        Assert.Empty(game.Headless.FindComponents<OptionsWindow>());
         Assert.Single(game.Audio.Played, p => p.Clip == title.ButtonSound);
         Assert.Single(game.Audio.Played, p => p.Clip == title.MusicEndSound);
 
         game.Run(4.2f);
         Assert.Equal(TitleScreenContent.Name, game.Host.Screens.CurrentName);
         Assert.True(game.RunUntil(() => game.Host.Screens.CurrentName == SelectScreen.Name, 0.6f));
+    }
+
+    public enum ExitPress { PlayAgain, Options, Key }
+
+    [Theory]
+    [InlineData(ExitPress.PlayAgain)]
+    [InlineData(ExitPress.Options)]
+    [InlineData(ExitPress.Key)]
+    public void APressDuringTheExitGoesToTheSlopesAtOnce(ExitPress press)
+    {
+        using var game = OpenTitle();
+        var title = game.Get<TitleScreen>();
+        game.Run(3.6f);
+        game.Audio.ClearPlayed();
+        Assert.True(game.Headless.Click(ButtonOf(game, "Play")));
+        game.Run(0.3f);
+
+        switch (press)
+        {
+            case ExitPress.PlayAgain: game.Headless.Click(ButtonOf(game, "Play")); break;
+            case ExitPress.Options: game.Headless.Click(ButtonOf(game, "Options")); break;
+            default: game.Headless.PressKey(Key.Enter); break;
+        }
+        Assert.True(game.RunUntil(() => game.Host.Screens.CurrentName == SelectScreen.Name, 0.2f), "the exit was not cut short");
+        // the press only cut the exit short: no options window, no second button sound
+        Assert.Empty(game.Headless.FindComponents<OptionsWindow>());
+        Assert.Single(game.Audio.Played, p => p.Clip == title.ButtonSound);
     }
 
     [Fact]

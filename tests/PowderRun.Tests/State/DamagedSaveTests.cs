@@ -94,17 +94,34 @@ public sealed class DamagedSaveTests : IDisposable
         Assert.Single(Directory.GetFiles(_folder, "settings.json.damaged-*"));
     }
 
-    [Fact]
-    public void AnUnreadableFileStartsFromTheBackupAndIsTold()
+    [Theory]
+    [InlineData("half a file")]
+    [InlineData("a folder in its place")]
+    public void AnUnreadableFileStartsFromTheBackupAndIsTold(string damage)
     {
         var before = SavePlayer();
-        File.WriteAllText(FilePath, "{\"half a fi");
+        if (damage == "half a file")
+        {
+            File.WriteAllText(FilePath, "{\"half a fi");
+        }
+        else
+        {
+            File.Delete(FilePath);
+            Directory.CreateDirectory(Path.Combine(FilePath, "inside"));
+        }
 
         GlobalVars.ResetToInitial(Start);
         GlobalVars.Load(new FileSettingsStore(FilePath, _log), _log);
 
         Assert.Equal(before, Snapshot());
         Assert.StartsWith("Your saved game could not be read, so the backup copy", GlobalVars.SaveProblem);
+        // what was in the way is kept aside, and the next race is saved where the file belongs
+        Assert.Single(Directory.GetFileSystemEntries(_folder, "settings.json.broken-*"));
+        PlayARace(slope: 12, timeCode: 139);
+        GlobalVars.ResetToInitial(Start);
+        GlobalVars.Load(new FileSettingsStore(FilePath, _log), _log);
+        Assert.Equal(13, GlobalVars.CurrentLevel);
+        Assert.Equal(139, GlobalVars.Times[12]);
     }
 
     // a player eleven slopes in, saved twice so that the backup holds the same game

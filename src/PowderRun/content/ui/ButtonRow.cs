@@ -4,10 +4,16 @@ using PowderRun.Engine.UI;
 
 namespace PowderRun.Content.UI;
 
-/// <summary>Lines up the shown buttons among its children side by side, centred, with a gap between them.</summary>
+/// <summary>
+/// Lines up the shown buttons among its children (or among <see cref="Members"/>, when given, which may sit
+/// anywhere under one parent) side by side, centred, with a gap between them.
+/// </summary>
 public sealed class ButtonRow : Component
 {
     public float Gap = 36f;
+
+    /// <summary>The buttons to line up in place of the element's children.</summary>
+    public Element[]? Members;
 
     private int _shownMask = -1;
 
@@ -23,7 +29,7 @@ public sealed class ButtonRow : Component
     public void Arrange()
     {
         _shownMask = ShownMask();
-        var children = Element.Children;
+        IReadOnlyList<Element> children = Members ?? Element.Children;
         float total = 0f;
         int shown = 0;
         for (int i = 0; i < children.Count; i++)
@@ -51,7 +57,7 @@ public sealed class ButtonRow : Component
     // One bit per child (the first 31), set while it is shown.
     private int ShownMask()
     {
-        var children = Element.Children;
+        IReadOnlyList<Element> children = Members ?? Element.Children;
         int mask = 0;
         for (int i = 0; i < children.Count && i < 31; i++)
         {

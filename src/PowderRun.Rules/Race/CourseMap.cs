@@ -1,4 +1,3 @@
-using PowderRun.State;
 
 namespace PowderRun.Race;
 
@@ -32,7 +31,7 @@ public sealed class CourseMap
     public static CourseMap ForSlope(int slope)
     {
         var generator = new CourseGenerator { CourseSeed = slope };
-        int gates = GlobalVars.GetLevelFlags(slope);
+        int gates = SlopeRules.Gates(slope);
         generator.BuildSlalomMap(gates);
         return FromGenerator(slope, gates, generator);
     }

@@ -1,6 +1,3 @@
-using PowderRun.Engine;
-using PowderRun.State;
-
 namespace PowderRun.Race;
 
 /// <summary>
@@ -87,18 +84,6 @@ public sealed class CourseGenerator
 
     /// <summary>The fraction of state x times max, rounded to single precision, truncated toward zero.</summary>
     public static int Scale(int x, int max) => (int)(float)(Fraction(x) * (float)max);
-
-    /// <summary>
-    /// Lays out the course for the race's gate count, <see cref="GlobalVars.FlagsLeft"/>, and writes the
-    /// gates asked for and counted to the debug log.
-    /// </summary>
-    public int BuildSlalomMap()
-    {
-        int flags = GlobalVars.FlagsLeft;
-        int counted = BuildSlalomMap(flags);
-        GameHost.Current?.Services.Log.Info(BuildLogLine(flags, counted));
-        return counted;
-    }
 
     /// <summary>
     /// Lays out the course for <paramref name="flags"/> gates from the current state: the start row,

@@ -1,5 +1,4 @@
 using System.Text;
-using PowderRun.State;
 
 namespace PowderRun.Race;
 
@@ -72,7 +71,7 @@ public sealed class RaceSimulation
     public int FinishTick { get; private set; } = -1;
 
     /// <summary>The clock at the finish as a time code (minutes × 100 + seconds).</summary>
-    public int TimeCode => GlobalVars.ToTimeCode(TimeMinutes, TimeSeconds);
+    public int TimeCode => SlopeRules.ToTimeCode(TimeMinutes, TimeSeconds);
 
     // The player's input.
     private bool _leftHeld;
@@ -90,7 +89,7 @@ public sealed class RaceSimulation
     private List<int>? _jumps;
 
     /// <summary>Microseconds per movement tick on slope <paramref name="slope"/>.</summary>
-    public static int TickMicrosFor(int slope) => (int)Math.Round(GlobalVars.GetLevelMoveTime(slope) * 1e6);
+    public static int TickMicrosFor(int slope) => (int)Math.Round(SlopeRules.MoveSeconds(slope) * 1e6);
 
     /// <summary>Keeps the steering letters and jump ticks as they happen, so the run can be written out.</summary>
     public void Record()

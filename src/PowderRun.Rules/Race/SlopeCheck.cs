@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using PowderRun.State;
 
 namespace PowderRun.Race;
 
@@ -12,7 +11,7 @@ public sealed record SlopeCheck(int Slope, int Gates, RunFile? Run, int Crashes,
 
     public static SlopeCheck Of(int slope, RowArt art)
     {
-        int gates = GlobalVars.GetLevelFlags(slope);
+        int gates = SlopeRules.Gates(slope);
         var clock = Stopwatch.StartNew();
         try
         {
@@ -33,7 +32,7 @@ public sealed record SlopeCheck(int Slope, int Gates, RunFile? Run, int Crashes,
             return string.Create(c, $"slope {Slope,3}  gates {Gates}  NOT FINISHED  {Failure}");
         string found = Run.Missed == 0 ? "gold" : "missed " + Run.Missed;
         return string.Create(c,
-            $"slope {Slope,3}  gates {Gates}  {found,-8}  time {Run.TimeCode,4} ({GlobalVars.FormatTimeCode(Run.TimeCode)})  crashes {Crashes}  search {Search.TotalSeconds:0.00} s");
+            $"slope {Slope,3}  gates {Gates}  {found,-8}  time {Run.TimeCode,4} ({SlopeRules.FormatTimeCode(Run.TimeCode)})  crashes {Crashes}  search {Search.TotalSeconds:0.00} s");
     }
 
     /// <summary>The summing-up line of a check.</summary>

@@ -28,7 +28,7 @@ public sealed class RaceCourse
     public static RaceCourse Layout(int slope, RowArt art, int seed)
     {
         var generator = new CourseGenerator { CourseSeed = slope };
-        generator.BuildSlalomMap(State.GlobalVars.GetLevelFlags(slope));
+        generator.BuildSlalomMap(SlopeRules.Gates(slope));
         var moguls = new MogulPicker(seed);
         var rows = new RaceRow[generator.MapLength];
         for (int r = 0; r < rows.Length; r++)

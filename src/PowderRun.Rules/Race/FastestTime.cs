@@ -8,8 +8,18 @@ namespace PowderRun.Race;
 /// </summary>
 public static class FastestTime
 {
-    /// <summary>Whole seconds on the race clock below which no finished run of <paramref name="slope"/> can be.</summary>
-    public static int Seconds(int slope)
+    private static readonly Lazy<int[]> s_table = new(() =>
+    {
+        var table = new int[SlopeRules.Levels + 1];
+        for (int slope = 1; slope <= SlopeRules.Levels; slope++)
+            table[slope] = Compute(slope);
+        return table;
+    });
+
+    /// <summary>Whole seconds on the race clock below which no finished run of <paramref name="slope"/> (1 to 250) can be.</summary>
+    public static int Seconds(int slope) => s_table.Value[slope];
+
+    private static int Compute(int slope)
     {
         var course = CourseMap.ForSlope(slope);
         int finish = 0;

@@ -19,7 +19,7 @@ public sealed class SlopeBot
     public SlopeBot(RaceCourse course, int beam = DefaultBeam)
     {
         _course = course;
-        _flags = State.GlobalVars.GetLevelFlags(course.Slope);
+        _flags = SlopeRules.Gates(course.Slope);
         _beam = beam;
         // The distance at which each row is tested, as the race counts it.
         _testY = new int[course.Rows.Count + 1];

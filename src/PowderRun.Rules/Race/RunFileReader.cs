@@ -1,5 +1,4 @@
 using System.Globalization;
-using PowderRun.State;
 
 namespace PowderRun.Race;
 
@@ -23,7 +22,7 @@ public static class RunFileReader
         if (head[0] != RunFile.Version.ToString(CultureInfo.InvariantCulture))
             throw reader.Error($"this is a run file of version {head[0]}; this game reads version {RunFile.Version}");
 
-        int slope = reader.Number(reader.Fields("slope", 1)[0], 1, GlobalVars.Levels, "the slope");
+        int slope = reader.Number(reader.Fields("slope", 1)[0], 1, SlopeRules.Levels, "the slope");
         int startX = reader.Number(reader.Fields("start-x", 1)[0], -RaceSimulation.EdgeX, RaceSimulation.EdgeX, "start-x");
         int seed = reader.Number(reader.Fields("seed", 1)[0], int.MinValue, int.MaxValue, "the seed");
 
@@ -51,7 +50,7 @@ public static class RunFileReader
         int timeCode = reader.Number(result[0], 0, 999_999, "the time code");
         if (timeCode % 100 >= 60)
             throw reader.Error($"the time code {timeCode} has {timeCode % 100} seconds; seconds go up to 59");
-        int gates = GlobalVars.GetLevelFlags(slope);
+        int gates = SlopeRules.Gates(slope);
         int missed = reader.Number(result[1], 0, gates, "the gates missed");
         int trophy = reader.Number(result[2], 0, 3, "the trophy");
 
