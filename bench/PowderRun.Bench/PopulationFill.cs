@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
-using Microsoft.Extensions.Logging.Abstractions;
 using Npgsql;
 using NpgsqlTypes;
+using PowderRun.Server;
 using PowderRun.Server.Storage;
 
 namespace PowderRun.Bench;
@@ -11,7 +11,7 @@ namespace PowderRun.Bench;
 /// <summary>
 /// Fills a store with the synthetic population through each database's own bulk path: `dotnet run -c
 /// Release --project bench/PowderRun.Bench -- population-fill --players N (--data-dir DIR | --pg
-/// CONNECTION) [--minutes M]`. The schema is the server's own (made by the store); SQLite takes the rows
+/// CONNECTION) [--minutes M]` into a new store. The schema is the server's own (made by starting it once); SQLite takes the rows
 /// in key order through one prepared insert in large transactions without a journal, PostgreSQL by
 /// binary COPY into tables whose keys are built after. The fill stops with an error past --minutes
 /// (default 20), leaving a store that should be deleted.
@@ -39,12 +39,22 @@ public static class PopulationFill
         return 0;
     }
 
+    // the server makes its whole schema, the friends network's tables too, on the empty store
+    private static async Task MakeSchemaAsync(string[] storeArgs)
+    {
+        var app = await ServerApp.BuildAsync(["--urls", "http://127.0.0.1:0", .. storeArgs]);
+        await app.StartAsync();
+        await app.StopAsync();
+        await app.DisposeAsync();
+    }
+
     private static async Task<long> FillSqliteAsync(string dir, long players, CancellationToken cancel)
     {
-        await using (var store = new SqliteGameStore(dir, NullLogger.Instance, TimeProvider.System))
+        if (File.Exists(Path.Combine(dir, SqliteGameStore.FileName)))
         {
-            await store.InitializeAsync(cancel);
+            throw new ArgumentException($"population-fill makes a new store: {dir} already holds one");
         }
+        await MakeSchemaAsync(["--data-dir", dir]);
         var file = Path.Combine(Path.GetFullPath(dir), SqliteGameStore.FileName);
         await using var connection = new SqliteConnection($"Data Source={file};Pooling=False");
         await connection.OpenAsync(cancel);
@@ -116,12 +126,16 @@ public static class PopulationFill
 
     private static async Task<long> FillPostgresAsync(string pg, long players, CancellationToken cancel)
     {
-        await using (var store = new PostgresGameStore(pg, NullLogger.Instance, TimeProvider.System))
-        {
-            await store.InitializeAsync(cancel);
-        }
         await using var connection = new NpgsqlConnection(pg);
         await connection.OpenAsync(cancel);
+        await using (var tables = new NpgsqlCommand("SELECT count(*) FROM information_schema.tables WHERE table_schema = current_schema()", connection))
+        {
+            if ((long)(await tables.ExecuteScalarAsync(cancel))! > 0)
+            {
+                throw new ArgumentException("population-fill makes a new store: give it an empty database or schema");
+            }
+        }
+        await MakeSchemaAsync(["--store", "postgres", "--connection", pg]);
         // the keys are built once the rows are in, which is much faster than keeping them up row by row
         await ExecuteAsync(connection, "ALTER TABLE scores DROP CONSTRAINT IF EXISTS scores_pkey; "
             + "ALTER TABLE players DROP CONSTRAINT IF EXISTS players_pkey; TRUNCATE scores, players", cancel);

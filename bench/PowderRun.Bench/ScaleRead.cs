@@ -6,7 +6,7 @@ namespace PowderRun.Bench;
 /// <summary>
 /// One server over a store filled by population-fill: `dotnet run -c Release --project bench/PowderRun.Bench
 /// -- scale-read (--data-dir DIR | --pg CONNECTION) --players N [--cache-mb M] [--seconds S] [--rate R]
-/// [--server-cores 0-3] [--client-cores 4-11]`. It shows the time from starting the server to its first
+/// [--server-cores 0-3] [--client-cores 4-11] [--server-dll PATH]`. It shows the time from starting the server to its first
 /// answer, then paces Ranked scores reads with 200 friends each for players picked at random (so
 /// nearly every friend is out of the copy: a cold cache), then the same reads again (warm), then a
 /// closed-loop mix of each player's own friend list and durable sends, and the server's resident memory
@@ -25,6 +25,8 @@ public static class ScaleRead
         var serverCores = BenchArgs.Option(args, "--server-cores") ?? "0-3";
         var clientCores = BenchArgs.Option(args, "--client-cores") ?? "4-11";
         var cache = BenchArgs.Option(args, "--cache-mb");
+        // a published server (dotnet publish -r linux-x64 starts from precompiled code), else the one built beside the bench
+        var serverDll = BenchArgs.Option(args, "--server-dll") is { } dll ? Path.GetFullPath(dll) : "PowderRun.Server.dll";
         string[] storeArgs = BenchArgs.Option(args, "--pg") is { } pg
             ? ["--store", "postgres", "--connection", pg]
             : ["--data-dir", BenchArgs.Option(args, "--data-dir") ?? throw new ArgumentException("scale-read needs --data-dir DIR or --pg CONNECTION")];
@@ -40,7 +42,7 @@ public static class ScaleRead
         Console.WriteLine($"PowderRun at scale: {players:N0} players, {(storeArgs[0] == "--store" ? "PostgreSQL" : "SQLite")}, "
             + $"cache {cache ?? "default"} MB, server on cores {serverCores}, load from {clientCores}, load average {ServerPair.LoadAverage()}");
         var watch = Stopwatch.StartNew();
-        using var server = await ServerLoadProcess.StartAsync("PowderRun.Server.dll",
+        using var server = await ServerLoadProcess.StartAsync(serverDll,
             ["--urls", "http://127.0.0.1:0", "--rate-limit", "0", "--open-protocol", .. storeArgs, .. (cache is null ? Array.Empty<string>() : ["--cache-mb", cache])],
             serverCores);
         var listening = watch.Elapsed;
@@ -51,6 +53,9 @@ public static class ScaleRead
             $"start-up: listening after {listening.TotalSeconds:0.00} s, first answer after {answered.TotalSeconds:0.00} s; memory {Memory(server)}"));
         Console.WriteLine($"{"step",-40} {"rate/s",9} {"p50 ms",8} {"p99 ms",8} {"p99.9 ms",9} {"errors",7}  memory");
 
+        // the first reads of other players bring the server's code up to speed, as on a server that has run a while
+        await new ServerLoadRunner(client, n => population.RankedPath(Pick(players, count + n), population.Friends(Pick(players, count + n), Friends)))
+            .ClosedLoopAsync(8, TimeSpan.FromSeconds(3), limit: 2000);
         var coldRun = await new ServerLoadRunner(client, n => cold[n]).OpenLoopAsync(rate, duration);
         Report($"Ranked, {Friends} friends, cold", rate, coldRun, server);
         // the last reads' players are the ones the copy holds now
@@ -72,7 +77,9 @@ public static class ScaleRead
             using var minimal = await ServerLoadProcess.StartAsync("PowderRun.Bench.dll",
                 ["minimal-server", "--urls", "http://127.0.0.1:0", "--answer", answer], serverCores);
             using var minimalClient = NewClient(minimal.BaseAddress);
-            var baseline = await new ServerLoadRunner(minimalClient, n => cold[n]).OpenLoopAsync(rate, duration);
+            var baselineRunner = new ServerLoadRunner(minimalClient, n => cold[n % cold.Length]);
+            await baselineRunner.ClosedLoopAsync(8, TimeSpan.FromSeconds(3), limit: 2000);
+            var baseline = await baselineRunner.OpenLoopAsync(rate, duration);
             Report("minimal endpoint, same reads", rate, baseline, minimal);
         }
         finally
