@@ -56,12 +56,14 @@ public static class ScaleRead
         // the first reads of other players bring the server's code up to speed, as on a server that has run a while
         await new ServerLoadRunner(client, n => population.RankedPath(Pick(players, count + n), population.Friends(Pick(players, count + n), Friends)))
             .ClosedLoopAsync(8, TimeSpan.FromSeconds(3), limit: 2000);
+        var before = server.ProcessorTime;
         var coldRun = await new ServerLoadRunner(client, n => cold[n]).OpenLoopAsync(rate, duration);
-        Report($"Ranked, {Friends} friends, cold", rate, coldRun, server);
+        Report($"Ranked, {Friends} friends, cold", rate, coldRun, server, server.ProcessorTime - before);
         // the last reads' players are the ones the copy holds now
         var recent = cold[^Math.Min(cold.Length, (int)rate)..];
+        before = server.ProcessorTime;
         var warmRun = await new ServerLoadRunner(client, n => recent[n % recent.Length]).OpenLoopAsync(rate, duration);
-        Report($"Ranked, {Friends} friends, warm", rate, warmRun, server);
+        Report($"Ranked, {Friends} friends, warm", rate, warmRun, server, server.ProcessorTime - before);
 
         var mix = new ServerLoadRunner(client, n => MixedPath(population, n));
         var (serverBefore, mixWatch) = (server.ProcessorTime, Stopwatch.StartNew());
@@ -79,8 +81,9 @@ public static class ScaleRead
             using var minimalClient = NewClient(minimal.BaseAddress);
             var baselineRunner = new ServerLoadRunner(minimalClient, n => cold[n % cold.Length]);
             await baselineRunner.ClosedLoopAsync(8, TimeSpan.FromSeconds(3), limit: 2000);
+            before = minimal.ProcessorTime;
             var baseline = await baselineRunner.OpenLoopAsync(rate, duration);
-            Report("minimal endpoint, same reads", rate, baseline, minimal);
+            Report("minimal endpoint, same reads", rate, baseline, minimal, minimal.ProcessorTime - before);
         }
         finally
         {
@@ -107,9 +110,10 @@ public static class ScaleRead
             Timeout = TimeSpan.FromSeconds(30),
         };
 
-    private static void Report(string step, double rate, ServerLoadResult result, ServerLoadProcess server) =>
+    // with the processor time the server spent on each answered request, which the machine's load does not lengthen
+    private static void Report(string step, double rate, ServerLoadResult result, ServerLoadProcess server, TimeSpan cpu) =>
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{step,-40} {rate,9:0} {result.Percentile(50),8:0.00} {result.Percentile(99),8:0.00} {result.Percentile(99.9),9:0.00} {result.Errors,7}  {Memory(server)}"));
+            $"{step,-40} {rate,9:0} {result.Percentile(50),8:0.00} {result.Percentile(99),8:0.00} {result.Percentile(99.9),9:0.00} {result.Errors,7}  {Memory(server)}; {cpu.TotalMicroseconds / Math.Max(1, result.Requests):0} server µs a request"));
 
     private static string Memory(ServerLoadProcess server)
     {

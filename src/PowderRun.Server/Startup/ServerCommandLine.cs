@@ -23,7 +23,7 @@ public static class ServerCommandLine
           --issuer URL               the friends network's address as players reach it (servers sharing one database set the same)
           --open-protocol            answer game requests without the player's access token (for old clients)
           --key-file FILE            the operator key (32 bytes or more) under which the sign-in keys are kept in the database
-          --cache-mb N               megabytes of memory for the players being read, the rest stays in the database (default 128)
+          --cache-mb N               megabytes of memory for the players being read, the rest stays in the database (default 64)
           --help                     print this text
 
         seed-demo adds the demo players Ann, Ben and Cleo (password "demo") and befriends them with everyone.

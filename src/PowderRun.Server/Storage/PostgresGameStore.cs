@@ -111,13 +111,9 @@ public sealed class PostgresGameStore(string connectionString, ILogger log, Time
         await _listener.StartAsync();
     }
 
-    // one prepared query for every player not in the copy
-    private Task<IReadOnlyList<StoredPlayer>> LoadPlayersAsync(IReadOnlyList<string> players) =>
-        Reads.RunAsync(async session =>
-        {
-            await using var reader = await session.Command(LoadPlayers, ("@ids", Array(players))).ExecuteReaderAsync();
-            return await StoredPlayers.ReadAsync(reader, players.Count);
-        });
+    private protected override string LoadPlayersSql => LoadPlayers;
+
+    private protected override object IdsParameter(IReadOnlyList<string> players) => Array(players);
 
     protected override async ValueTask DisposeResourcesAsync()
     {

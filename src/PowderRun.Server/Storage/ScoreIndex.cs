@@ -26,7 +26,7 @@ namespace PowderRun.Server.Storage;
 public sealed class ScoreIndex
 {
     /// <summary>The copy's size when none is set, in megabytes.</summary>
-    public const int DefaultMegabytes = 128;
+    public const int DefaultMegabytes = 64;
 
     /// <summary>What a held player costs beyond 8 bytes a record: his entry, its empty array's header and two slots of the table.</summary>
     public const int PlayerBytes = 112;

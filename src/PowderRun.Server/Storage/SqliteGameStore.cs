@@ -154,13 +154,10 @@ public sealed class SqliteGameStore(string dataDir, ILogger log, TimeProvider cl
             return times;
         });
 
-    // every player not in the copy in one prepared query, each found by his key
-    private Task<IReadOnlyList<StoredPlayer>> LoadPlayersAsync(IReadOnlyList<string> players) =>
-        Reads.RunAsync(async session =>
-        {
-            await using var reader = await session.Command(LoadPlayers, ("@ids", JsonSerializer.Serialize(players))).ExecuteReaderAsync();
-            return await StoredPlayers.ReadAsync(reader, players.Count);
-        });
+    private protected override string LoadPlayersSql => LoadPlayers;
+
+    // a JSON array, which the query reads with json_each
+    private protected override object IdsParameter(IReadOnlyList<string> players) => JsonSerializer.Serialize(players);
 
     // nothing is read ahead: players come into the copy as reads want them
     private protected override async Task AfterSchemaAsync(DbConnection connection)
