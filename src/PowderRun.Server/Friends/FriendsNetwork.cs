@@ -26,6 +26,7 @@ public static class FriendsNetwork
         services.AddScoped<NetworkMessages>();
         services.AddSingleton<AccessTokenCheck>();
         services.AddSingleton<NewsHub>();
+        services.AddScoped<GiftRules>();
 
         // cookies and antiforgery tokens made by one server are read by every other on the database;
         // with an operator key, their keys are sealed under it there
@@ -60,6 +61,13 @@ public static class FriendsNetwork
                 cookie.SlidingExpiration = true;
             });
 
+        // a page cookie holds only its session's key; the session lives in the database, so signing out ends it
+        services.AddHttpContextAccessor();
+        services.AddSingleton<WebSessionStore>();
+        services.AddOptions<Microsoft.AspNetCore.Authentication.Cookies.CookieAuthenticationOptions>(CookieAuthenticationDefaults.AuthenticationScheme)
+            .Configure<WebSessionStore>((cookie, store) => cookie.SessionStore = store);
+        services.AddScoped<AccountEnding>();
+
         // the keys are read from the database at start, after the store has checked it (see SignInKeyRing)
         services.AddSingleton<SignInKeyRing>();
         services.AddSingleton<IConfigureOptions<OpenIddictServerOptions>>(provider => provider.GetRequiredService<SignInKeyRing>());
@@ -87,6 +95,7 @@ public static class FriendsNetwork
                     .DisableTransportSecurityRequirement();
                 server.RemoveEventHandler(OpenIddict.Server.OpenIddictServerHandlers.Authentication.ValidateClientRedirectUri.Descriptor);
                 server.AddEventHandler(LoopbackRedirectHandler.Descriptor);
+                server.AddEventHandler(BurnCodeOnWrongVerifierHandler.Descriptor);
                 server.AddEventHandler(RevokeGrantHandler.Descriptor);
                 // the tokens are read by this server alone: signed, not encrypted, they are checked without a cipher
                 server.DisableAccessTokenEncryption();
@@ -135,6 +144,7 @@ public static class FriendsNetwork
     {
         app.MapConnectEndpoints();
         app.MapSignInPages();
+        app.MapAccountPages();
         app.MapGraphEndpoints();
         app.MapPictureEndpoints();
         app.MapNetworkPages();

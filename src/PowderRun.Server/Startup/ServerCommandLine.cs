@@ -21,7 +21,8 @@ public static class ServerCommandLine
           --cert-password TEXT       the certificate's password (prefer Server__CertPassword in the environment)
           --rate-limit N             requests per minute from one client address, and for one player id (default 600; 0 = off)
           --issuer URL               the friends network's address as players reach it (servers sharing one database set the same)
-          --open-protocol            answer game requests without the player's access token (for old clients)
+          --open-protocol            answer game requests without the player's access token, and show friends
+                                     times sent without their run (for old clients and trusted set-ups only)
           --key-file FILE            the operator key (32 bytes or more) under which the sign-in keys are kept in the database
           --cache-mb N               megabytes of memory for the players being read, the rest stays in the database (default 64)
           --help                     print this text

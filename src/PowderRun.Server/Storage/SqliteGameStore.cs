@@ -20,7 +20,7 @@ public sealed class SqliteGameStore(string dataDir, ILogger log, TimeProvider cl
 
     private const string PlayerLevel = "SELECT level FROM players WHERE id = @player";
     private static readonly string LoadPlayers = StoredPlayers.Query("(SELECT value AS id FROM json_each(@ids)) AS sent");
-    private const string PlayerTime = "SELECT time_code, trophy FROM scores WHERE player = @player AND slope = @slope AND time_code > 0";
+    private const string PlayerTime = "SELECT time_code, trophy FROM verified_scores WHERE player = @player AND slope = @slope AND time_code > 0";
 
     private ScoreIndex? _index;
     private SqliteCheckpoints? _checkpoints;
@@ -40,10 +40,14 @@ public sealed class SqliteGameStore(string dataDir, ILogger log, TimeProvider cl
         "CREATE TABLE IF NOT EXISTS players (id TEXT PRIMARY KEY, level INTEGER NOT NULL) WITHOUT ROWID",
         "CREATE TABLE IF NOT EXISTS scores (player TEXT NOT NULL, slope INTEGER NOT NULL, time_code INTEGER NOT NULL, "
             + "trophy INTEGER NOT NULL, PRIMARY KEY (player, slope)) WITHOUT ROWID",
+        // the shown records carry their runs, a few kilobytes each
+        VerifiedTable,
         "CREATE TABLE IF NOT EXISTS gifts (id INTEGER PRIMARY KEY AUTOINCREMENT, to_player TEXT NOT NULL, "
             + "from_player TEXT NOT NULL, type INTEGER NOT NULL, quantity INTEGER NOT NULL, opened INTEGER NOT NULL, "
             + "sent_at BIGINT NOT NULL)",
         "CREATE INDEX IF NOT EXISTS gifts_waiting ON gifts (to_player, opened)",
+        // a sender's gifts of the last day are counted against the daily cap
+        "CREATE INDEX IF NOT EXISTS gifts_sent ON gifts (from_player, sent_at)",
         "CREATE TABLE IF NOT EXISTS extra_sends (from_player TEXT NOT NULL, to_player TEXT NOT NULL, "
             + "sent_at BIGINT NOT NULL, PRIMARY KEY (from_player, to_player)) WITHOUT ROWID",
         "CREATE TABLE IF NOT EXISTS gift_sends (from_player TEXT NOT NULL, to_player TEXT NOT NULL, "

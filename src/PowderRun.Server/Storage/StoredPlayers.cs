@@ -11,11 +11,11 @@ internal static class StoredPlayers
 {
     /// <summary>
     /// The players' rows by their keys: the listed ids (<paramref name="listed"/>, a table expression
-    /// with a column id) joined with the players and their records.
+    /// with a column id) joined with the players and the records other players are shown.
     /// </summary>
     public static string Query(string listed) =>
         "SELECT sent.id, p.level, s.slope, s.time_code, s.trophy FROM " + listed + " "
-        + "LEFT JOIN players p ON p.id = sent.id LEFT JOIN scores s ON s.player = sent.id";
+        + "LEFT JOIN players p ON p.id = sent.id LEFT JOIN verified_scores s ON s.player = sent.id";
 
     public static async Task<IReadOnlyList<StoredPlayer>> ReadAsync(DbDataReader reader, int count)
     {
