@@ -14,7 +14,9 @@ namespace PowderRun.Bench;
 /// CONNECTION) [--minutes M]` into a new store. The schema is the server's own (made by starting it once); SQLite takes the rows
 /// in key order through one prepared insert in large transactions without a journal, PostgreSQL by
 /// binary COPY into tables whose keys are built after. The fill stops with an error past --minutes
-/// (default 20), leaving a store that should be deleted.
+/// (default 20), leaving a store that should be deleted. The records go where the reads of many
+/// players find them (the records other players are shown, without their runs); the players' own
+/// records, which only their own syncs read, are left empty.
 /// </summary>
 public static class PopulationFill
 {
@@ -70,7 +72,7 @@ public static class PopulationFill
                 insert.ExecuteNonQuery();
             });
         }
-        using (var insert = Prepared(connection, "INSERT INTO scores (player, slope, time_code, trophy) VALUES (@a, @b, @c, @d)", "@a", "@b", "@c", "@d"))
+        using (var insert = Prepared(connection, "INSERT INTO verified_scores (player, slope, time_code, trophy) VALUES (@a, @b, @c, @d)", "@a", "@b", "@c", "@d"))
         {
             Batches(connection, players, cancel, player =>
             {
@@ -137,8 +139,8 @@ public static class PopulationFill
         }
         await MakeSchemaAsync(["--store", "postgres", "--connection", pg]);
         // the keys are built once the rows are in, which is much faster than keeping them up row by row
-        await ExecuteAsync(connection, "ALTER TABLE scores DROP CONSTRAINT IF EXISTS scores_pkey; "
-            + "ALTER TABLE players DROP CONSTRAINT IF EXISTS players_pkey; TRUNCATE scores, players", cancel);
+        await ExecuteAsync(connection, "ALTER TABLE verified_scores DROP CONSTRAINT IF EXISTS verified_scores_pkey; "
+            + "ALTER TABLE players DROP CONSTRAINT IF EXISTS players_pkey", cancel);
         long records = 0;
         await using (var copy = await connection.BeginBinaryImportAsync("COPY players (id, level) FROM STDIN (FORMAT BINARY)", cancel))
         {
@@ -154,7 +156,7 @@ public static class PopulationFill
             }
             await copy.CompleteAsync(cancel);
         }
-        await using (var copy = await connection.BeginBinaryImportAsync("COPY scores (player, slope, time_code, trophy) FROM STDIN (FORMAT BINARY)", cancel))
+        await using (var copy = await connection.BeginBinaryImportAsync("COPY verified_scores (player, slope, time_code, trophy) FROM STDIN (FORMAT BINARY)", cancel))
         {
             for (long player = 0; player < players; player++)
             {
@@ -177,8 +179,8 @@ public static class PopulationFill
             await copy.CompleteAsync(cancel);
         }
         await ExecuteAsync(connection, "SET maintenance_work_mem = '1GB'; SET max_parallel_maintenance_workers = 3; "
-            + "ALTER TABLE players ADD PRIMARY KEY (id); ALTER TABLE scores ADD PRIMARY KEY (player, slope); "
-            + "ANALYZE players; ANALYZE scores", cancel);
+            + "ALTER TABLE players ADD PRIMARY KEY (id); ALTER TABLE verified_scores ADD PRIMARY KEY (player, slope); "
+            + "ANALYZE players; ANALYZE verified_scores", cancel);
         return records;
     }
 
