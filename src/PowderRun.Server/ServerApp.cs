@@ -36,6 +36,8 @@ public static class ServerApp
         builder.Logging.AddFilter("OpenIddict", LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft.EntityFrameworkCore", LogLevel.Warning);
         builder.Services.AddSingleton(options);
+        builder.Services.AddSingleton<Startup.DatabaseHoldService>();
+        builder.Services.AddHostedService(provider => provider.GetRequiredService<Startup.DatabaseHoldService>());
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton<IGameStore>(provider => options.Store == "postgres"
             ? new PostgresGameStore(options.Connection!, provider.GetRequiredService<RepeatLimitedLogger>(),

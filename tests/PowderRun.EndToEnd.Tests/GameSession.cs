@@ -19,11 +19,12 @@ public sealed class GameSession : IDisposable
 
     private readonly DebugLog _log;
 
-    public GameSession(string dataFolder, Uri issuer, IUrlOpener browser, Uri? gameServer = null, TimeSpan? timeout = null, TimeProvider? clock = null)
+    public GameSession(string dataFolder, Uri issuer, IUrlOpener browser, Uri? gameServer = null, TimeSpan? timeout = null, TimeProvider? clock = null,
+        bool verboseLog = false)
     {
         DataFolder = dataFolder;
         Directory.CreateDirectory(dataFolder);
-        _log = new DebugLog(dataFolder, console: TextWriter.Null);
+        _log = new DebugLog(dataFolder, console: TextWriter.Null) { Verbose = verboseLog };
         Settings = new FileSettingsStore(Path.Combine(dataFolder, "settings.json"), _log);
         DeploymentSettings.Current = new DeploymentSettings { GameServer = (gameServer ?? issuer).AbsoluteUri, FriendsIssuer = issuer.AbsoluteUri };
         GlobalVars.ResetToInitial(DateTime.Now);

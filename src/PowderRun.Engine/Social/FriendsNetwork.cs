@@ -46,7 +46,8 @@ public sealed partial class FriendsNetwork : ISocialNetwork, IFrameClocked, IDis
         _log = log;
         _store = store;
         _clock = clock ?? TimeProvider.System;
-        _handler = handler ?? new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) };
+        // a failed connection's reason (a certificate this computer does not trust) reaches the sign-in's error
+        _handler = new ReasonHandler(handler ?? new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) });
         _graph = new HttpClient(_handler, disposeHandler: false)
         {
             Timeout = settings.RequestTimeout,
@@ -226,8 +227,12 @@ public sealed partial class FriendsNetwork : ISocialNetwork, IFrameClocked, IDis
                 result.Fail("not logged in");
                 return;
             }
-            using var request = new HttpRequestMessage(method == GraphMethod.Post ? HttpMethod.Post : HttpMethod.Get,
-                _settings.IssuerBase + "graph" + pathAndQuery);
+            using var request = new HttpRequestMessage(method switch
+            {
+                GraphMethod.Post => HttpMethod.Post,
+                GraphMethod.Delete => HttpMethod.Delete,
+                _ => HttpMethod.Get,
+            }, _settings.IssuerBase + "graph" + pathAndQuery);
             request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token.Token);
             if (method == GraphMethod.Post)
                 request.Content = new FormUrlEncodedContent(form ?? new Dictionary<string, string>());

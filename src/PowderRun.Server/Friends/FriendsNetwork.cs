@@ -95,6 +95,7 @@ public static class FriendsNetwork
                     .DisableTransportSecurityRequirement();
                 server.RemoveEventHandler(OpenIddict.Server.OpenIddictServerHandlers.Authentication.ValidateClientRedirectUri.Descriptor);
                 server.AddEventHandler(LoopbackRedirectHandler.Descriptor);
+                server.AddEventHandler(BurnCodeOnWrongVerifierHandler.Descriptor);
                 server.AddEventHandler(RevokeGrantHandler.Descriptor);
                 // the tokens are read by this server alone: signed, not encrypted, they are checked without a cipher
                 server.DisableAccessTokenEncryption();

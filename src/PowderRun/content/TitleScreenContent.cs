@@ -44,11 +44,16 @@ public static class TitleScreenContent
         var help = MenuLook.IconButton(buttons, "Help", "icon_help", 0, -360, "Help", keys: Key.F1);
         var more = MenuLook.IconButton(buttons, "MoreGames", "icon_store", 200, -360, "More Games");
         var connect = MenuLook.TextButton(buttons, "FacebookConnect", "button_wide", "Connect with Friends", 0, -510, Fonts.Small);
-        var invite = MenuLook.TextButton(buttons, "FacebookInvite", "button_wide", "Invite Friends", 0, -510, Fonts.Small);
+        // signed in, Friends and Invite Friends share the row the connect button had
+        var invite = MenuLook.TextButton(buttons, "FacebookInvite", "button_wide", "Invite Friends", 178, -510, Fonts.Small);
+        invite.Element.LocalScale = new System.Numerics.Vector3(0.82f, 0.82f, 1f);
+        var friends = MenuLook.TextButton(buttons, "Friends", "button_wide", "Friends", -178, -510, Fonts.Small);
+        friends.Element.LocalScale = new System.Numerics.Vector3(0.82f, 0.82f, 1f);
         MenuLook.Picture(connect.Element, "Icon", "icon_connect", -165, 4).Element.LocalScale = new System.Numerics.Vector3(0.7f, 0.7f, 1f);
         MenuLook.Picture(invite.Element, "Icon", "icon_invite", -165, 4).Element.LocalScale = new System.Numerics.Vector3(0.7f, 0.7f, 1f);
         // the words stay clear of the icon on their left
-        foreach (var withIcon in new[] { connect, invite })
+        MenuLook.Picture(friends.Element, "Icon", "icon_connect", -165, 4).Element.LocalScale = new System.Numerics.Vector3(0.7f, 0.7f, 1f);
+        foreach (var withIcon in new[] { connect, invite, friends })
             withIcon.Element.Find("Label")!.GetComponent<Text>()!.FitWidth = 270;
         // the signed-in player under the invite button, clear of it: picture, who it is, and Sign out
         var photo = MenuLook.Child(screen.Element, "FacebookPhoto", -150, -592).AddComponent<Image>();
@@ -85,6 +90,7 @@ public static class TitleScreenContent
         component.FacebookIDText = identity;
         component.FacebookPhoto = photo;
         component.SignOutButton = signOut.Element;
+        component.FriendsButton = friends.Element;
         signIn.SignIn = component.BUTTON_CLICK_FacebookConnect;
         component.DailyBonusText = bonus;
         component.HelpWindow = helpWindow;
@@ -96,6 +102,7 @@ public static class TitleScreenContent
         connect.Click += component.BUTTON_CLICK_FacebookConnect;
         invite.Click += component.BUTTON_CLICK_Facebookinvite;
         signOut.Click += component.BUTTON_CLICK_SignOut;
+        friends.Click += component.BUTTON_CLICK_Friends;
         yield return 1f;
     }
 }

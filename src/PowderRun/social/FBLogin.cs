@@ -38,7 +38,11 @@ public static class FBLogin
         if (!network.IsLoggedIn && result.Error.Length > 0)
             SignInState.Problem = result.Error;
         if (network.IsLoggedIn && network.CurrentAccessToken is { } token)
-            log.Info("Logged in with ID: " + token.UserId + "\nGranted Permissions: " + string.Join(",", token.Permissions));
+        {
+            // the id names the player: only a verbose log keeps it
+            log.Info("Logged in; granted permissions: " + string.Join(",", token.Permissions));
+            log.Detail("Logged in with ID: " + token.UserId + "\nGranted Permissions: " + string.Join(",", token.Permissions));
+        }
         else if (result.Error.Length > 0)
             log.Error(result.Error);
         else
