@@ -16,6 +16,12 @@ internal static class Commands
             args => Task.FromResult(SlopeCheckBench.Run(args))),
         new("bare-window", "[--sprites N] [--seconds S]", "the bare window the game-launch pairs are measured against",
             args => Task.FromResult(BareWindow.Run(args))),
+        new("population-fill", "--players N (--data-dir DIR | --pg CONNECTION) [--minutes M]",
+            "fills a store with a synthetic population by the database's bulk path", PopulationFill.RunAsync),
+        new("scale-read", "(--data-dir DIR | --pg CONNECTION) --players N [--cache-mb M] [--seconds S] [--rate R] [--server-cores A-B] [--server-dll PATH]",
+            "start-up, memory and cold and warm Ranked scores over a filled population", ScaleRead.RunAsync),
+        new("scale-out", "--pg CONNECTION --players N [--servers 1,2,4] [--server-cores A-B;C-D;...] [--client-cores A-B] [--pg-pid PID] [--seconds S]",
+            "a mixed load through 1, 2 and 4 servers on one PostgreSQL, and what PostgreSQL waits on", ScaleOut.RunAsync),
         new("minimal-server", "--urls URL [--answer FILE]", "the minimal endpoint the server-pair pairs are measured against",
             MinimalEndpoint.RunAsync),
     ];

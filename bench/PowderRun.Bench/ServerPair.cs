@@ -169,7 +169,7 @@ public static class ServerPair
         [.. Enumerable.Range(1, count).Select(i => (first + i * 7919L).ToString(CultureInfo.InvariantCulture))];
 
 
-    private static void PinThisProcess(string cores)
+    internal static void PinThisProcess(string cores)
     {
         long mask = 0;
         foreach (var part in cores.Split(','))
