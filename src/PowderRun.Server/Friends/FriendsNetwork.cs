@@ -27,6 +27,7 @@ public static class FriendsNetwork
         services.AddSingleton<AccessTokenCheck>();
         services.AddSingleton<NewsHub>();
         services.AddScoped<GiftRules>();
+        services.AddSingleton<BestTimeNews>();
 
         // cookies and antiforgery tokens made by one server are read by every other on the database;
         // with an operator key, their keys are sealed under it there
@@ -150,6 +151,7 @@ public static class FriendsNetwork
         app.MapNetworkPages();
         app.MapSharePages();
         app.MapEventsEndpoint();
+        app.MapArtEndpoints();
     }
 
     // the name under which UseAuthentication marks a pipeline as having its step

@@ -230,6 +230,21 @@ public abstract class SqlGameStore : IGameStore
 
     public abstract ValueTask<ScoreIndex?> CurrentIndexAsync();
 
+    public async ValueTask<int> KnownTimeAsync(string player, int slope)
+    {
+        if (CommittedCopy is { } copy && PlayerKey.TryOf(player, out var key))
+        {
+            switch (copy.Lookup(key, slope, out var timeCode, out _))
+            {
+                case ScoreIndex.Held.WithTime:
+                    return timeCode;
+                case ScoreIndex.Held.WithoutTime:
+                    return 0;
+            }
+        }
+        return await GetSlopeTimesAsync(slope, [player]) is [var time, ..] ? time.TimeCode : 0;
+    }
+
     public Task<string?> GetRunAsync(string player, int slope) =>
         Reads.RunAsync(async session =>
             await session.Command(ShownRun, ("@player", player), ("@slope", slope)).ExecuteScalarAsync() as string);
