@@ -90,27 +90,36 @@ internal sealed class SpriteTextures : IDisposable
     /// <summary>
     /// Lets go of the textures not drawn in the last <paramref name="frames"/> frames whose pixels the art
     /// cache holds, so that a screen that draws little (a race) does not keep every other screen's art in
-    /// memory. A sprite that asks for one again has it made again from the cache.
+    /// memory; as many as <paramref name="budgetMs"/> allows, the rest at the next call. A sprite that asks
+    /// for one again has it made again from the cache. True once none is left to let go.
     /// </summary>
-    public void ReleaseUnused(int frames)
+    public bool ReleaseUnused(int frames, double budgetMs)
     {
         if (_cache is null)
-            return;
+            return true;
+        long start = Stopwatch.GetTimestamp();
+        bool done = true;
         foreach (var (name, texture) in _textures)
         {
             if (texture.Released || texture.LastDrawn > _frame - frames || _rasters.ContainsKey(name) || !_paths.ContainsKey(name))
                 continue;
+            if (Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs)
+            {
+                done = false;
+                break;
+            }
             Raylib.UnloadTexture(texture.Texture);
             texture.Texture = default;
             texture.Released = true;
             _madeAhead.Remove(texture);
             _released.Add(name);
         }
-        if (_released.Count > 0)
+        if (done && _released.Count > 0)
         {
             _log.Info($"{_released.Count} pictures away from the screen let go");
             NativeHeap.GiveBackFreePages();
         }
+        return done;
     }
 
     /// <summary>
