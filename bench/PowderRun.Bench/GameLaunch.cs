@@ -83,6 +83,9 @@ public static partial class GameLaunch
             var coldOverBudget = new List<double>();
             var longest = new List<double>();
             var coldLongest = new List<double>();
+            // the same after the launch: from the countdown's second second to the skier well under way
+            var raceOver = new List<double>();
+            var coldRaceOver = new List<double>();
             string[] raceArgs = ["--screen", "Game", "--slope", "3", "--stats", "--quit-after", RaceSeconds.ToString(CultureInfo.InvariantCulture)];
             for (var i = 0; i < runs; i++)
             {
@@ -96,6 +99,8 @@ public static partial class GameLaunch
                 longest.Add(Number(LongestFrame(), race.Output));
                 coldOverBudget.Add(Number(OverBudget(), coldRace.Output));
                 coldLongest.Add(Number(LongestFrame(), coldRace.Output));
+                raceOver.Add(OverAfter(RaceFromFrame, race.Output));
+                coldRaceOver.Add(OverAfter(RaceFromFrame, coldRace.Output));
                 sprites = Number(SpritesPerFrame(), race.Output);
                 var bareRace = await RunAsync(bench, ["bare-window", "--sprites", Math.Round(sprites).ToString(CultureInfo.InvariantCulture),
                     "--seconds", RaceSeconds.ToString(CultureInfo.InvariantCulture)]);
@@ -106,8 +111,10 @@ public static partial class GameLaunch
             Against("", coldRss, bareRss, "bare window", "the game, first launch", "MB");
             Report("peak memory (RSS) of the run", $"bare window, {sprites:0} sprites", barePeak, "the game", gamePeak, "MB");
             Against("", coldPeak, barePeak, "bare window", "the game, first launch", "MB");
-            Frames("frames over 16.7 ms cpu, start of the race", "the game", overBudget, longest);
+            Frames("frames over 16.7 ms cpu, launch and race", "the game", overBudget, longest);
             Frames("", "the game, first launch", coldOverBudget, coldLongest);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{"the race's start alone",-30} {$"from frame {RaceFromFrame} on",-28} {raceOver.Max(),8:0} in the worst run; first launch {coldRaceOver.Max():0} ({string.Join(" ", raceOver)} / {string.Join(" ", coldRaceOver)})"));
             Console.WriteLine($"load average at the end {ServerPair.LoadAverage()}");
             return 0;
         }
@@ -123,6 +130,26 @@ public static partial class GameLaunch
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{"",-30} {name,-28} {BenchArgs.Median(values),8:0} {unit}  {BenchArgs.Median(values) / BenchArgs.Median(baseline),6:0.00}"));
     }
+
+    // the launch is over by then: the race's countdown is under way, the skier starts some 200 frames later
+    private const int RaceFromFrame = 60;
+
+    // how many of the frames --stats lists as over the budget come after the frame given
+    private static double OverAfter(int frame, string output)
+    {
+        var list = OverList().Match(output);
+        if (!list.Success)
+        {
+            return 0;
+        }
+        return FrameNumber().Matches(list.Groups[1].Value).Count(m => int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) > frame);
+    }
+
+    [GeneratedRegex(@"the first frames over: (.*)")]
+    private static partial Regex OverList();
+
+    [GeneratedRegex(@"(\d+) \(")]
+    private static partial Regex FrameNumber();
 
     // how many frames of each run went over the budget (the worst run's count) and the longest frame's median
     private static void Frames(string what, string name, List<double> over, List<double> longest) =>

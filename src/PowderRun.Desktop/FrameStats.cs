@@ -25,7 +25,7 @@ internal sealed class FrameStats
     private long _worstFrame;
     private long _worstAllocated;
     // the first frames over the budget, to tell where they fell (the splash, a screen's build, a race's start)
-    private readonly (long Frame, double Ms)[] _firstOver = new (long, double)[8];
+    private readonly (long Frame, double Ms)[] _firstOver = new (long, double)[32];
 
     public FrameStats(int capacity = 1 << 16)
     {
