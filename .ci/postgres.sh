@@ -9,6 +9,14 @@ ci_postgres() {
         pg_createcluster "$version" main
     fi
     read -r version cluster port _ < <(pg_lsclusters -h | head -n 1)
+    # each test server keeps a pool of its own, and the tests run side by side: the default of 100
+    # connections runs out
+    if ! grep -qs '^max_connections = 400' "/etc/postgresql/$version/$cluster/conf.d/powderrun-tests.conf"; then
+        echo 'max_connections = 400' > "/etc/postgresql/$version/$cluster/conf.d/powderrun-tests.conf"
+        if pg_lsclusters -h | head -n 1 | grep -q online; then
+            pg_ctlcluster "$version" "$cluster" restart
+        fi
+    fi
     if ! pg_lsclusters -h | head -n 1 | grep -q online; then
         pg_ctlcluster "$version" "$cluster" start
     fi

@@ -62,6 +62,9 @@ public sealed class GameServices
 
     public IRewardedAds Ads { get; set; } = new NoAds();
 
+    /// <summary>The system clipboard; until one is set, none.</summary>
+    public IClipboard Clipboard { get; set; } = new NoClipboard();
+
     /// <summary>The social-network client: sign-in, the player's token, graph queries.</summary>
     public ISocialNetwork Social { get; set; } = new NoSocialNetwork();
 

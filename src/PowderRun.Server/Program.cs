@@ -1,4 +1,5 @@
 using PowderRun.Server.Friends;
+using PowderRun.Server.Operations;
 using PowderRun.Server.Startup;
 
 namespace PowderRun.Server;
@@ -29,6 +30,10 @@ internal static class Program
             return StartFailed;
         }
 
+        if (args.Length > 0 && args[0] == BackupCommand.Command)
+        {
+            return await BackupAsync(args);
+        }
         var seedDemo = args.Length > 0 && args[0] == DemoSeed.Command;
         if (seedDemo)
         {
@@ -59,6 +64,24 @@ internal static class Program
         await app.WaitForShutdownAsync();
         await app.DisposeAsync();
         return 0;
+    }
+
+    private static async Task<int> BackupAsync(string[] args)
+    {
+        if (args.Length < 2 || args[1].StartsWith("--", StringComparison.Ordinal))
+        {
+            Console.Error.WriteLine(Name + "backup needs the file to write: backup FILE [--data-dir DIR]");
+            return StartFailed;
+        }
+        try
+        {
+            return await BackupCommand.RunAsync(args[1], ServerOptions.FromArgs(args[2..]), Console.Out, Console.Error);
+        }
+        catch (ArgumentException bad)
+        {
+            Console.Error.WriteLine(Name + bad.Message);
+            return StartFailed;
+        }
     }
 
     private static ServerOptions? TryOptions(string[] args)

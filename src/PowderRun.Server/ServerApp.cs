@@ -1,6 +1,7 @@
 using System.Security.Cryptography.X509Certificates;
 using Microsoft.AspNetCore.RateLimiting;
 using PowderRun.Server.Friends;
+using PowderRun.Server.Operations;
 using PowderRun.Server.Protocol;
 using PowderRun.Server.Storage;
 
@@ -35,6 +36,8 @@ public static class ServerApp
         builder.Logging.AddFilter("OpenIddict", LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft.EntityFrameworkCore", LogLevel.Warning);
         builder.Services.AddSingleton(options);
+        builder.Services.AddSingleton<Startup.DatabaseHoldService>();
+        builder.Services.AddHostedService(provider => provider.GetRequiredService<Startup.DatabaseHoldService>());
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton<IGameStore>(provider => options.Store == "postgres"
             ? new PostgresGameStore(options.Connection!, provider.GetRequiredService<RepeatLimitedLogger>(),
@@ -78,8 +81,9 @@ public static class ServerApp
             app.UseRateLimiter();
         }
         app.UseFriendsNetwork(options);
-        app.MapGroup("").Guard(options, limits).MapGameEndpoints();
+        app.MapGroup("").Guard(options, limits).MapGameEndpoints(options.OpenProtocol);
         app.MapFriendsNetwork();
+        app.MapHealth();
         return app;
     }
 

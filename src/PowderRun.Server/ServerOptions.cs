@@ -19,6 +19,7 @@ public sealed record ServerOptions
         ["--rate-limit"] = "Server:RateLimit",
         ["--issuer"] = "Server:Issuer",
         ["--open-protocol"] = "Server:OpenProtocol",
+        ["--key-file"] = "Server:KeyFile",
         ["--cache-mb"] = "Server:CacheMb",
     };
 
@@ -39,6 +40,9 @@ public sealed record ServerOptions
 
     /// <summary>The certificate file's password.</summary>
     public string? CertPassword { get; init; }
+
+    /// <summary>The operator's key file, under which the sign-in keys are stored in the database; null: stored plain.</summary>
+    public string? KeyFile { get; init; }
 
     /// <summary>Requests per minute allowed from one client address; 0 turns the limit off.</summary>
     public int RateLimit { get; init; } = DefaultRateLimit;
@@ -74,6 +78,7 @@ public sealed record ServerOptions
             DataDir = section["DataDir"] is { Length: > 0 } dir ? dir : "data",
             Cert = section["Cert"] is { Length: > 0 } cert ? cert : null,
             CertPassword = section["CertPassword"],
+            KeyFile = section["KeyFile"] is { Length: > 0 } keyFile ? keyFile : null,
             RateLimit = section["RateLimit"] is { } limit ? ParseLimit(limit) : DefaultRateLimit,
             Issuer = section["Issuer"] is { Length: > 0 } issuer ? ParseIssuer(issuer) : null,
             OpenProtocol = section["OpenProtocol"] is { } open && ParseSwitch("--open-protocol", open),

@@ -7,4 +7,5 @@ public static class ScreenNames
     public const string Title = "Title Screen";
     public const string Select = "Select";
     public const string Game = "Game";
+    public const string Friends = "Friends";
 }

@@ -52,7 +52,7 @@ public abstract class AgainstTheServer : IAsyncLifetime
     {
         var browser = new ScriptedBrowser(Server.Address, script);
         var game = PressConnect(device, browser, progress, gameServer, timeout, clock);
-        Assert.True(game.RunUntil(() => Title(game).FacebookIDText!.Value.StartsWith("ID: ", StringComparison.Ordinal)),
+        Assert.True(game.RunUntil(() => Title(game).FacebookIDText!.Value.StartsWith("Signed in as ", StringComparison.Ordinal)),
             browser.Failure?.ToString() ?? game.LogText);
         return game;
     }

@@ -80,10 +80,10 @@ public sealed class BrowserSignInTests : AgainstTheServer, IAsyncLifetime
         using var game = PressConnect("game", opener);
         var title = Title(game);
 
-        Assert.True(game.RunUntil(() => title.FacebookIDText!.Value.EndsWith(" - Lena", StringComparison.Ordinal), 60),
+        Assert.True(game.RunUntil(() => title.FacebookIDText!.Value == "Signed in as Lena", 60),
             opener.Done.Exception?.ToString() ?? game.LogText);
         await opener.Done;
-        Assert.Equal("ID: " + GlobalVars.FacebookID + " - Lena", title.FacebookIDText!.Value);
+        Assert.Equal("Signed in as Lena", title.FacebookIDText!.Value);
         Assert.False(title.FacebookConnectButton!.ActiveSelf);
     }
 }

@@ -30,10 +30,10 @@ public sealed class FriendsPlayTests : IAsyncLifetime
     }
 
     /// <summary>A new player signed in from the title screen, with the three demo friends known.</summary>
-    private GameSession SignedIn(string firstName)
+    private GameSession SignedIn(string firstName, bool verboseLog = false)
     {
         var browser = new ScriptedBrowser(_server.Address, ScriptedBrowser.NewPlayer(firstName, firstName.ToLowerInvariant(), Password));
-        var game = new GameSession(Path.Combine(_root, firstName), _server.Address, browser).OnTitle();
+        var game = new GameSession(Path.Combine(_root, firstName), _server.Address, browser, verboseLog: verboseLog).OnTitle();
         var title = game.Headless.FindComponent<TitleScreen>()!;
         Assert.True(game.RunUntil(() => title.FacebookConnectButton!.ActiveSelf), "the connect button never showed");
         title.BUTTON_CLICK_FacebookConnect();
@@ -73,6 +73,31 @@ public sealed class FriendsPlayTests : IAsyncLifetime
     {
         using var browser = await SignedInBrowser(userName, password);
         return await Page(browser, path);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheLogNamesNoFriendUnlessAskedToBeVerbose(bool verbose)
+    {
+        using var game = SignedIn(verbose ? "Vera" : "Quinn", verbose);
+        var friendIds = FacebookData.Friends.Select(f => (string)f["id"]).ToList();
+        var select = On<UI_CourseSelect>(game, SelectScreen.Name);
+        select.AskToPlay(2);
+        var dialog = select.PlayLevel!;
+        // the three friends ranked on slope 2, with their pictures
+        Assert.True(game.RunUntil(() => dialog.FriendsScoresPanel!.Children.Count >= 3), game.LogText);
+        var rows = dialog.FriendsScoresPanel!.Children.Select(c => c.GetComponent<FriendsScoreWindow>()!).ToList();
+        Assert.Equal("Ann", rows[0].Name.Value);
+        Assert.True(game.RunUntil(() => rows[0].Photo.Sprite?.Size.X == 100), "a friend's picture never came");
+
+        string log = game.LogText;
+        Assert.Contains("Logged in", log);
+        string[] named = [.. friendIds, GlobalVars.FacebookID, "Ann", "Ben", "Cleo"];
+        if (verbose)
+            Assert.All(friendIds, id => Assert.Contains(id, log));
+        else
+            Assert.All(named, word => Assert.DoesNotMatch($@"\b{word}\b", log));
     }
 
     [Fact]

@@ -15,6 +15,7 @@ public sealed class FriendsServer : IAsyncDisposable
 {
     private readonly DirectoryInfo _data = Directory.CreateTempSubdirectory("powderrun-e2e-server-");
     private WebApplication? _app;
+    private string[] _store = [];
 
     /// <summary>The server's base address, ending with "/": also the sign-in issuer.</summary>
     public Uri Address { get; private set; } = null!;
@@ -22,9 +23,12 @@ public sealed class FriendsServer : IAsyncDisposable
     /// <summary>The demo players seeded at start: first name to id.</summary>
     public Dictionary<string, string> Demo { get; } = [];
 
-    public static async Task<FriendsServer> StartAsync(bool seedDemo = true)
+    /// <param name="postgres">A connection string: the server keeps everything in that PostgreSQL instead of a SQLite file.</param>
+    public static async Task<FriendsServer> StartAsync(bool seedDemo = true, string? postgres = null)
     {
         var server = new FriendsServer();
+        if (postgres is not null)
+            server._store = ["--store", "postgres", "--connection", postgres];
         await server.StartOnAsync("http://127.0.0.1:0");
         if (seedDemo)
         {
@@ -70,7 +74,7 @@ public sealed class FriendsServer : IAsyncDisposable
 
     private async Task StartOnAsync(string url)
     {
-        _app = await ServerApp.BuildAsync(["--urls", url, "--data-dir", _data.FullName, "--rate-limit", "0"]);
+        _app = await ServerApp.BuildAsync(["--urls", url, "--data-dir", _data.FullName, "--rate-limit", "0", .. _store]);
         await _app.StartAsync();
         var address = _app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         Address = new Uri(address.TrimEnd('/') + "/");

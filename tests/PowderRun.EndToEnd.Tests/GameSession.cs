@@ -19,11 +19,12 @@ public sealed class GameSession : IDisposable
 
     private readonly DebugLog _log;
 
-    public GameSession(string dataFolder, Uri issuer, IUrlOpener browser, Uri? gameServer = null, TimeSpan? timeout = null, TimeProvider? clock = null)
+    public GameSession(string dataFolder, Uri issuer, IUrlOpener browser, Uri? gameServer = null, TimeSpan? timeout = null, TimeProvider? clock = null,
+        bool verboseLog = false)
     {
         DataFolder = dataFolder;
         Directory.CreateDirectory(dataFolder);
-        _log = new DebugLog(dataFolder, console: TextWriter.Null);
+        _log = new DebugLog(dataFolder, console: TextWriter.Null) { Verbose = verboseLog };
         Settings = new FileSettingsStore(Path.Combine(dataFolder, "settings.json"), _log);
         DeploymentSettings.Current = new DeploymentSettings { GameServer = (gameServer ?? issuer).AbsoluteUri, FriendsIssuer = issuer.AbsoluteUri };
         GlobalVars.ResetToInitial(DateTime.Now);
@@ -31,6 +32,7 @@ public sealed class GameSession : IDisposable
         Network = new FriendsNetwork(new FriendsNetworkSettings { Issuer = issuer.AbsoluteUri, RequestTimeout = timeout ?? TimeSpan.FromSeconds(20) },
             browser, _log, new SavedLogin(Settings, _log), clock);
         Http = new HttpClientHttp(timeout ?? TimeSpan.FromSeconds(20));
+        News = new LiveNewsStream(new Uri(issuer, "events"), () => Network.CurrentAccessToken?.Token, _log).Start();
         Headless = new HeadlessHost(new GameServices
         {
             Settings = Settings,
@@ -38,6 +40,7 @@ public sealed class GameSession : IDisposable
             Log = _log,
             UrlOpener = browser,
             Social = Network,
+            News = News,
             DataFolder = dataFolder,
         });
         Headless.Host.CatchExceptions = false;
@@ -48,6 +51,7 @@ public sealed class GameSession : IDisposable
     public FileSettingsStore Settings { get; }
     public FriendsNetwork Network { get; }
     public HttpClientHttp Http { get; }
+    public LiveNewsStream News { get; }
     public HeadlessHost Headless { get; }
     public GameHost Host => Headless.Host;
 
@@ -107,6 +111,7 @@ public sealed class GameSession : IDisposable
 
     public void Dispose()
     {
+        News.Dispose();
         Network.Dispose();
         Http.Dispose();
         _log.Dispose();

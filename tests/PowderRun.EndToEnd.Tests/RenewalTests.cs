@@ -46,7 +46,7 @@ public sealed class RenewalTests : AgainstTheServer
         }
         await Server.RestartAsync();
         using var back = new GameSession(Device("down"), Server.Address, new ScriptedBrowser(Server.Address, ScriptedBrowser.Nobody)).OnTitle();
-        Assert.True(back.RunUntil(() => Title(back).FacebookIDText!.Value == "ID: " + id + " - Oli"), back.LogText);
+        Assert.True(back.RunUntil(() => Title(back).FacebookIDText!.Value == "Signed in as Oli"), back.LogText);
     }
 
     [Fact]

@@ -20,10 +20,10 @@ public sealed class SignInTests : AgainstTheServer
         string accessToken, refreshToken, id;
         using (var game = SignIn("device", ScriptedBrowser.NewPlayer("Dora", "dora"), out var browser))
         {
-            Assert.True(game.RunUntil(() => Title(game).FacebookIDText!.Value.StartsWith("ID: ", StringComparison.Ordinal)),
+            Assert.True(game.RunUntil(() => Title(game).FacebookIDText!.Value.StartsWith("Signed in as ", StringComparison.Ordinal)),
                 browser.Failure?.ToString() ?? game.LogText);
             id = GlobalVars.FacebookID;
-            Assert.Equal("ID: " + id + " - Dora", Title(game).FacebookIDText!.Value);
+            Assert.Equal("Signed in as Dora", Title(game).FacebookIDText!.Value);
             Assert.False(Title(game).FacebookConnectButton!.ActiveSelf);
             // the demo players befriend everyone, so the friends and their slopes arrive
             Assert.True(game.RunUntil(() => FacebookData.FriendLevels.Count == 3));
@@ -41,7 +41,7 @@ public sealed class SignInTests : AgainstTheServer
         var quiet = new ScriptedBrowser(Server.Address, ScriptedBrowser.Nobody);
         using (var game = new GameSession(Device("device"), Server.Address, quiet).OnTitle())
         {
-            Assert.True(game.RunUntil(() => Title(game).FacebookIDText!.Value == "ID: " + id + " - Dora"), game.LogText);
+            Assert.True(game.RunUntil(() => Title(game).FacebookIDText!.Value == "Signed in as Dora"), game.LogText);
             Assert.Empty(quiet.Opened);
             Assert.True(FacebookData.LoggedIn);
 
@@ -51,6 +51,46 @@ public sealed class SignInTests : AgainstTheServer
                 Assert.DoesNotContain(secret, log);
                 Assert.DoesNotContain(secret, data);
             }
+        }
+    }
+
+    [Fact]
+    public async Task SigningOutRevokesTheLoginOnTheServerAndTheNextStartDoesNotSignIn()
+    {
+        string refreshToken;
+        using (var game = SignedIn("leaving", ScriptedBrowser.NewPlayer("Vic", "vic")))
+        {
+            game.RunFor(0.2);
+            refreshToken = new SavedLogin(game.Settings, new PowderRun.Engine.Platform.MemoryLog()).Load()!;
+            Assert.False(string.IsNullOrEmpty(refreshToken));
+
+            Title(game).BUTTON_CLICK_SignOut();
+            Assert.True(game.RunUntil(() => Title(game).FacebookConnectButton!.ActiveSelf), game.LogText);
+            Assert.Equal("", Title(game).FacebookIDText!.Value);
+            Assert.True(game.RunUntil(() => !game.Network.IsLoggedIn));
+            game.RunFor(0.5);
+            Assert.Null(SignInState.Problem);
+            Assert.Null(new SavedLogin(game.Settings, new PowderRun.Engine.Platform.MemoryLog()).Load());
+        }
+
+        // the old refresh token is refused by the server
+        using (var client = Server.Client())
+        {
+            using var answer = await client.PostAsync("connect/token", new FormUrlEncodedContent(new Dictionary<string, string>
+            {
+                ["grant_type"] = "refresh_token", ["refresh_token"] = refreshToken, ["client_id"] = "powderrun-desktop",
+            }));
+            Assert.Equal(HttpStatusCode.BadRequest, answer.StatusCode);
+            Assert.Contains("invalid_grant", await answer.Content.ReadAsStringAsync());
+        }
+
+        // and the next start waits for a press of connect
+        var quiet = new ScriptedBrowser(Server.Address, ScriptedBrowser.Nobody);
+        using (var game = new GameSession(Device("leaving"), Server.Address, quiet).OnTitle())
+        {
+            Assert.True(game.RunUntil(() => Title(game).FacebookConnectButton!.ActiveSelf), game.LogText);
+            Assert.Empty(quiet.Opened);
+            Assert.Equal("", PowderRun.State.GlobalVars.FacebookID);
         }
     }
 

@@ -76,6 +76,7 @@ public class BadRequestTests
     public async Task ABadRequestGets400WithAReasonAndChangesNothing(StoreKind store, string pathAndQuery)
     {
         await using var server = await RunningServer.StartAsync(store);
+        await Friends.Befriend.KnownPlayersAsync(server, "11", "22", "33");
         await server.OkAsync(Paths.ScoresSync("11", 1, "48~", "3~"));
         await server.OkAsync(Paths.ScoreSend("22", 2, 100, 2));
         await server.OkAsync(Paths.SendTry("22", "11"));

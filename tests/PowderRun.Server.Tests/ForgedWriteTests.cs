@@ -9,6 +9,7 @@ public class ForgedWriteTests
     public async Task OnlyTheGiftsOwnPlayerOpensIt(StoreKind store)
     {
         await using var server = await RunningServer.StartAsync(store);
+        await Friends.Befriend.KnownPlayersAsync(server, "11", "22", "33");
         await server.OkAsync(Paths.SendTry("11", "22"));
         var gift = long.Parse(Regex.Match(await server.OkAsync(Paths.Gifts("22")), @"\(ID=(\d+)\)").Groups[1].Value);
 
@@ -26,6 +27,7 @@ public class ForgedWriteTests
     {
         await using var server = await RunningServer.StartAsync(store);
         var friends = Enumerable.Range(100, 40).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        await Friends.Befriend.KnownPlayersAsync(server, ["11", .. friends]);
         await server.OkAsync(Paths.SendToAll("11", friends));
 
         var ids = new List<long>();
@@ -44,6 +46,7 @@ public class ForgedWriteTests
     public async Task OneGiftSentByHandObeysTheTwentyHoursOfSendingToAll(StoreKind store)
     {
         await using var server = await RunningServer.StartAsync(store);
+        await Friends.Befriend.KnownPlayersAsync(server, "11", "22", "33", "44");
 
         Assert.Equal("1", await server.OkAsync(Paths.SendTry("11", "22")));
         Assert.Equal("0", await server.OkAsync(Paths.SendTry("11", "22")));
@@ -52,7 +55,7 @@ public class ForgedWriteTests
         Assert.Equal("1", await server.OkAsync(Paths.SendExtra("11", "22", 1)));
         Assert.Equal("0", await server.OkAsync(Paths.SendExtra("11", "22", 2)));
         // the background gift to another friend first, then the window's try to that friend
-        Assert.Equal("1", await server.OkAsync(Paths.SendToAll("11", "33")));
+        Assert.Equal("1~33", await server.OkAsync(Paths.SendToAll("11", "33")));
         Assert.Equal("0", await server.OkAsync(Paths.SendTry("11", "33")));
         Assert.Equal("1", await server.OkAsync(Paths.SendTry("44", "22")));
 

@@ -31,6 +31,8 @@ public static class Paths
     public static string SendToAll(string id, params string[] friends) =>
         $"{Relative(ProtocolPaths.SendGiftsToFriends)}?ID={id}&FriendsList={string.Join("~", friends.Select(f => $"'{f}'"))}";
 
+    public static string GiftsSent(string id) => $"{Game}GiftsSentGet.php?ID={id}";
+
     public static string SendTry(string id, string to) =>
         $"{Relative(ProtocolPaths.SendGift)}?ID={id}&ToID={to}&Lives=1&ExtraID=0&ExtraCount=0";
 

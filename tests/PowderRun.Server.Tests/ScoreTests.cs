@@ -114,20 +114,24 @@ public class ScoreTests
     {
         var (storeArgs, cleanUp) = await RunningServer.NewStoreAsync(store);
         var clock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider();
+        var gifted = "";
         try
         {
             await using (var first = await RunningServer.StartAsync(storeArgs, () => Task.CompletedTask, clock))
             {
                 await first.OkAsync(Paths.ScoresSync("11", 2, "48~105~", "3~2~"));
                 await first.OkAsync(Paths.ScoreSend("22", 2, 100, 1));
-                await first.OkAsync(Paths.SendTry("22", "11"));
+                var (to, from) = ((await Friends.Befriend.QuickAccountsAsync(first, 1))[0], (await Friends.Befriend.QuickAccountsAsync(first, 1))[0]);
+                await Friends.Befriend.FriendsAsync(first, to, from);
+                await first.OkAsync(Paths.SendTry(from, to));
+                gifted = to;
             }
             await using var second = await RunningServer.StartAsync(storeArgs, () => Task.CompletedTask, clock);
 
             Assert.Equal("11~3~22~3~", await second.OkAsync(Paths.FriendsLevels("11", "22")));
             Assert.Equal("2~1~22~100~1~2~11~105~2~", await second.OkAsync(Paths.Ranked("11", 2, "22")));
             Assert.Equal("2~1~48~3~2~105~2~", await second.OkAsync(Paths.ScoresSync("11", 0, "", "")));
-            Assert.Equal("1", await second.OkAsync(Paths.GiftCount("11")));
+            Assert.Equal("1", await second.OkAsync(Paths.GiftCount(gifted)));
         }
         finally
         {

@@ -9,13 +9,14 @@ public class SharedDatabaseTests
     {
         await WithTwoServersAsync(store, async servers =>
         {
-            var friends = Enumerable.Range(1, 30).Select(i => (900 + i).ToString()).ToArray();
-            var sends = await Task.WhenAll(Enumerable.Range(0, 20).Select(i => servers[i % 2].OkAsync(Paths.SendToAll("11", friends))));
+            var sender = (await Friends.Befriend.QuickAccountsAsync(servers[0], 1))[0];
+            var friends = await Friends.Befriend.QuickAccountsAsync(servers[0], 30, sender);
+            var sends = await Task.WhenAll(Enumerable.Range(0, 20).Select(i => servers[i % 2].OkAsync(Paths.SendToAll(sender, friends))));
             var times = Enumerable.Range(0, 40).Select(i => 200 + i * 7 % 50).ToArray();
             await Task.WhenAll(times.Select((t, i) => servers[i % 2].OkAsync(Paths.ScoreSend("11", 3, t, 1))));
             await Task.WhenAll(Enumerable.Range(1, 40).Select(i => servers[i % 2].OkAsync(Paths.ScoreSend("11", i, 300, 1))));
 
-            Assert.Equal(friends.Length, sends.Sum(int.Parse));
+            Assert.Equal(friends.Length, sends.Sum(answer => int.Parse(answer.Split('~')[0])));
             Assert.Equal("1", await servers[0].OkAsync(Paths.GiftCount(friends[7])));
             Assert.Equal($"1~1~11~{times.Min()}~1~", await servers[1].OkAsync(Paths.Ranked("11", 3)));
             Assert.Equal("11~41~", await servers[0].OkAsync(Paths.FriendsLevels("11")));

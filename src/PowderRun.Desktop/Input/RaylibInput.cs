@@ -68,6 +68,11 @@ internal static class RaylibInput
 
     public static void Poll(InputState input, in Letterbox box)
     {
+        for (int code = Raylib.GetCharPressed(); code != 0; code = Raylib.GetCharPressed())
+        {
+            if (code is > 0 and <= char.MaxValue)
+                input.AddTyped((char)code);
+        }
         if (!_deviceButtonsTried)
         {
             _deviceButtonsTried = true;

@@ -64,6 +64,7 @@ internal static class PlayCommand
         try
         {
             Directory.CreateDirectory(dataDir);
+            PrivateDataFolder.Keep(dataDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -71,7 +72,7 @@ internal static class PlayCommand
             return 1;
         }
 
-        var log = new DebugLog(dataDir);
+        var log = new DebugLog(dataDir) { Verbose = options.Verbose };
         var startUp = StartUp.Begin(options, replay, dataDir, log, launched, stats);
         return new DesktopHost(startUp, options, log, launched, stats).Run(heldDisplay);
     }

@@ -28,4 +28,7 @@ internal sealed record PlayOptions
 
     /// <summary>A TrueType font to use before the well-known system ones.</summary>
     public string? Font { get; init; }
+
+    /// <summary>The log keeps the lines that name players too: friends' names and ids, the network's raw answers.</summary>
+    public bool Verbose { get; init; }
 }

@@ -14,7 +14,7 @@ internal static class PlayOptionsParser
         "usage: PowderRun.Desktop [--data-dir DIR] [--server URL] [--sign-in] [--windowed WxH | --fullscreen]\n" +
         "                         [--screen NAME [--slope N]] [--quit-after SECONDS] [--screenshot FILE]\n" +
         "                         [--press SECONDS:KEY ...] [--replay FILE.run]\n" +
-        "                         [--stats] [--font FILE.ttf]\n" +
+        "                         [--stats] [--font FILE.ttf] [--verbose]\n" +
         "       PowderRun.Desktop course N\n" +
         "       PowderRun.Desktop save [--data-dir DIR]\n" +
         "       PowderRun.Desktop simulate FILE.run\n" +
@@ -49,6 +49,7 @@ internal static class PlayOptionsParser
           --replay FILE.run        play a run file on the race screen
           --stats                  print frame times, allocations and start-up time at exit
           --font FILE.ttf          draw text with this TrueType font (its bold: FILE-Bold.ttf beside it)
+          --verbose                let the log name friends and keep the network's raw answers
           --help                   print this text
 
         Relative paths are taken from the folder the command is given in. Deployment settings (game server,
@@ -133,6 +134,9 @@ internal static class PlayOptionsParser
                     break;
                 case "--sign-in":
                     options = options with { SignIn = true };
+                    break;
+                case "--verbose":
+                    options = options with { Verbose = true };
                     break;
                 case "--font":
                     if (Value() is not { Length: > 0 } font)

@@ -10,6 +10,8 @@ using PowderRun.Race;
 using PowderRun.Social;
 using PowderRun.State;
 
+using PowderRun.Desktop.Secrets;
+
 namespace PowderRun.Desktop.Launch;
 
 /// <summary>
@@ -130,7 +132,7 @@ internal sealed class StartUp
     {
         var settings = new FileSettingsStore(Path.Combine(dataDir, PlayCommand.SettingsFileName), log);
         var opener = new SystemUrlOpener(log);
-        var network = FriendsNetworkFor(deployment, opener, log, settings);
+        var network = FriendsNetworkFor(deployment, opener, log, settings, dataDir);
         var host = new GameHost(new GameServices
         {
             Settings = settings,
@@ -139,6 +141,7 @@ internal sealed class StartUp
             UrlOpener = opener,
             Social = network,
             News = LiveNewsFor(deployment, network, log),
+            Clipboard = new PowderRun.Desktop.Input.RaylibClipboard(),
             DeviceType = DeviceType.Desktop,
             AppVersion = AppVersion(),
             DataFolder = dataDir,
@@ -162,13 +165,14 @@ internal sealed class StartUp
         return host;
     }
 
-    private static FriendsNetwork FriendsNetworkFor(DeploymentSettings deployment, IUrlOpener opener, ILog log, ISettingsStore settings) =>
+    private static FriendsNetwork FriendsNetworkFor(DeploymentSettings deployment, IUrlOpener opener, ILog log, ISettingsStore settings,
+        string dataDir) =>
         new(new FriendsNetworkSettings
         {
             Issuer = deployment.FriendsIssuerOrServer,
             ClientId = deployment.FriendsClientId,
             Scopes = deployment.FriendsScopes,
-        }, opener, log, new SavedLogin(settings, log));
+        }, opener, log, new DesktopLogin(dataDir, deployment.FriendsIssuerOrServer, new SavedLogin(settings, log), log));
 
     // the stream stays idle until a login opens; it lives as long as the program
     private static LiveNewsStream LiveNewsFor(DeploymentSettings deployment, FriendsNetwork network, ILog log) =>

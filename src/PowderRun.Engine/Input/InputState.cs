@@ -38,6 +38,18 @@ public sealed class InputState
     private bool _padUsedPending;
     private bool _padConnectedPending;
     private bool _padConnectionChangedPending;
+    private readonly System.Text.StringBuilder _typedPending = new();
+
+    /// <summary>The characters typed since the previous frame, in order (for a text field).</summary>
+    public string Typed { get; private set; } = "";
+
+    /// <summary>Reports a typed character (a letter as the keyboard layout gives it, not a key); controls are left out.</summary>
+    public void AddTyped(char c)
+    {
+        // a player typing faster than this between two frames is not a player
+        if (!char.IsControl(c) && _typedPending.Length < 64)
+            _typedPending.Append(c);
+    }
 
     /// <summary>Where the pointer is, in canvas units.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -194,6 +206,8 @@ public sealed class InputState
         _wheelPending = 0;
         AnyKeyEvent = _anyKeyEvent;
         _anyKeyEvent = false;
+        Typed = _typedPending.Length == 0 ? "" : _typedPending.ToString();
+        _typedPending.Clear();
         PadLastUsed = _padUsedPending;
         PadConnected = _padConnectedPending;
         PadConnectionChanged = _padConnectionChangedPending;

@@ -65,5 +65,6 @@ public static class AtomicFile
         }
     }
 
-    private static string TemporaryName(string path) => path + ".tmp-" + Guid.NewGuid().ToString("N");
+    /// <summary>A new temporary name beside <paramref name="path"/>, of the pattern <see cref="TemporaryPattern"/>.</summary>
+    public static string TemporaryName(string path) => path + ".tmp-" + Guid.NewGuid().ToString("N");
 }

@@ -4,7 +4,8 @@ namespace PowderRun.Engine.Platform;
 
 /// <summary>
 /// Writes every line to the console and appends it to "log.txt" in the data folder. A log file that cannot
-/// be written is reported once on the console and then left alone; logging never throws.
+/// be written is reported once on the console and then left alone; logging never throws. Details, which
+/// may name players, are written only when <see cref="Verbose"/> is set.
 /// </summary>
 public sealed class DebugLog : ILog, IDisposable
 {
@@ -48,9 +49,18 @@ public sealed class DebugLog : ILog, IDisposable
 
     public void Error(string message) => Write("error", message);
 
+    /// <summary>Writes the lines that may name players (friends' names and ids, the network's raw answers) too.</summary>
+    public bool Verbose { get; init; }
+
+    public void Detail(string message)
+    {
+        if (Verbose)
+            Write("detail", message);
+    }
+
     private void Write(string level, string message)
     {
-        var line = string.Create(CultureInfo.InvariantCulture, $"{_clock.GetLocalNow():yyyy-MM-dd HH:mm:ss.fff} {level}: {message}");
+        var line = string.Create(CultureInfo.InvariantCulture, $"{_clock.GetLocalNow():yyyy-MM-dd HH:mm:ss.fff} {level}: {LogText.OneLine(message)}");
         lock (_gate)
         {
             try

@@ -31,7 +31,11 @@ public sealed class FileSettingsStore : SettingsStoreBase, ISettingsStore
         _clock = clock ?? TimeProvider.System;
         RemoveStrayTemporaryFiles();
         Load();
+        WriteProblem = CheckFolderWritable();
     }
+
+    /// <summary>Why the last save, or the check of the folder at start-up, could not write; null once a save worked.</summary>
+    public string? WriteProblem { get; private set; }
 
     public string Path { get; }
 
@@ -141,11 +145,13 @@ public sealed class FileSettingsStore : SettingsStoreBase, ISettingsStore
         {
             AtomicFile.Write(Path, bytes, keepBackup ? BackupPath : null);
             FlushFolder(System.IO.Path.GetDirectoryName(Path)!);
+            WriteProblem = null;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             _log.Error($"settings: could not save '{Path}': {e.Message}");
+            WriteProblem = WhyNotWritten(e);
             return false;
         }
     }
@@ -238,6 +244,35 @@ public sealed class FileSettingsStore : SettingsStoreBase, ISettingsStore
             return false;
         }
     }
+
+    // a folder the game cannot write loses every save: found at start, so the player is told before playing
+    private string? CheckFolderWritable()
+    {
+        string probe = AtomicFile.TemporaryName(Path);
+        try
+        {
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            _log.Error($"settings: the folder of '{Path}' cannot be written, so nothing will be saved: {e.Message}");
+            return WhyNotWritten(e);
+        }
+    }
+
+    // the folder and the reason in a player's words, without the temporary file's name
+    private string WhyNotWritten(Exception e) =>
+        System.IO.Path.GetDirectoryName(Path) + " (" + (e switch
+        {
+            UnauthorizedAccessException => "permission denied",
+            IOException { HResult: 28 } => "the disk is full",
+            IOException { HResult: 30 } => "the disk is read-only",
+            _ => e.Message.TrimEnd('.'),
+        }) + ")";
 
     // a crash between writing a temporary file and renaming it leaves the file behind; it is never read
     private void RemoveStrayTemporaryFiles()

@@ -12,6 +12,9 @@ public sealed class HttpClientHttp : IHttp, IDisposable
 
     private const int MaxErrorLength = 160;
 
+    // room for a failed connection with its reason inside (a certificate that is not trusted, and why)
+    private const int MaxReasonLength = 240;
+
     private readonly HttpClient _client;
     private readonly bool _ownsClient;
 
@@ -75,7 +78,7 @@ public sealed class HttpClientHttp : IHttp, IDisposable
         }
         catch (Exception e)
         {
-            request.Fail(OneLine(e.Message));
+            request.Fail(OneLine(NetworkFailure.Reason(e), MaxReasonLength));
         }
     }
 
@@ -96,17 +99,17 @@ public sealed class HttpClientHttp : IHttp, IDisposable
     }
 
     /// <summary>A failure's text as one short line of printable characters: a server's status line is not to be trusted.</summary>
-    public static string OneLine(string text)
+    public static string OneLine(string text, int maxLength = MaxErrorLength)
     {
-        var line = new System.Text.StringBuilder(Math.Min(text.Length, MaxErrorLength + 1));
+        var line = new System.Text.StringBuilder(Math.Min(text.Length, maxLength + 1));
         foreach (char c in text)
         {
-            if (line.Length > MaxErrorLength)
+            if (line.Length > maxLength)
                 break;
             line.Append(char.IsControl(c) || char.IsSurrogate(c) ? ' ' : c);
         }
         var cut = line.ToString().Trim();
-        return cut.Length > MaxErrorLength ? cut[..MaxErrorLength] + "…" : cut;
+        return cut.Length > maxLength ? cut[..maxLength] + "…" : cut;
     }
 
     public void Dispose()

@@ -36,4 +36,7 @@ public interface ISettingsStore
 
     /// <summary>True when the store could not be read at start-up and holds the backup's values instead.</summary>
     bool RestoredFromBackup => false;
+
+    /// <summary>Why changes cannot be kept (a folder that cannot be written), or null while they can.</summary>
+    string? WriteProblem => null;
 }

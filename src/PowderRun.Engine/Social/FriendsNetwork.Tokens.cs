@@ -21,12 +21,19 @@ public sealed partial class FriendsNetwork
         BackchannelTimeout = _settings.RequestTimeout,
     });
 
-    private async Task SignInAsync(SocialResult result)
+    private async Task SignInAsync(SocialResult result, SignInProgress progress, CancellationToken cancel)
     {
-        using var browser = new LoopbackBrowser(_opener, _log);
+        // the client library keeps only a summary of why the network could not be reached; this keeps the reason
+        await ReachAsync(cancel).ConfigureAwait(false);
+        using var browser = new LoopbackBrowser(_opener, _log, progress);
         // the port is held from here on, so the address sent to the network is still ours when the answer comes
         var client = Client(browser, browser.Listen());
-        var login = await client.LoginAsync(new LoginRequest { BrowserTimeout = (int)_settings.SignInTimeout.TotalSeconds }, _closing.Token).ConfigureAwait(false);
+        var login = await client.LoginAsync(new LoginRequest { BrowserTimeout = (int)_settings.SignInTimeout.TotalSeconds }, cancel).ConfigureAwait(false);
+        if (cancel.IsCancellationRequested)
+        {
+            result.Cancel();
+            return;
+        }
         if (login.IsError)
         {
             // the page closed or left unfinished is the player's cancel, not a failure

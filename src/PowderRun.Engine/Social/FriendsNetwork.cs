@@ -31,6 +31,8 @@ public sealed partial class FriendsNetwork : ISocialNetwork, IFrameClocked, IDis
     private StrongBox<string?>? _toStore;
     private volatile bool _initialized;
     private int _signingIn;
+    private volatile SignInProgress? _signInWaiting;
+    private volatile CancellationTokenSource? _signInCancel;
     // written under _renewing, or before any other task can see them
     private string? _refreshToken;
     private DateTimeOffset _expires;
@@ -44,7 +46,8 @@ public sealed partial class FriendsNetwork : ISocialNetwork, IFrameClocked, IDis
         _log = log;
         _store = store;
         _clock = clock ?? TimeProvider.System;
-        _handler = handler ?? new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) };
+        // a failed connection's reason (a certificate this computer does not trust) reaches the sign-in's error
+        _handler = new ReasonHandler(handler ?? new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) });
         _graph = new HttpClient(_handler, disposeHandler: false)
         {
             Timeout = settings.RequestTimeout,
@@ -115,18 +118,29 @@ public sealed partial class FriendsNetwork : ISocialNetwork, IFrameClocked, IDis
         if (Interlocked.Exchange(ref _signingIn, 1) == 1)
             return SocialResult.Failed("a sign-in is already open in the browser");
         var result = new SocialResult();
+        var progress = new SignInProgress();
+        var cancel = CancellationTokenSource.CreateLinkedTokenSource(_closing.Token);
+        _signInCancel = cancel;
+        _signInWaiting = progress;
         _ = Task.Run(async () =>
         {
             try
             {
-                await SignInAsync(result).ConfigureAwait(false);
+                await SignInAsync(result, progress, cancel.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException) when (cancel.IsCancellationRequested)
+            {
+                result.Cancel();
             }
             catch (Exception e)
             {
-                result.Fail($"sign-in failed: {e.Message}");
+                result.Fail(PlainWords.For(e));
             }
             finally
             {
+                _signInWaiting = null;
+                _signInCancel = null;
+                cancel.Dispose();
                 Volatile.Write(ref _signingIn, 0);
             }
         });
@@ -213,8 +227,12 @@ public sealed partial class FriendsNetwork : ISocialNetwork, IFrameClocked, IDis
                 result.Fail("not logged in");
                 return;
             }
-            using var request = new HttpRequestMessage(method == GraphMethod.Post ? HttpMethod.Post : HttpMethod.Get,
-                _settings.IssuerBase + "graph" + pathAndQuery);
+            using var request = new HttpRequestMessage(method switch
+            {
+                GraphMethod.Post => HttpMethod.Post,
+                GraphMethod.Delete => HttpMethod.Delete,
+                _ => HttpMethod.Get,
+            }, _settings.IssuerBase + "graph" + pathAndQuery);
             request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token.Token);
             if (method == GraphMethod.Post)
                 request.Content = new FormUrlEncodedContent(form ?? new Dictionary<string, string>());

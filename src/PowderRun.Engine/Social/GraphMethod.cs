@@ -5,4 +5,5 @@ public enum GraphMethod
 {
     Get,
     Post,
+    Delete,
 }

@@ -43,4 +43,18 @@ public interface ISocialNetwork
 
     /// <summary>Lets the player share <paramref name="link"/> with friends (the network's own dialog).</summary>
     SocialResult ShareLink(string link, string title, string description, string picture);
+
+    /// <summary>The sign-in waiting for the browser, or null while none is.</summary>
+    SignInProgress? SignInWaiting => null;
+
+    /// <summary>Stops the sign-in waiting for the browser; its result ends as cancelled.</summary>
+    void CancelSignIn()
+    {
+    }
+
+    /// <summary>
+    /// Ends the open login: the network is told to revoke it, and it is forgotten here whatever the network
+    /// says. The result fails, in words for the player, when the network could not be told.
+    /// </summary>
+    SocialResult SignOut() => SocialResult.Failed("this network has no sign-out");
 }

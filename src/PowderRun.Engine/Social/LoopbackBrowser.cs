@@ -9,7 +9,7 @@ namespace PowderRun.Engine.Social;
 /// Sign-in as desktop programs do it: the system browser opens the sign-in page and the answer comes back
 /// to a listener on 127.0.0.1 at a free port, which only takes the one request on its own path.
 /// </summary>
-internal sealed class LoopbackBrowser(IUrlOpener opener, ILog log) : IBrowser, IDisposable
+internal sealed class LoopbackBrowser(IUrlOpener opener, ILog log, SignInProgress? progress = null) : IBrowser, IDisposable
 {
     private static readonly byte[] DonePage = Encoding.UTF8.GetBytes(
         "<!doctype html><html><head><meta charset=\"utf-8\"><title>PowderRun</title></head>" +
@@ -36,8 +36,14 @@ internal sealed class LoopbackBrowser(IUrlOpener opener, ILog log) : IBrowser, I
             return new BrowserResult { ResultType = BrowserResultType.UnknownError, Error = $"cannot listen for the sign-in answer at {options.EndUrl}" };
 
         log.Info($"Sign in at: {options.StartUrl}");
+        if (progress is not null)
+            progress.Address = options.StartUrl;
         if (!opener.Open(options.StartUrl))
+        {
             log.Warning("The browser could not be opened: open the address above to sign in.");
+            if (progress is not null)
+                progress.BrowserFailed = true;
+        }
 
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
         timeout.CancelAfter(options.Timeout > TimeSpan.Zero ? options.Timeout : TimeSpan.FromMinutes(10));

@@ -22,6 +22,9 @@ public static class ProtocolPaths
     /// <summary>One gift to one friend: this path lies outside the game's own folder.</summary>
     public const string SendGift = Root + "/FloeGlider/SendGift.php";
 
+    /// <summary>The same request in the game's own folder, answered alike.</summary>
+    public const string SendGiftInGame = Game + "SendGift.php";
+
     /// <summary>The page a shared post links to, and the folder of the posts' pictures.</summary>
     public const string ShareLink = Game + "FacebookLink.php";
     public const string SharePictures = Game + "FacebookShareImages/";

@@ -34,6 +34,30 @@ public sealed class AccountService(FriendsDb db, TimeProvider clock, DemoPlayers
         return account is not null && result != PasswordVerificationResult.Failed ? account : null;
     }
 
+    /// <summary>Sets a new password once the current one is given; answers why not, or null when changed.</summary>
+    public async Task<string?> ChangePasswordAsync(long id, string? current, string? next)
+    {
+        var account = await db.Accounts.FirstOrDefaultAsync(a => a.Id == id);
+        if (account is null || string.IsNullOrEmpty(current) || current.Length > AccountRules.MaxPassword
+            || Hasher.VerifyHashedPassword(account, account.PasswordHash, current) == PasswordVerificationResult.Failed)
+        {
+            return "The current password is wrong.";
+        }
+        if (AccountRules.CheckPassword(next) is { } error)
+        {
+            return error;
+        }
+        account.PasswordHash = Hasher.HashPassword(account, next!);
+        await db.SaveChangesAsync();
+        return null;
+    }
+
+    /// <summary>True when this is the account's password (for a step that needs it again, such as deleting the account).</summary>
+    public async Task<bool> HasPasswordAsync(long id, string? password) =>
+        !string.IsNullOrEmpty(password) && password.Length <= AccountRules.MaxPassword
+            && await db.Accounts.AsNoTracking().FirstOrDefaultAsync(a => a.Id == id) is { } account
+            && Hasher.VerifyHashedPassword(account, account.PasswordHash, password) != PasswordVerificationResult.Failed;
+
     /// <summary>Makes a new account, or answers why it cannot be made.</summary>
     public async Task<(Account? Account, string? Error)> CreateAsync(string? firstName, string? userName, string? password,
         bool isDemo = false)

@@ -1,4 +1,6 @@
 using Microsoft.EntityFrameworkCore;
+using PowderRun.Server.Startup;
+using PowderRun.Server.Storage;
 
 namespace PowderRun.Server.Friends;
 
@@ -11,9 +13,19 @@ public static class DemoSeed
     /// <summary>The demo accounts' password: they are for trying the game, not for keeping anything.</summary>
     public const string Password = "demo";
 
-    /// <summary>Adds the demo players (or finds them), and prints one line per demo player.</summary>
+    /// <summary>
+    /// Adds the demo players (or finds them), and prints one line per demo player. A SQLite database that a
+    /// server runs on is refused (unless that server is the one seeding): it answers from its copy in memory and
+    /// would not see them.
+    /// </summary>
     public static async Task RunAsync(IServiceProvider services, TextWriter output)
     {
+        var options = services.GetRequiredService<ServerOptions>();
+        // a running server seeding through its own services sees what it writes
+        using var hold = options.Store == "sqlite" && services.GetService<DatabaseHoldService>()?.Holding != true
+            ? DatabaseHold.TryTake(options.DataDir, alone: true) ?? throw new StartupException(
+                $"a server is running on the database in {Path.GetFullPath(options.DataDir)}; stop it, run seed-demo, then start it again.")
+            : null;
         await using var scope = services.CreateAsyncScope();
         var accounts = scope.ServiceProvider.GetRequiredService<AccountService>();
         var demo = scope.ServiceProvider.GetRequiredService<DemoPlayers>();

@@ -25,7 +25,7 @@ public static partial class FriendsDatabase
         else
         {
             // no pool: a connection left open would keep the file busy after the server stops
-            builder.UseSqlite($"Data Source={SqlitePath(options)};Default Timeout=30;Pooling=False");
+            builder.UseSqlite($"Data Source={SqlitePath(options)};Default Timeout=30;Pooling=False;Mode=ReadWrite");
         }
         builder.UseOpenIddict();
     }
@@ -56,17 +56,19 @@ public static partial class FriendsDatabase
     }
 
     /// <summary>Creates the missing tables and returns the sign-in keys, making them on the very first start.</summary>
-    public static async Task<SignInKeys> PrepareAsync(FriendsDb db, CancellationToken cancel = default)
+    public static async Task<SignInKeys> PrepareAsync(FriendsDb db, OperatorKey? operatorKey, Action<string> warn,
+        CancellationToken cancel = default)
     {
         await using var transaction = await db.Database.BeginTransactionAsync(cancel);
         var connection = db.Database.GetDbConnection();
         await using (var command = connection.CreateCommand())
         {
             command.Transaction = db.Database.CurrentTransaction!.GetDbTransaction();
+            await NetworkTablesCheck.RefuseLostTablesAsync(command, cancel);
             command.CommandText = IfNotExists(db.Database.GenerateCreateScript());
             await command.ExecuteNonQueryAsync(cancel);
         }
-        var keys = await SignInKeys.LoadOrCreateAsync(db, cancel);
+        var keys = await SignInKeys.LoadOrCreateAsync(db, operatorKey, warn, cancel);
         await transaction.CommitAsync(cancel);
         return keys;
     }

@@ -27,6 +27,8 @@ public sealed class FriendsDb(DbContextOptions<FriendsDb> options) : DbContext(o
 
     public DbSet<ServerKey> ServerKeys => Set<ServerKey>();
 
+    public DbSet<WebSession> WebSessions => Set<WebSession>();
+
     public DbSet<DataProtectionKey> DataProtectionKeys => Set<DataProtectionKey>();
 
     protected override void OnModelCreating(ModelBuilder model)
@@ -71,6 +73,14 @@ public sealed class FriendsDb(DbContextOptions<FriendsDb> options) : DbContext(o
             score.ToTable("app_scores");
             score.HasKey(s => s.PlayerId);
             score.Property(s => s.PlayerId).ValueGeneratedNever();
+        });
+        model.Entity<WebSession>(session =>
+        {
+            session.ToTable("web_sessions");
+            session.HasKey(s => s.Key);
+            session.Property(s => s.Key).HasMaxLength(64);
+            session.Property(s => s.Browser).HasMaxLength(200);
+            session.HasIndex(s => s.AccountId);
         });
         model.Entity<ServerKey>(key =>
         {

@@ -20,14 +20,28 @@ public static class FriendsNetwork
         services.AddDbContext<FriendsDb>((provider, builder) =>
             FriendsDatabase.Configure(builder, options, provider.GetRequiredService<FriendsPool>().Postgres));
         services.AddScoped<AccountService>();
+        services.AddSingleton<SignInThrottle>();
         services.AddScoped<FriendGraph>();
         services.AddScoped<DemoPlayers>();
         services.AddScoped<NetworkMessages>();
         services.AddSingleton<AccessTokenCheck>();
         services.AddSingleton<NewsHub>();
+        services.AddScoped<GiftRules>();
 
-        // cookies and antiforgery tokens made by one server are read by every other on the database
-        services.AddDataProtection().SetApplicationName("PowderRun").PersistKeysToDbContext<FriendsDb>();
+        // cookies and antiforgery tokens made by one server are read by every other on the database;
+        // with an operator key, their keys are sealed under it there
+        var operatorKey = options.KeyFile is { } keyFile ? OperatorKey.Read(keyFile) : null;
+        services.AddSingleton(new OperatorKeyHolder(operatorKey));
+        if (operatorKey is not null)
+        {
+            services.AddSingleton(operatorKey);
+        }
+        var protection = services.AddDataProtection().SetApplicationName("PowderRun").PersistKeysToDbContext<FriendsDb>();
+        if (operatorKey is not null)
+        {
+            protection.Services.Configure<Microsoft.AspNetCore.DataProtection.KeyManagement.KeyManagementOptions>(keys =>
+                keys.XmlEncryptor = new OperatorKeyXmlEncryptor(operatorKey));
+        }
         services.AddAntiforgery(antiforgery =>
         {
             antiforgery.Cookie.Name = "powderrun.antiforgery";
@@ -46,6 +60,13 @@ public static class FriendsNetwork
                 cookie.ExpireTimeSpan = TimeSpan.FromDays(14);
                 cookie.SlidingExpiration = true;
             });
+
+        // a page cookie holds only its session's key; the session lives in the database, so signing out ends it
+        services.AddHttpContextAccessor();
+        services.AddSingleton<WebSessionStore>();
+        services.AddOptions<Microsoft.AspNetCore.Authentication.Cookies.CookieAuthenticationOptions>(CookieAuthenticationDefaults.AuthenticationScheme)
+            .Configure<WebSessionStore>((cookie, store) => cookie.SessionStore = store);
+        services.AddScoped<AccountEnding>();
 
         // the keys are read from the database at start, after the store has checked it (see SignInKeyRing)
         services.AddSingleton<SignInKeyRing>();
@@ -74,6 +95,7 @@ public static class FriendsNetwork
                     .DisableTransportSecurityRequirement();
                 server.RemoveEventHandler(OpenIddict.Server.OpenIddictServerHandlers.Authentication.ValidateClientRedirectUri.Descriptor);
                 server.AddEventHandler(LoopbackRedirectHandler.Descriptor);
+                server.AddEventHandler(BurnCodeOnWrongVerifierHandler.Descriptor);
                 server.AddEventHandler(RevokeGrantHandler.Descriptor);
                 // the tokens are read by this server alone: signed, not encrypted, they are checked without a cipher
                 server.DisableAccessTokenEncryption();
@@ -98,8 +120,10 @@ public static class FriendsNetwork
         await using var startLock = await FriendsDatabase.LockStartAsync(options);
         await using (var scope = app.Services.CreateAsyncScope())
         {
-            app.Services.GetRequiredService<SignInKeyRing>().Keys =
-                await FriendsDatabase.PrepareAsync(scope.ServiceProvider.GetRequiredService<FriendsDb>());
+            var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("PowderRun.Server");
+            app.Services.GetRequiredService<SignInKeyRing>().Keys = await FriendsDatabase.PrepareAsync(
+                scope.ServiceProvider.GetRequiredService<FriendsDb>(), app.Services.GetRequiredService<OperatorKeyHolder>().Key,
+                warning => log.LogWarning("{Warning}", warning));
         }
         await ClientRegistration.EnsureAsync(app.Services);
     }
@@ -120,6 +144,7 @@ public static class FriendsNetwork
     {
         app.MapConnectEndpoints();
         app.MapSignInPages();
+        app.MapAccountPages();
         app.MapGraphEndpoints();
         app.MapPictureEndpoints();
         app.MapNetworkPages();

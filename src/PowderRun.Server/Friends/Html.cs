@@ -53,7 +53,7 @@ public static class Html
             .Append("<header><span class=\"brand\">PowderRun friends</span>");
         if (signedIn is not null)
         {
-            html.Append("<a href=\"/feed\">Feed</a><a href=\"/notifications\">Notifications</a>")
+            html.Append("<a href=\"/feed\">Feed</a><a href=\"/notifications\">Notifications</a><a href=\"/account\">Account</a>")
                 .Append("<span>").Append(E(signedIn.FirstName)).Append("</span>");
         }
         html.Append("</header><main>").Append(body).Append("</main></body></html>");

@@ -5,6 +5,9 @@ public sealed class ServerKey
 {
     public string Name { get; set; } = "";
 
-    /// <summary>Base64 of the key's bytes (PKCS#8 for a private key).</summary>
+    /// <summary>
+    /// Base64 of the key's bytes (PKCS#8 for a private key), sealed under the operator key when there is
+    /// one ("enc1:" and the sealed bytes in base64).
+    /// </summary>
     public string Value { get; set; } = "";
 }

@@ -10,18 +10,36 @@ public static class SignInPages
         app.MapGet(PageSession.SignInPath, (HttpContext context, string? returnUrl) =>
             SignInForm(context, returnUrl, userName: null, error: null));
 
-        app.MapPost(PageSession.SignInPath, async (HttpContext context, AccountService accounts) =>
+        app.MapPost(PageSession.SignInPath, async (HttpContext context, AccountService accounts, SignInThrottle throttle) =>
         {
             if (await PageForms.ReadAsync(context) is not { } form)
             {
                 return PageForms.Refused();
             }
+            var name = AccountRules.Normalize(form["username"].ToString());
+            var address = context.Connection.RemoteIpAddress?.ToString() ?? "";
+            // a held-back sign-in is answered before the password is hashed
+            var known = KnownBrowser.IsKnownFor(context, name);
+            if (throttle.Wait(name, address, known) is { } wait)
+            {
+                var seconds = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds));
+                context.Response.Headers.RetryAfter = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                return SignInForm(context, form["returnUrl"], form["username"],
+                    $"Too many failed sign-ins. Please wait {seconds} s and try again.", StatusCodes.Status429TooManyRequests);
+            }
             var account = await accounts.VerifyAsync(form["username"], form["password"]);
             if (account is null)
             {
+                throttle.Failed(name, address);
                 return SignInForm(context, form["returnUrl"], form["username"], "Wrong username or password. Please try again.",
                     StatusCodes.Status401Unauthorized);
             }
+            if (!known)
+            {
+                // the owner's own browser passes by the failures, which go on holding back everyone else
+                throttle.Succeeded(name);
+            }
+            KnownBrowser.Remember(context, name);
             await PageSession.SignInAsync(context, account);
             return Results.Redirect(PageSession.LocalReturn(form["returnUrl"]));
         });
@@ -41,6 +59,7 @@ public static class SignInPages
                 return CreateForm(context, form["returnUrl"], form["first_name"], form["username"], error,
                     StatusCodes.Status400BadRequest);
             }
+            KnownBrowser.Remember(context, account.NormalizedUserName);
             await PageSession.SignInAsync(context, account);
             return Results.Redirect(PageSession.LocalReturn(form["returnUrl"]));
         });

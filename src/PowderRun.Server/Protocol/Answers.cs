@@ -153,6 +153,29 @@ public static class Answers
         return text.ToString();
     }
 
+    /// <summary>count~friend~friend… of the gifts just made ("0" when none).</summary>
+    public static string SentGifts(IReadOnlyList<SentGift> gifts)
+    {
+        var text = new StringBuilder().Append(gifts.Count.ToString(CultureInfo.InvariantCulture));
+        foreach (var gift in gifts)
+        {
+            text.Append('~').Append(gift.To);
+        }
+        return text.ToString();
+    }
+
+    /// <summary>count~friend~seconds~… : the friends sent a try lately, and the seconds until the next may go ("0" when none).</summary>
+    public static string TriesSent(IReadOnlyList<SentTry> sent, DateTimeOffset now, TimeSpan cooldown)
+    {
+        var text = new StringBuilder().Append(sent.Count.ToString(CultureInfo.InvariantCulture));
+        foreach (var one in sent)
+        {
+            var seconds = Math.Max(1, (long)Math.Ceiling((one.At + cooldown - now).TotalSeconds));
+            text.Append('~').Append(one.To).Append('~').Append(seconds.ToString(CultureInfo.InvariantCulture));
+        }
+        return text.ToString();
+    }
+
     /// <summary>The answer "OK".</summary>
     public static readonly ReadOnlyMemory<byte> Ok = "OK"u8.ToArray();
 

@@ -9,19 +9,24 @@ public interface IGameStore : IAsyncDisposable
     /// <summary>Creates the schema when it is missing.</summary>
     Task InitializeAsync(CancellationToken cancel = default);
 
-    /// <summary>Merges one slope's best time and trophy; a trophy above 0 opens the next slope.</summary>
-    Task SendScoreAsync(string player, SlopeScore score);
+    /// <summary>
+    /// Merges one slope's best time and trophy into the player's own records; when it is
+    /// <see cref="ScoreTrust.Shown"/>, also into the records other players see (keeping
+    /// <paramref name="run"/> when its time is the best), and a trophy above 0 opens the next slope.
+    /// </summary>
+    Task SendScoreAsync(string player, SlopeScore score, ScoreTrust trust = ScoreTrust.Shown, string? run = null);
 
     /// <summary>
-    /// Merges the times and trophies of slopes 1 to <c>scores.Count</c>, opens the slope after them,
-    /// and returns the player's records on every finished slope.
+    /// Merges the times and trophies of slopes 1 to <c>scores.Count</c> into the player's own records
+    /// (when <see cref="ScoreTrust.Shown"/>, also into those others see, and opens the slope after
+    /// them), and returns the player's own records on every finished slope.
     /// </summary>
-    Task<IReadOnlyList<SlopeScore>> SyncScoresAsync(string player, IReadOnlyList<SlopeScore> scores);
+    Task<IReadOnlyList<SlopeScore>> SyncScoresAsync(string player, IReadOnlyList<SlopeScore> scores, ScoreTrust trust = ScoreTrust.Shown);
 
     /// <summary>The highest open slope of each id the server knows, in no particular order.</summary>
     Task<IReadOnlyList<PlayerLevel>> GetLevelsAsync(IReadOnlyList<string> players);
 
-    /// <summary>The time and trophy of each listed player who has a time on the slope.</summary>
+    /// <summary>The time and trophy other players are shown for each listed player who has such a time on the slope.</summary>
     Task<IReadOnlyList<PlayerTime>> GetSlopeTimesAsync(int slope, IReadOnlyList<string> players);
 
     /// <summary>
@@ -30,6 +35,9 @@ public interface IGameStore : IAsyncDisposable
     /// <see cref="GetSlopeTimesAsync"/>.
     /// </summary>
     ValueTask<ScoreIndex?> CurrentIndexAsync();
+
+    /// <summary>The run file of the player's best shown time on the slope; null when there is none.</summary>
+    Task<string?> GetRunAsync(string player, int slope);
 
     /// <summary>How many gifts wait unopened for the player.</summary>
     Task<int> CountGiftsAsync(string player);
@@ -42,14 +50,21 @@ public interface IGameStore : IAsyncDisposable
 
     /// <summary>
     /// Stores a gift from one player to another unless this sender gave that friend one of the same kind
-    /// (a try, type 0, or an extra) less than <paramref name="cooldown"/> before <paramref name="now"/>;
-    /// true when the gift was created. Tries share their 20 hours with <see cref="SendGiftsToAllAsync"/>.
+    /// (a try, type 0, or an extra) less than <paramref name="cooldown"/> before <paramref name="now"/>,
+    /// or has sent <paramref name="dailyCap"/> gifts in the day before; answers the new gift, or null
+    /// when none was made. Tries share their 20 hours with <see cref="SendGiftsToAllAsync"/>.
     /// </summary>
-    Task<bool> SendGiftAsync(string from, string to, int type, int quantity, DateTimeOffset now, TimeSpan cooldown);
+    Task<SentGift?> SendGiftAsync(string from, string to, int type, int quantity, DateTimeOffset now, TimeSpan cooldown,
+        int dailyCap = int.MaxValue);
 
     /// <summary>
     /// Gives each friend a gift of one try unless this sender gave that friend one less than
-    /// <paramref name="cooldown"/> before <paramref name="now"/>; returns how many gifts were created.
+    /// <paramref name="cooldown"/> before <paramref name="now"/>, stopping once the sender has sent
+    /// <paramref name="dailyCap"/> gifts in the day before; answers the gifts made, in list order.
     /// </summary>
-    Task<int> SendGiftsToAllAsync(string from, IReadOnlyList<string> friends, DateTimeOffset now, TimeSpan cooldown);
+    Task<IReadOnlyList<SentGift>> SendGiftsToAllAsync(string from, IReadOnlyList<string> friends, DateTimeOffset now,
+        TimeSpan cooldown, int dailyCap = int.MaxValue);
+
+    /// <summary>The friends this player last sent a try at or after <paramref name="since"/>, and when, oldest first.</summary>
+    Task<IReadOnlyList<SentTry>> TriesSentSinceAsync(string from, DateTimeOffset since);
 }

@@ -20,7 +20,7 @@ public sealed class PostgresGameStore(string connectionString, ILogger log, Time
     // the players' rows by their keys, one row per record (or one with no record for a player who has none)
     private const string LoadPlayers =
         "SELECT sent.id, p.level, s.slope, s.time_code, s.trophy FROM unnest(@ids::text[]) AS sent (id) "
-        + "LEFT JOIN players p ON p.id = sent.id LEFT JOIN scores s ON s.player = sent.id";
+        + "LEFT JOIN players p ON p.id = sent.id LEFT JOIN verified_scores s ON s.player = sent.id";
 
     private readonly NpgsqlDataSource _dataSource = NpgsqlDataSource.Create(Prepared(connectionString));
     private ScoreIndex? _index;
@@ -50,10 +50,14 @@ public sealed class PostgresGameStore(string connectionString, ILogger log, Time
         "CREATE TABLE IF NOT EXISTS players (id TEXT PRIMARY KEY, level INTEGER NOT NULL)",
         "CREATE TABLE IF NOT EXISTS scores (player TEXT NOT NULL, slope INTEGER NOT NULL, time_code INTEGER NOT NULL, "
             + "trophy INTEGER NOT NULL, PRIMARY KEY (player, slope))",
+        // the shown records carry their runs, a few kilobytes each
+        VerifiedTable,
         "CREATE TABLE IF NOT EXISTS gifts (id BIGINT PRIMARY KEY, to_player TEXT NOT NULL, "
             + "from_player TEXT NOT NULL, type INTEGER NOT NULL, quantity INTEGER NOT NULL, opened INTEGER NOT NULL, "
             + "sent_at BIGINT NOT NULL)",
         "CREATE INDEX IF NOT EXISTS gifts_waiting ON gifts (to_player, opened)",
+        // a sender's gifts of the last day are counted against the daily cap
+        "CREATE INDEX IF NOT EXISTS gifts_sent ON gifts (from_player, sent_at)",
         // gift ids are random 63-bit numbers; a database made when they were counted holds 32-bit ones
         "DO $$ BEGIN IF (SELECT data_type FROM information_schema.columns WHERE table_schema = current_schema() "
             + "AND table_name = 'gifts' AND column_name = 'id') = 'integer' THEN "
@@ -175,7 +179,7 @@ public sealed class PostgresGameStore(string connectionString, ILogger log, Time
         {
             var times = new List<PlayerTime>();
             var command = session.Command(
-                "SELECT player, time_code, trophy FROM scores WHERE slope = @slope AND time_code > 0 AND player = ANY(@ids)",
+                "SELECT player, time_code, trophy FROM verified_scores WHERE slope = @slope AND time_code > 0 AND player = ANY(@ids)",
                 ("@slope", slope), ("@ids", Array(players)));
             await using var reader = await command.ExecuteReaderAsync();
             while (await reader.ReadAsync())

@@ -16,8 +16,7 @@ public abstract class SqlGameStore : IGameStore
 
     /// <summary>When a sent time replaces the one stored: 0 never replaces a time; a lower time
     /// replaces a higher one or none.</summary>
-    internal const string TimeIsBetter =
-        "excluded.time_code <> 0 AND (scores.time_code = 0 OR excluded.time_code < scores.time_code)";
+    internal const string TimeIsBetter = "excluded.time_code <> 0 AND (scores.time_code = 0 OR excluded.time_code < scores.time_code)";
 
     /// <summary>When a sent trophy is better than the one stored.</summary>
     internal const string TrophyIsBetter = "excluded.trophy > scores.trophy";
@@ -30,7 +29,33 @@ public abstract class SqlGameStore : IGameStore
     internal const string KeepBetterScore =
         "ON CONFLICT (player, slope) DO UPDATE SET "
         + "time_code = CASE WHEN " + TimeIsBetter + " THEN excluded.time_code ELSE scores.time_code END, "
-        + "trophy = CASE WHEN " + TrophyIsBetter + " THEN excluded.trophy ELSE scores.trophy END ";
+        + "trophy = CASE WHEN " + TrophyIsBetter + " THEN excluded.trophy ELSE scores.trophy END "
+        + "WHERE (" + TimeIsBetter + ") OR (" + TrophyIsBetter + ") ";
+
+    /// <summary>The same rules for the records other players are shown: the run goes with the time it gave.</summary>
+    internal const string ShownTimeIsBetter =
+        "excluded.time_code <> 0 AND (verified_scores.time_code = 0 OR excluded.time_code < verified_scores.time_code)";
+
+    internal const string ShownTrophyIsBetter = "excluded.trophy > verified_scores.trophy";
+
+    /// <summary>What an insert into verified_scores does with a record it already holds: keeps the better time with its run, and the better trophy.</summary>
+    internal const string KeepBetterShown =
+        "ON CONFLICT (player, slope) DO UPDATE SET "
+        + "time_code = CASE WHEN " + ShownTimeIsBetter + " THEN excluded.time_code ELSE verified_scores.time_code END, "
+        + "run = CASE WHEN " + ShownTimeIsBetter + " THEN excluded.run ELSE verified_scores.run END, "
+        + "trophy = CASE WHEN " + ShownTrophyIsBetter + " THEN excluded.trophy ELSE verified_scores.trophy END "
+        + "WHERE (" + ShownTimeIsBetter + ") OR (" + ShownTrophyIsBetter + ") ";
+
+    /// <summary>
+    /// The records other players are shown, one row per player and slope: the best time sent with a
+    /// run the server replayed (or through a protocol its operator trusts), that time's run, and the
+    /// best such trophy. Every time and trophy is also a player's own record in scores.
+    /// </summary>
+    internal const string VerifiedTable =
+        "CREATE TABLE IF NOT EXISTS verified_scores (player TEXT NOT NULL, slope INTEGER NOT NULL, time_code INTEGER NOT NULL, "
+        + "trophy INTEGER NOT NULL, run TEXT, PRIMARY KEY (player, slope))";
+
+    private const string ShownRun = "SELECT run FROM verified_scores WHERE player = @player AND slope = @slope";
 
     // only finished slopes are answered: a record opens the slope after it in the game
     protected const string FinishedRecords =
@@ -61,6 +86,11 @@ public abstract class SqlGameStore : IGameStore
         "INSERT INTO extra_sends (from_player, to_player, sent_at) VALUES (@from, @to, @now) "
         + "ON CONFLICT (from_player, to_player) DO UPDATE SET sent_at = excluded.sent_at "
         + "WHERE extra_sends.sent_at <= @cutoff RETURNING to_player";
+
+    private const string CountSentSince = "SELECT COUNT(*) FROM gifts WHERE from_player = @from AND sent_at > @since";
+
+    private const string TriesSentSince =
+        "SELECT to_player, sent_at FROM gift_sends WHERE from_player = @from AND sent_at >= @since ORDER BY sent_at, to_player";
 
     private readonly ILogger _log;
     private readonly TimeProvider _clock;
@@ -132,9 +162,10 @@ public abstract class SqlGameStore : IGameStore
         _reads = new SessionPool(OpenReaderAsync, Math.Max(4, Environment.ProcessorCount * 2));
     }
 
-    public Task SendScoreAsync(string player, SlopeScore score)
+    public Task SendScoreAsync(string player, SlopeScore score, ScoreTrust trust = ScoreTrust.Shown, string? run = null)
     {
-        var level = score.Trophy > 0 ? score.Slope + 1 : 1;
+        // only a record others may see opens the slope after it
+        var level = trust == ScoreTrust.Shown && score.Trophy > 0 ? score.Slope + 1 : 1;
         // the copy holds only committed values and a stored record only gets better: when it already
         // holds as much as the send, the upsert would change nothing, and the send is as durable as
         // what it confirms
@@ -142,16 +173,17 @@ public abstract class SqlGameStore : IGameStore
         {
             return Task.CompletedTask;
         }
-        return Writes.For(player).WriteAsync(new RecordWrite(player, [score], level), [], (_, _) => true);
+        return Writes.For(player).WriteAsync(new RecordWrite(player, [score], level, trust == ScoreTrust.Shown, run), [], (_, _) => true);
     }
 
-    public Task<IReadOnlyList<SlopeScore>> SyncScoresAsync(string player, IReadOnlyList<SlopeScore> scores)
+    public Task<IReadOnlyList<SlopeScore>> SyncScoresAsync(string player, IReadOnlyList<SlopeScore> scores, ScoreTrust trust = ScoreTrust.Shown)
     {
         // a slope without time or trophy holds nothing worth keeping
         var merged = scores.Where(score => score.TimeCode != 0 || score.Trophy != 0).ToArray();
         var finished = new Statement(FinishedRecords, 3, ("@player", player));
         return Writes.For(player).WriteAsync<IReadOnlyList<SlopeScore>>(
-            new RecordWrite(player, merged, scores.Count + 1), [finished], (_, rows) => Records(rows[0]));
+            new RecordWrite(player, merged, trust == ScoreTrust.Shown ? scores.Count + 1 : 1, trust == ScoreTrust.Shown),
+            [finished], (_, rows) => Records(rows[0]));
     }
 
     private static SlopeScore[] Records(List<int[]> rows) => [.. rows.Select(r => new SlopeScore(r[0], r[1], r[2]))];
@@ -161,6 +193,10 @@ public abstract class SqlGameStore : IGameStore
     public abstract Task<IReadOnlyList<PlayerTime>> GetSlopeTimesAsync(int slope, IReadOnlyList<string> players);
 
     public abstract ValueTask<ScoreIndex?> CurrentIndexAsync();
+
+    public Task<string?> GetRunAsync(string player, int slope) =>
+        Reads.RunAsync(async session =>
+            await session.Command(ShownRun, ("@player", player), ("@slope", slope)).ExecuteScalarAsync() as string);
 
     public Task<int> CountGiftsAsync(string player) =>
         Reads.RunAsync(async session =>
@@ -181,39 +217,73 @@ public abstract class SqlGameStore : IGameStore
     public Task<bool> OpenGiftAsync(string player, long giftId) =>
         Writes.For(player).WriteAsync([new Statement(MarkOpened, 1, ("@id", giftId), ("@player", player))], (_, rows) => rows[0].Count == 1);
 
-    // a sender's gifts are claimed in the sender's lane, so that they keep their order
-    public Task<bool> SendGiftAsync(string from, string to, int type, int quantity, DateTimeOffset now, TimeSpan cooldown) =>
-        Writes.For(from).WriteAsync(async session =>
+    // a sender's gifts are claimed in the sender's lane, so that they keep their order and the day's count holds
+    public Task<SentGift?> SendGiftAsync(string from, string to, int type, int quantity, DateTimeOffset now, TimeSpan cooldown,
+        int dailyCap = int.MaxValue) =>
+        Writes.For(from).WriteAsync<SentGift?>(async session =>
         {
+            if (await LeftTodayAsync(session, from, now, dailyCap) < 1)
+            {
+                return null;
+            }
             var at = now.ToUnixTimeMilliseconds();
             var claim = session.Command(type == 0 ? ClaimGiftSend : ClaimExtraSend,
                 ("@from", from), ("@to", to), ("@now", at), ("@cutoff", (now - cooldown).ToUnixTimeMilliseconds()));
             if (await claim.ExecuteScalarAsync() is null)
             {
-                return false;
+                return null;
             }
-            await InsertGiftAsync(session, from, to, type, quantity, at);
-            return true;
+            return new SentGift(to, await InsertGiftAsync(session, from, to, type, quantity, at));
         });
 
-    public Task<int> SendGiftsToAllAsync(string from, IReadOnlyList<string> friends, DateTimeOffset now, TimeSpan cooldown) =>
-        Writes.For(from).WriteAsync(async session =>
+    public Task<IReadOnlyList<SentGift>> SendGiftsToAllAsync(string from, IReadOnlyList<string> friends, DateTimeOffset now,
+        TimeSpan cooldown, int dailyCap = int.MaxValue) =>
+        Writes.For(from).WriteAsync<IReadOnlyList<SentGift>>(async session =>
         {
             var at = now.ToUnixTimeMilliseconds();
             var cutoff = (now - cooldown).ToUnixTimeMilliseconds();
-            var created = 0;
+            var left = await LeftTodayAsync(session, from, now, dailyCap);
+            var created = new List<SentGift>();
             foreach (var friend in friends)
             {
+                if (created.Count >= left)
+                {
+                    break;
+                }
                 var claim = session.Command(ClaimGiftSend, ("@from", from), ("@to", friend), ("@now", at), ("@cutoff", cutoff));
                 if (await claim.ExecuteScalarAsync() is null)
                 {
                     continue;
                 }
-                await InsertGiftAsync(session, from, friend, 0, 1, at);
-                created++;
+                created.Add(new SentGift(friend, await InsertGiftAsync(session, from, friend, 0, 1, at)));
             }
             return created;
         });
+
+    public Task<IReadOnlyList<SentTry>> TriesSentSinceAsync(string from, DateTimeOffset since) =>
+        Reads.RunAsync<IReadOnlyList<SentTry>>(async session =>
+        {
+            var sent = new List<SentTry>();
+            await using var reader = await session.Command(TriesSentSince, ("@from", from), ("@since", since.ToUnixTimeMilliseconds()))
+                .ExecuteReaderAsync();
+            while (await reader.ReadAsync())
+            {
+                sent.Add(new SentTry(reader.GetString(0), DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(1))));
+            }
+            return sent;
+        });
+
+    // how many more gifts the sender may send before the day's cap
+    private static async Task<long> LeftTodayAsync(StoreSession session, string from, DateTimeOffset now, int dailyCap)
+    {
+        if (dailyCap == int.MaxValue)
+        {
+            return long.MaxValue;
+        }
+        var sent = Convert.ToInt64(await session.Command(CountSentSince, ("@from", from),
+            ("@since", (now - TimeSpan.FromDays(1)).ToUnixTimeMilliseconds())).ExecuteScalarAsync());
+        return dailyCap - sent;
+    }
 
     public async ValueTask DisposeAsync()
     {
@@ -241,9 +311,13 @@ public abstract class SqlGameStore : IGameStore
 
     private long Now() => _clock.GetUtcNow().ToUnixTimeMilliseconds();
 
-    private static Task<int> InsertGiftAsync(StoreSession session, string from, string to, int type, int quantity, long at) =>
-        session.Command(InsertGift, ("@id", GiftId()), ("@to", to), ("@from", from), ("@type", type),
+    private static async Task<long> InsertGiftAsync(StoreSession session, string from, string to, int type, int quantity, long at)
+    {
+        var id = GiftId();
+        await session.Command(InsertGift, ("@id", id), ("@to", to), ("@from", from), ("@type", type),
             ("@quantity", quantity), ("@now", at)).ExecuteNonQueryAsync();
+        return id;
+    }
 
     /// <summary>A new gift id: a random whole number from 1 to 2^63 − 1.</summary>
     public static long GiftId()

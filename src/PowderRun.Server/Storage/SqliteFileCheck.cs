@@ -85,6 +85,43 @@ public static class SqliteFileCheck
         }
     }
 
+    /// <summary>
+    /// Refuses a database file, its log or its folder that this process may not write: SQLite would
+    /// open it for reading and fail on the first write, deep inside a request or a checkpoint.
+    /// </summary>
+    public static void CheckWritable(string path)
+    {
+        foreach (var file in new[] { path, path + "-wal", path + "-shm" }.Where(File.Exists))
+        {
+            try
+            {
+                using var stream = new FileStream(file, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite);
+            }
+            catch (Exception error) when (error is UnauthorizedAccessException or IOException)
+            {
+                throw new StartupException($"the database file {file} is read-only for this server ({StartupFailure.OneLine(error.Message)}); "
+                    + "nothing was changed. Give the server's user write access to it, or pass another --data-dir.", error);
+            }
+        }
+        var folder = Path.GetDirectoryName(path)!;
+        if (!Directory.Exists(folder))
+        {
+            return;
+        }
+        var probe = Path.Combine(folder, ".write-check-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (File.Create(probe, 1, FileOptions.DeleteOnClose))
+            {
+            }
+        }
+        catch (Exception error) when (error is UnauthorizedAccessException or IOException)
+        {
+            throw new StartupException($"the data folder {folder} is read-only for this server ({StartupFailure.OneLine(error.Message)}); "
+                + "SQLite keeps its log beside the database. Give the server's user write access to it, or pass another --data-dir.", error);
+        }
+    }
+
     private static StartupException Refuse(string path, string what) =>
         new($"the database {path} {what}; nothing was changed. Restore it from a copy, or move it away to start an empty database.");
 }

@@ -18,8 +18,8 @@ public sealed class SqliteGameStore(string dataDir, ILogger log, TimeProvider cl
     public const string FileName = "powderrun.db";
 
     private const string PlayerLevel = "SELECT level FROM players WHERE id = @player";
-    private const string PlayerRecords = "SELECT slope, time_code, trophy FROM scores WHERE player = @player";
-    private const string PlayerTime = "SELECT time_code, trophy FROM scores WHERE player = @player AND slope = @slope AND time_code > 0";
+    private const string PlayerRecords = "SELECT slope, time_code, trophy FROM verified_scores WHERE player = @player";
+    private const string PlayerTime = "SELECT time_code, trophy FROM verified_scores WHERE player = @player AND slope = @slope AND time_code > 0";
 
     private ScoreIndex? _index;
     private SqliteCheckpoints? _checkpoints;
@@ -39,10 +39,14 @@ public sealed class SqliteGameStore(string dataDir, ILogger log, TimeProvider cl
         "CREATE TABLE IF NOT EXISTS players (id TEXT PRIMARY KEY, level INTEGER NOT NULL) WITHOUT ROWID",
         "CREATE TABLE IF NOT EXISTS scores (player TEXT NOT NULL, slope INTEGER NOT NULL, time_code INTEGER NOT NULL, "
             + "trophy INTEGER NOT NULL, PRIMARY KEY (player, slope)) WITHOUT ROWID",
+        // the shown records carry their runs, a few kilobytes each
+        VerifiedTable,
         "CREATE TABLE IF NOT EXISTS gifts (id INTEGER PRIMARY KEY AUTOINCREMENT, to_player TEXT NOT NULL, "
             + "from_player TEXT NOT NULL, type INTEGER NOT NULL, quantity INTEGER NOT NULL, opened INTEGER NOT NULL, "
             + "sent_at BIGINT NOT NULL)",
         "CREATE INDEX IF NOT EXISTS gifts_waiting ON gifts (to_player, opened)",
+        // a sender's gifts of the last day are counted against the daily cap
+        "CREATE INDEX IF NOT EXISTS gifts_sent ON gifts (from_player, sent_at)",
         "CREATE TABLE IF NOT EXISTS extra_sends (from_player TEXT NOT NULL, to_player TEXT NOT NULL, "
             + "sent_at BIGINT NOT NULL, PRIMARY KEY (from_player, to_player)) WITHOUT ROWID",
         "CREATE TABLE IF NOT EXISTS gift_sends (from_player TEXT NOT NULL, to_player TEXT NOT NULL, "
@@ -56,12 +60,18 @@ public sealed class SqliteGameStore(string dataDir, ILogger log, TimeProvider cl
     protected override async Task PrepareAsync(CancellationToken cancel)
     {
         var path = DatabasePath;
+        SqliteFileCheck.CheckWritable(path);
         if (SqliteFileCheck.Exists(path))
         {
+            if (PrivateFiles.Narrow(path) is { Count: > 0 } narrowed)
+            {
+                Log.LogWarning("Others could read {Paths}: narrowed to the server's user alone (folder 0700, files 0600)",
+                    string.Join(", ", narrowed));
+            }
             return;
         }
         var folder = Path.GetDirectoryName(path)!;
-        Directory.CreateDirectory(folder);
+        PrivateFiles.CreateFolder(folder);
         var fresh = path + ".new-" + Guid.NewGuid().ToString("N");
         try
         {
@@ -76,6 +86,8 @@ public sealed class SqliteGameStore(string dataDir, ILogger log, TimeProvider cl
                     await command.ExecuteNonQueryAsync(cancel);
                 }
             }
+            // SQLite gives its log files the database file's mode
+            PrivateFiles.MakePrivate(fresh);
             File.Move(fresh, path, overwrite: false);
             try
             {
@@ -97,7 +109,7 @@ public sealed class SqliteGameStore(string dataDir, ILogger log, TimeProvider cl
     {
         if (forWriting)
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(new SqliteConnectionStringBuilder(_connectionString).DataSource)!);
+            PrivateFiles.CreateFolder(Path.GetDirectoryName(new SqliteConnectionStringBuilder(_connectionString).DataSource)!);
         }
         var connection = new SqliteConnection(_connectionString);
         await connection.OpenAsync();

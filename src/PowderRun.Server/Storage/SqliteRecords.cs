@@ -5,12 +5,12 @@ using System.Text.Json;
 namespace PowderRun.Server.Storage;
 
 /// <summary>
-/// How SQLite stores the records of a whole batch of writes: one statement for all the slope records
-/// and one for all the open slopes the copy in memory does not already hold as high, each reading its
-/// rows from a JSON array. Rows are stored in the
+/// How SQLite stores the records of a whole batch of writes: one statement for all the players' own
+/// slope records, one for those other players are shown, and one for all the open slopes the copy in
+/// memory does not already hold as high, each reading its rows from a JSON array. Rows are stored in the
 /// order they came, each by the same upsert rules as a write of its own; a row is changed only where
 /// the sent value is better than the stored one, and each statement answers the rows it changed,
-/// which the copy in memory takes once the transaction has committed.
+/// which the copy in memory (of the shown records and the open slopes) takes once the transaction has committed.
 /// </summary>
 internal static class SqliteRecords
 {
@@ -18,8 +18,12 @@ internal static class SqliteRecords
     private const string ScoresSql =
         "INSERT INTO scores (player, slope, time_code, trophy) "
         + "SELECT value ->> 0, value ->> 1, value ->> 2, value ->> 3 FROM json_each(@records) WHERE true "
-        + SqlGameStore.KeepBetterScore + "WHERE (" + SqlGameStore.TimeIsBetter + ") OR (" + SqlGameStore.TrophyIsBetter + ") "
-        + "RETURNING player, slope, time_code, trophy";
+        + SqlGameStore.KeepBetterScore;
+
+    private const string ShownSql =
+        "INSERT INTO verified_scores (player, slope, time_code, trophy, run) "
+        + "SELECT value ->> 0, value ->> 1, value ->> 2, value ->> 3, value ->> 4 FROM json_each(@records) WHERE true "
+        + SqlGameStore.KeepBetterShown + "RETURNING player, slope, time_code, trophy";
 
     private const string LevelsSql =
         "INSERT INTO players (id, level) SELECT value ->> 0, value ->> 1 FROM json_each(@levels) WHERE true "
@@ -35,7 +39,11 @@ internal static class SqliteRecords
         var levels = new List<(string Player, int Level)>();
         if (writes.Any(write => write.Scores.Count > 0))
         {
-            await using var reader = await session.Command(ScoresSql, ("@records", ScoresJson(writes))).ExecuteReaderAsync();
+            await session.Command(ScoresSql, ("@records", ScoresJson(writes, shown: false))).ExecuteNonQueryAsync();
+        }
+        if (writes.Any(write => write.Shown && write.Scores.Count > 0))
+        {
+            await using var reader = await session.Command(ShownSql, ("@records", ScoresJson(writes, shown: true))).ExecuteReaderAsync();
             while (await reader.ReadAsync())
             {
                 scores.Add((reader.GetString(0), reader.GetInt32(1), reader.GetInt32(2), reader.GetInt32(3)));
@@ -67,9 +75,13 @@ internal static class SqliteRecords
         }
     }
 
-    // [["player", slope, time, trophy], ...]
-    private static string ScoresJson(IReadOnlyList<RecordWrite> writes) => Json(writes, static (json, write) =>
+    // [["player", slope, time, trophy], ...], or of the shown records [["player", slope, time, trophy, "run" or null], ...]
+    private static string ScoresJson(IReadOnlyList<RecordWrite> writes, bool shown) => Json(writes, (json, write) =>
     {
+        if (shown && !write.Shown)
+        {
+            return;
+        }
         foreach (var score in write.Scores)
         {
             json.WriteStartArray();
@@ -77,6 +89,17 @@ internal static class SqliteRecords
             json.WriteNumberValue(score.Slope);
             json.WriteNumberValue(score.TimeCode);
             json.WriteNumberValue(score.Trophy);
+            if (shown)
+            {
+                if (write.Run is null)
+                {
+                    json.WriteNullValue();
+                }
+                else
+                {
+                    json.WriteStringValue(write.Run);
+                }
+            }
             json.WriteEndArray();
         }
     });

@@ -18,6 +18,9 @@ public static class EndGameRanksContent
     private const float BandHeight = 120f;
     private const float RowGap = 125f;
     private static readonly Vector2 WindowSize = new(640, 840);
+    // the four rows, from the top one's top to the player's row's bottom
+    private const float RowsCentre = 32f;
+    private const float RowsHeight = 540f;
 
     public static Element Build(Element root, GameController game, UI_BeatFriend brag)
     {
@@ -30,9 +33,14 @@ public static class EndGameRanksContent
         title.Element.LocalPosition = new Vector3(0, WindowSize.Y / 2 - Panel.Edge - 12 - BandHeight / 2, 0);
 
         var ranks = board.AddComponent<UI_EndGameRanks>();
+        // the rows slide in from the left inside the window's face, clipped to it, never past its edge
+        var rows = MenuLook.Child(window, "Rows", 0, RowsCentre).AddComponent<ScrollView>();
+        rows.ViewSize = new Vector2(WindowSize.X - 2 * Panel.Edge - 8, RowsHeight);
+        rows.ContentHeight = RowsHeight;
+        rows.KeyboardScroll = false;
         var bars = new UI_EndGameRankBar[4];
         for (int k = 0; k < bars.Length; k++)
-            bars[k] = Bar(window, k, 235 - RowGap * k - (k == 3 ? 30 : 0));
+            bars[k] = Bar(rows.Content, k, 235 - RowGap * k - (k == 3 ? 30 : 0) - RowsCentre - RowsHeight / 2);
         ranks.Bars = bars;
         ranks.BragAsk = brag;
         ranks.Status = MenuLook.Label(window, "Status", "", Fonts.Body, Palette.MutedText, 0, 60, wrap: 520, boxHeight: 160);

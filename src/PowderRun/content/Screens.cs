@@ -13,6 +13,7 @@ public static class Screens
         (TitleScreenContent.Name, TitleScreenContent.Build),
         (SelectScreen.Name, SelectScreen.Build),
         (GameScreen.Name, GameScreen.Build),
+        (FriendsScreen.Name, FriendsScreen.Build),
     ];
 
     public static IEnumerable<string> Names => Table.Select(screen => screen.Name);

@@ -1,3 +1,4 @@
+using PowderRun.Content.UI;
 using PowderRun.Content.Audio;
 using PowderRun.Engine;
 using PowderRun.Engine.Input;
@@ -43,16 +44,25 @@ public static class TitleScreenContent
         var help = MenuLook.IconButton(buttons, "Help", "icon_help", 0, -360, "Help", keys: Key.F1);
         var more = MenuLook.IconButton(buttons, "MoreGames", "icon_store", 200, -360, "More Games");
         var connect = MenuLook.TextButton(buttons, "FacebookConnect", "button_wide", "Connect with Friends", 0, -510, Fonts.Small);
-        var invite = MenuLook.TextButton(buttons, "FacebookInvite", "button_wide", "Invite Friends", 0, -510, Fonts.Small);
+        // signed in, Friends and Invite Friends share the row the connect button had
+        var invite = MenuLook.TextButton(buttons, "FacebookInvite", "button_wide", "Invite Friends", 178, -510, Fonts.Small);
+        invite.Element.LocalScale = new System.Numerics.Vector3(0.82f, 0.82f, 1f);
+        var friends = MenuLook.TextButton(buttons, "Friends", "button_wide", "Friends", -178, -510, Fonts.Small);
+        friends.Element.LocalScale = new System.Numerics.Vector3(0.82f, 0.82f, 1f);
         MenuLook.Picture(connect.Element, "Icon", "icon_connect", -165, 4).Element.LocalScale = new System.Numerics.Vector3(0.7f, 0.7f, 1f);
         MenuLook.Picture(invite.Element, "Icon", "icon_invite", -165, 4).Element.LocalScale = new System.Numerics.Vector3(0.7f, 0.7f, 1f);
         // the words stay clear of the icon on their left
-        foreach (var withIcon in new[] { connect, invite })
+        MenuLook.Picture(friends.Element, "Icon", "icon_connect", -165, 4).Element.LocalScale = new System.Numerics.Vector3(0.7f, 0.7f, 1f);
+        foreach (var withIcon in new[] { connect, invite, friends })
             withIcon.Element.Find("Label")!.GetComponent<Text>()!.FitWidth = 270;
-        // the signed-in player: picture, then the identity line beside it
-        var photo = MenuLook.Child(screen.Element, "FacebookPhoto", -150, -568).AddComponent<Image>();
-        photo.Size = new System.Numerics.Vector2(44, 44);
-        var identity = MenuLook.Label(screen.Element, "FacebookIDText", "", 22, Palette.Navy, -118, -570, align: TextAlign.Left);
+        // the signed-in player under the invite button, clear of it: picture, who it is, and Sign out
+        var photo = MenuLook.Child(screen.Element, "FacebookPhoto", -150, -592).AddComponent<Image>();
+        photo.Size = new System.Numerics.Vector2(40, 40);
+        var identity = MenuLook.Label(screen.Element, "FacebookIDText", "", 22, Palette.Navy, -120, -592, bold: true, align: TextAlign.Left, fit: 280);
+        var signOut = KitButton.Create(screen.Element, "SignOut", "Sign out", ButtonStyle.Secondary, new System.Numerics.Vector2(150, 44));
+        signOut.Element.LocalPosition = new System.Numerics.Vector3(255, -590, 0);
+        if (KitButton.LabelOf(signOut.Element) is { } signOutLabel)
+            signOutLabel.FontSize = Fonts.Sized(22);
 
         var version = MenuLook.Label(screen.Element, "VersionText", "", 22, Palette.Navy, -340, -600, align: TextAlign.Left);
         var caption = MenuLook.Label(screen.Element, "Caption", "", 20, Palette.Navy, 0, -628);
@@ -60,6 +70,7 @@ public static class TitleScreenContent
 
         var helpWindow = HelpWindowContent.Add(title);
         var holder = MenuLook.Child(title, "Holder");
+        var signIn = SignInPanelContent.Add(title);
 
         var component = title.AddComponent<TitleScreen>();
         component.Screen = screen;
@@ -78,6 +89,9 @@ public static class TitleScreenContent
         component.FacebookInviteButton = invite.Element;
         component.FacebookIDText = identity;
         component.FacebookPhoto = photo;
+        component.SignOutButton = signOut.Element;
+        component.FriendsButton = friends.Element;
+        signIn.SignIn = component.BUTTON_CLICK_FacebookConnect;
         component.DailyBonusText = bonus;
         component.HelpWindow = helpWindow;
 
@@ -87,6 +101,8 @@ public static class TitleScreenContent
         more.Click += component.BUTTON_CLICK_MoreGames;
         connect.Click += component.BUTTON_CLICK_FacebookConnect;
         invite.Click += component.BUTTON_CLICK_Facebookinvite;
+        signOut.Click += component.BUTTON_CLICK_SignOut;
+        friends.Click += component.BUTTON_CLICK_Friends;
         yield return 1f;
     }
 }

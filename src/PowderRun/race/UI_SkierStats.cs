@@ -30,7 +30,9 @@ public sealed class UI_SkierStats : Component
             ? GlobalVars.FacebookName
             : "Slope #" + GlobalVars.PlayLevel.ToString(CultureInfo.InvariantCulture);
         FlagsLeft.Value = "XX";
-        TimeDisplay.Value = FormatClock();
+        // the clock still holds the last race's time until this one's countdown resets it: a new race shows 0:00
+        TimeDisplay.Value = RaceTexts.Clock(0, 0);
+        LastSeconds = GlobalVars.TimeSeconds;
         BottomBarDown();
     }
 

@@ -40,6 +40,13 @@ public sealed class TitleScreen : Component
     public Text? FacebookIDText;
     /// <summary>The signed-in player's picture beside the identity line; hidden until it has arrived.</summary>
     public Image? FacebookPhoto;
+    /// <summary>Shown with the signed-in player's name.</summary>
+    public Element? SignOutButton;
+    /// <summary>Opens the friends screen; shown to a signed-in player.</summary>
+    public Element? FriendsButton;
+    /// <summary>How far off the middle Friends stands when Invite Friends shares its row.</summary>
+    public const float FriendsButtonSide = 178f;
+    public const string SignedInAs = "Signed in as ";
     public Text? DailyBonusText;
     public Element? HelpWindow;
     public AudioPlayer? SoundPlayer;
@@ -79,6 +86,8 @@ public sealed class TitleScreen : Component
         FacebookConnectButton?.SetActive(false);
         FacebookInviteButton?.SetActive(false);
         FacebookPhoto?.Element.SetActive(false);
+        SignOutButton?.SetActive(false);
+        FriendsButton?.SetActive(false);
         // coming back to the title after the login has settled shows its outcome again
         var network = Host.Services.Social;
         if (network.IsInitialized && FacebookSyncGame.Find(Host) is not null && (GlobalVars.FacebookID != "" || !network.IsLoggedIn))
@@ -119,12 +128,22 @@ public sealed class TitleScreen : Component
                 FacebookConnectButton?.SetActive(false);
                 FacebookInviteButton?.SetActive(FacebookData.InvitableFriends.Count > 0);
                 if (FacebookIDText is not null)
-                    FacebookIDText.Value = "ID: " + GlobalVars.FacebookID + " - " + GlobalVars.FacebookName;
+                    FacebookIDText.Value = SignedInAs + (GlobalVars.FacebookName != "" ? GlobalVars.FacebookName : GlobalVars.FacebookID);
+                SignOutButton?.SetActive(true);
+                FriendsButton?.SetActive(true);
+                // alone in its row, Friends takes the middle
+                if (FriendsButton is not null)
+                    FriendsButton.LocalPosition = FriendsButton.LocalPosition with { X = FacebookData.InvitableFriends.Count > 0 ? -FriendsButtonSide : 0 };
             }
             else
             {
                 FacebookConnectButton?.SetActive(true);
                 FacebookInviteButton?.SetActive(false);
+                SignOutButton?.SetActive(false);
+                FriendsButton?.SetActive(false);
+                FacebookPhoto?.Element.SetActive(false);
+                if (FacebookIDText is not null)
+                    FacebookIDText.Value = "";
             }
         }
 
@@ -189,6 +208,23 @@ public sealed class TitleScreen : Component
         PlayButtonSound();
         FacebookConnectButton?.SetActive(false);
         FacebookSyncGame.Find(Host)?.CLICK_FacebookConnect();
+    }
+
+    public void BUTTON_CLICK_Friends()
+    {
+        if (!CanClick)
+            return;
+        CanClick = false;
+        PlayButtonSound();
+        Host.Screens.Load(ScreenNames.Friends);
+    }
+
+    public void BUTTON_CLICK_SignOut()
+    {
+        if (!CanClick)
+            return;
+        PlayButtonSound();
+        SignOutFlow.Run(Host);
     }
 
     public void BUTTON_CLICK_Facebookinvite()

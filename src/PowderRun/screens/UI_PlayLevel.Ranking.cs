@@ -1,3 +1,4 @@
+using PowderRun.Engine.Platform;
 using System.Globalization;
 using System.Numerics;
 using PowderRun.Engine;
@@ -23,7 +24,7 @@ public sealed partial class UI_PlayLevel
                 RankingStatus.Value = RankingUnavailableText;
             yield break;
         }
-        DLog.Log(request.Text);
+        DLog.Detail("Ranking: " + LogText.Describe(request.Text));
         var answer = GameServerAnswers.ReadRankedScores(request.Text);
         if (answer.Count == 0)
         {

@@ -18,7 +18,7 @@ namespace PowderRun.Screens;
 public sealed partial class UI_PlayLevel : Component
 {
     public const string DisplayCoursePlay = "Do you want to ski Slope #{0:N0}?";
-    public const string DisplayCoursePlayBestTime = "Do you want to ski Slope #{0:N0}?\nBestTime: {1}:{2:00}";
+    public const string DisplayCoursePlayBestTime = "Do you want to ski Slope #{0:N0}?\nBest time: {1}:{2:00}";
     public const string DisplayCourseTitle = "Slope #{0:N0}?";
     public const string RankingUnavailableText = "Friends' times could not be loaded right now.";
 

@@ -33,7 +33,10 @@ public static class FBGraph
         Query(GraphUtil.GetPictureQuery(userID, PicSize, PicSize), result =>
         {
             if (result.Error.Length > 0)
-                Log.Error(result.Error + ": for friend " + userID);
+            {
+                Log.Error(result.Error + ": for a friend's picture");
+                Log.Detail(result.Error + ": for friend " + userID);
+            }
             else if (result.Picture is null)
                 Log.Error("LoadFriendImg: No Texture returned");
             else
@@ -52,7 +55,7 @@ public static class FBGraph
             Log.Error(result.Error);
             return false;
         }
-        Log.Info(result.RawText);
+        Log.Detail("Graph: " + LogText.Describe(result.RawText));
         return true;
     }
 
@@ -66,7 +69,7 @@ public static class FBGraph
         if (SocialJson.Text(answer, "id") is { Length: > 0 } id && FacebookData.IsId(id))
         {
             GlobalVars.FacebookID = id;
-            Log.Info("Facebook ID: " + id);
+            Log.Detail("Facebook ID: " + id);
             // the three answers come in any order: when the invitable friends came first, the title
             // showed the connect button for want of an id, so it is told again now that the id is known
             GlobalVars.FacebookInitDone = true;

@@ -20,16 +20,29 @@ public static class FBLogin
         return network.IsLoggedIn && network.CurrentAccessToken is { } token && token.Permissions.Contains("publish_actions");
     }
 
-    private static void Prompt(IReadOnlyList<string> permissions, Action? callback) =>
-        SocialCallWatch.Then(GameHost.Current, GameHost.Current.Services.Social.LogInWithReadPermissions(permissions), result => AuthCallback(result, callback));
+    private static void Prompt(IReadOnlyList<string> permissions, Action? callback)
+    {
+        var login = GameHost.Current.Services.Social.LogInWithReadPermissions(permissions);
+        SignInState.Pending = login;
+        SignInState.Problem = null;
+        SocialCallWatch.Then(GameHost.Current, login, result => AuthCallback(result, callback));
+    }
 
     private static void AuthCallback(SocialResult result, Action? callback)
     {
         var log = GameHost.Current.Services.Log;
         var network = GameHost.Current.Services.Social;
         log.Info("LoginCallback");
+        if (SignInState.Pending == result)
+            SignInState.Pending = null;
+        if (!network.IsLoggedIn && result.Error.Length > 0)
+            SignInState.Problem = result.Error;
         if (network.IsLoggedIn && network.CurrentAccessToken is { } token)
-            log.Info("Logged in with ID: " + token.UserId + "\nGranted Permissions: " + string.Join(",", token.Permissions));
+        {
+            // the id names the player: only a verbose log keeps it
+            log.Info("Logged in; granted permissions: " + string.Join(",", token.Permissions));
+            log.Detail("Logged in with ID: " + token.UserId + "\nGranted Permissions: " + string.Join(",", token.Permissions));
+        }
         else if (result.Error.Length > 0)
             log.Error(result.Error);
         else

@@ -1,3 +1,4 @@
+using PowderRun.Engine.Platform;
 using System.Globalization;
 using PowderRun.Engine;
 using PowderRun.Engine.Social;
@@ -52,7 +53,7 @@ public static class FBShare
         if (result.Error != "")
             GameHost.Current.Services.Log.Error(result.Error);
         else
-            DLog.Log(result.RawText);
+            DLog.Detail("Shared: " + LogText.Describe(result.RawText));
     }
 
     /// <summary>Posts the player's score to the network when the login may publish; does nothing otherwise.</summary>
@@ -63,6 +64,6 @@ public static class FBShare
             return;
         var form = new Dictionary<string, string> { ["score"] = score.ToString(CultureInfo.InvariantCulture) };
         var result = host.Services.Social.GraphQuery("/me/scores", GraphMethod.Post, form);
-        SocialCallWatch.Then(host, result, done => DLog.Log("PostScore Result: " + done.RawText));
+        SocialCallWatch.Then(host, result, done => DLog.Detail("PostScore Result: " + LogText.Describe(done.RawText)));
     }
 }

@@ -103,5 +103,6 @@ public static class FacebookData
         s_gameServer = null;
         FriendNews.ResetToInitial();
         GiftsSent.ResetToInitial();
+        SignInState.ResetToInitial();
     }
 }

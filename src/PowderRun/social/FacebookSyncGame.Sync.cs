@@ -32,14 +32,9 @@ public sealed partial class FacebookSyncGame
             yield return Wait.NextFrame;
             yield break;
         }
-        var ids = FacebookData.Friends.Select(f => (string)f["id"]).ToList();
-        var levels = GameServerCall.Get(Host, GameServerRequests.FriendsLevels(FacebookData.GameServer, ids));
-        yield return Wait.Until(() => levels.IsDone);
-        if (levels.Error is null)
-        {
-            foreach (var friend in GameServerAnswers.ReadFriendsLevels(levels.Text, ids.Count))
-                FacebookData.FriendLevels[friend.Id] = friend.Level;
-        }
+        var levels = FriendsRefresh.Levels(Host);
+        while (levels.MoveNext())
+            yield return levels.Current;
         FacebookData.Syncs++;
         yield return Wait.NextFrame;
     }

@@ -1,3 +1,4 @@
+using PowderRun.Engine.Platform;
 using System.Globalization;
 using PowderRun.Engine;
 using PowderRun.Engine.UI;
@@ -73,7 +74,7 @@ public sealed class FriendGift : Component
         if (request.Error is { } error)
             Host.Services.Log.Warning(error);
         else
-            DLog.Log(request.Text);
+            DLog.Detail("Gift sent: " + LogText.Describe(request.Text));
 
         // granted whatever the outcome: a gift the server did not mark opened is listed again next time
         GlobalVars.Lives += GiftCount;

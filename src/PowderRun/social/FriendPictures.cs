@@ -33,7 +33,7 @@ public static class FriendPictures
         {
             if (keep)
             {
-                DLog.Log("Got Picture " + id);
+                DLog.Detail("Got Picture " + id);
                 FacebookData.FriendImages.TryAdd(id, picture);
             }
             DLog.Log(string.Format(CultureInfo.InvariantCulture, "Got Picture {0} x {1}", picture.Size.X, picture.Size.Y));

@@ -70,7 +70,7 @@ public sealed partial class GiftController : Component
             host.Services.Log.Warning(error);
             return;
         }
-        DLog.Log("Gifts: " + request.Text);
+        DLog.Detail("Gifts: " + LogText.Describe(request.Text));
         if (request.Text == "0")
             GlobalVars.GiftCount = 0;
         else if (GameServerAnswers.ReadGiftCount(request.Text) is { } count)

@@ -48,7 +48,8 @@ public static class GraphUtil
         }
         if (PngPicture.TryCreate(imgURL, request.Bytes) is not { } picture)
         {
-            services.Log.Error("the picture at " + imgURL + " is not a PNG");
+            services.Log.Error("a friend's picture is not a PNG");
+            services.Log.Detail("the picture at " + imgURL + " is not a PNG");
             yield break;
         }
         callback(picture);

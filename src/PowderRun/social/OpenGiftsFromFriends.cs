@@ -57,7 +57,8 @@ public sealed class OpenGiftsFromFriends : Component
             // a record the game cannot open or count is left on the server rather than shown
             if (!gift.IsComplete || gift.Quantity < 0)
             {
-                Host.Services.Log.Warning("Gift list: a gift record without a usable ID, From, Type or Quanity: " + record);
+                Host.Services.Log.Warning("Gift list: a gift record without a usable ID, From, Type or Quanity");
+                Host.Services.Log.Detail("the gift record: " + record);
                 continue;
             }
             var row = GiftTemplate.Create(Panel);

@@ -4,7 +4,10 @@ using PowderRun.State;
 
 namespace PowderRun.Social;
 
-/// <summary>The friends network's refresh token, kept enciphered in the saved game's store so a later start signs in on its own.</summary>
+/// <summary>
+/// The saved game's entry where the friends network's refresh token was once kept, enciphered with the
+/// saved game's shipped password: read once to move the token to a safer place, then cleared.
+/// </summary>
 public sealed class SavedLogin(ISettingsStore settings, ILog log) : IRefreshTokenStore
 {
     public string? Load() => GlobalVars.OpenSaveStore(settings, log).GetString(SaveKeys.FriendsLogin) is { Length: > 0 } token ? token : null;

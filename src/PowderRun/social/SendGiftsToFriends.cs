@@ -1,3 +1,4 @@
+using PowderRun.Engine.Platform;
 using System.Globalization;
 using System.Numerics;
 using PowderRun.Engine;
@@ -76,7 +77,8 @@ public sealed class SendGiftsToFriends : Component
         }
         if (GameServerAnswers.ReadGiftsSent(request.Text) is not { } sent)
         {
-            Host.Services.Log.Warning("Gifts sent: the answer is not a list: " + request.Text);
+            Host.Services.Log.Warning("Gifts sent: the answer is not a list");
+            DLog.Detail("the gifts-sent answer: " + LogText.Describe(request.Text));
             yield break;
         }
         GiftsSent.Take(sent);
@@ -123,7 +125,8 @@ public sealed class SendGiftsToFriends : Component
         yield return Wait.Until(() => rows.All(r => r.IsDestroyed || r.Outcome != GiftSendOutcome.Sending));
         _sendingAll = false;
         LastSummary = Summary(rows.Where(r => !r.IsDestroyed).Select(r => (FriendList.FirstName(r.FriendID), r.Outcome)).ToList());
-        DLog.Log(LastSummary);
+        // the summary names the friends
+        DLog.Detail(LastSummary);
         if (ConfirmTemplate is not null && ConfirmHolder is { IsRemoved: false })
             MessageBox.Show(ConfirmTemplate, ConfirmHolder, DoneTitle, LastSummary, null, "OK", "");
     }

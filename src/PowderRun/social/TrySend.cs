@@ -46,6 +46,6 @@ public static class TrySend
         if (request.Error is { } error)
             host.Services.Log.Warning(error);
         else
-            DLog.Log(request.Text);
+            DLog.Log("Try sent: " + LogText.Describe(request.Text));
     }
 }

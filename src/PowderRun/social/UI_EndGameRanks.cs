@@ -1,3 +1,4 @@
+using PowderRun.Engine.Platform;
 using PowderRun.Engine;
 using PowderRun.Engine.UI;
 using PowderRun.Screens;
@@ -54,7 +55,7 @@ public sealed class UI_EndGameRanks : Component
         }
         else
         {
-            DLog.Log(request.Text);
+            DLog.Detail("Ranks: " + LogText.Describe(request.Text));
             var answer = GameServerAnswers.ReadRankedScores(request.Text);
             if (answer.Count == 0)
                 yield break;

@@ -51,7 +51,7 @@ public static partial class GlobalVars
         if (reader.Read(SaveKeys.NextTryTimeStamp, SaveCodec.IsTicks) is { } nextTry)
             NextTryTimeStamp = SaveCodec.ParseTicks(nextTry);
 
-        CurrentLevel = reader.ReadInt(SaveKeys.CurrentLevel, 1);
+        CurrentLevel = OpenSlopes(reader.ReadInt(SaveKeys.CurrentLevel, 1), log);
         MaxLives = reader.ReadInt(SaveKeys.MaxLives, 3);
         Lives = reader.ReadInt(SaveKeys.Lives, 5);
         DailyBonusReady = reader.ReadBool(SaveKeys.DailyBonusReady, false);
@@ -73,6 +73,16 @@ public static partial class GlobalVars
         NoteProblems(settings, reader, log);
     }
 
+    // the slope after the last one is open once every slope is finished; a value past the real range
+    // (an edited or damaged save) is brought back into it, since every sync sends that many slopes
+    private static int OpenSlopes(int saved, ILog log)
+    {
+        int open = Math.Clamp(saved, 1, Levels + 1);
+        if (open != saved)
+            log.Warning($"saved game: open slopes {saved.ToString(System.Globalization.CultureInfo.InvariantCulture)} is outside 1 to {Levels + 1}; taken as {open.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+        return open;
+    }
+
     // the player hears of each damaged save once: when its copy is kept aside, or the first time this run
     private static void NoteProblems(ISettingsStore settings, SaveReader reader, ILog log)
     {
@@ -81,6 +91,7 @@ public static partial class GlobalVars
             s_reportedBrokenFile = broken;
             SaveProblem = SaveProblems.UnreadableFile(settings.RestoredFromBackup);
         }
+        NoteWriteProblem(settings);
         if (reader.Damaged.Count == 0)
             return;
         string? kept = settings.KeepCopyAside();
@@ -114,9 +125,21 @@ public static partial class GlobalVars
         if (trophies.Length != 0)
             store.SetString(SaveKeys.Trophies, trophies);
 
+        // a problem of a write in the background is told at the next save
         if (background)
             store.SaveInBackground();
         else
             store.Save();
+        NoteWriteProblem(settings);
+    }
+
+    // a store that cannot keep anything is told once a run, with its reason, beside any other problem
+    private static void NoteWriteProblem(ISettingsStore settings)
+    {
+        if (settings.WriteProblem is not { } reason || s_reportedWriteProblem)
+            return;
+        s_reportedWriteProblem = true;
+        string notKept = SaveProblems.NotKept(reason);
+        SaveProblem = SaveProblem is null ? notKept : SaveProblem + "\n\n" + notKept;
     }
 }

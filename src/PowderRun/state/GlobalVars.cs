@@ -61,6 +61,7 @@ public static partial class GlobalVars
 
     private static bool s_reportedDamage;
     private static string? s_reportedBrokenFile;
+    private static bool s_reportedWriteProblem;
 
     /// <summary>Time after start-up at which the first try regenerates.</summary>
     public static readonly TimeSpan FirstTryDelay = TimeSpan.FromMinutes(20);
@@ -103,6 +104,7 @@ public static partial class GlobalVars
         SaveProblem = null;
         s_reportedDamage = false;
         s_reportedBrokenFile = null;
+        s_reportedWriteProblem = false;
     }
 
     /// <summary>Local wall-clock now, from the engine's clock once a host exists.</summary>

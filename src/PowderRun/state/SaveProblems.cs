@@ -8,6 +8,11 @@ public static class SaveProblems
         ? "Your saved game could not be read, so the backup copy from before your last save was used. The damaged file was kept."
         : "Your saved game could not be read and there was no backup copy, so the game starts anew. The damaged file was kept.";
 
+    /// <summary>Nothing can be saved: the player learns that this session's progress will be lost, and why.</summary>
+    public static string NotKept(string reason) =>
+        $"Your progress will not be kept: the game cannot save in {reason.TrimEnd('.')}. "
+        + "Let it write there, or start it with --data-dir and a folder it can write.";
+
     /// <summary>Some values could not be read; <paramref name="restored"/> of them came from the backup.</summary>
     public static string DamagedValues(IReadOnlyList<string> damaged, IReadOnlyList<string> restored)
     {

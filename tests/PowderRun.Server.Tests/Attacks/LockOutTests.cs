@@ -59,7 +59,8 @@ public sealed class LockOutTests
 
         var asked = await ann.SendAsync(HttpMethod.Get, Paths.FriendsLevels(cleo.Id, ben.Id, ann.Id, "99999999999999999999"));
 
-        Assert.Equal((200, $"{ben.Id}~2~{ann.Id}~2~"), asked);
+        // a sync of times without their runs opens no slope
+        Assert.Equal((200, $"{ben.Id}~1~{ann.Id}~1~"), asked);
         Assert.Equal((200, ""), await cleo.SendAsync(HttpMethod.Get, Paths.FriendsLevels(ann.Id, ben.Id)));
     }
 

@@ -1,3 +1,4 @@
+using Microsoft.EntityFrameworkCore;
 using Microsoft.Extensions.DependencyInjection;
 using PowderRun.Server.Friends;
 
@@ -38,5 +39,44 @@ public static class Befriend
     {
         await using var scope = server.Services.CreateAsyncScope();
         await scope.ServiceProvider.GetRequiredService<FriendGraph>().BefriendAsync(long.Parse(a), long.Parse(b));
+    }
+
+    /// <summary>
+    /// Makes accounts straight in the database (no password works for them) and answers their ids;
+    /// for tests that need many players, each a friend of those named in <paramref name="friendsOf"/>.
+    /// </summary>
+    public static async Task<string[]> QuickAccountsAsync(RunningServer server, int count, params string[] friendsOf)
+    {
+        await using var scope = server.Services.CreateAsyncScope();
+        var db = scope.ServiceProvider.GetRequiredService<FriendsDb>();
+        var first = (await db.Accounts.MaxAsync(a => (long?)a.Id) ?? AccountService.FirstId - 1) + 1;
+        var ids = Enumerable.Range(0, count).Select(i => first + i).ToArray();
+        db.Accounts.AddRange(ids.Select(id => new Account
+        {
+            Id = id, UserName = "quick" + id, NormalizedUserName = "QUICK" + id, FirstName = "Player " + id, PasswordHash = "",
+        }));
+        foreach (var friend in friendsOf.Select(long.Parse))
+        {
+            db.Friendships.AddRange(ids.SelectMany(id => new[]
+            {
+                new Friendship { PlayerId = id, FriendId = friend }, new Friendship { PlayerId = friend, FriendId = id },
+            }));
+        }
+        await db.SaveChangesAsync();
+        return ids.Select(id => id.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+    }
+
+    /// <summary>Makes accounts with the given ids (players the game protocol's tests name), all friends with each other.</summary>
+    public static async Task KnownPlayersAsync(RunningServer server, params string[] ids)
+    {
+        await using var scope = server.Services.CreateAsyncScope();
+        var db = scope.ServiceProvider.GetRequiredService<FriendsDb>();
+        var numbers = ids.Select(long.Parse).ToArray();
+        db.Accounts.AddRange(numbers.Select(id => new Account
+        {
+            Id = id, UserName = "known" + id, NormalizedUserName = "KNOWN" + id, FirstName = "Player " + id, PasswordHash = "",
+        }));
+        db.Friendships.AddRange(numbers.SelectMany(a => numbers.Where(b => b != a).Select(b => new Friendship { PlayerId = a, FriendId = b })));
+        await db.SaveChangesAsync();
     }
 }

@@ -61,3 +61,54 @@ public sealed class DemoSeedTests
         }
     }
 }
+
+public sealed class DemoSeedBesideAServerTests
+{
+    [Theory, SqliteStore, PostgresStore]
+    public async Task SeedingARunningServersDatabaseIsRefusedOrSeenByTheServer(StoreKind store)
+    {
+        var (storeArgs, cleanUp) = await RunningServer.NewStoreAsync(store);
+        try
+        {
+            await using (var running = await RunningServer.StartAsync(storeArgs, () => Task.CompletedTask, NetworkServer.NowClock()))
+            {
+                await using var app = await ServerApp.BuildAsync(["--open-protocol", .. storeArgs]);
+                var output = new StringWriter();
+                if (store == StoreKind.Sqlite)
+                {
+                    // the running server answers from its copy in memory: seeding under it would go unseen
+                    var refused = await Assert.ThrowsAsync<PowderRun.Server.Startup.StartupException>(() => DemoSeed.RunAsync(app.Services, output));
+                    Assert.Contains("a server is running on the database", refused.Message);
+                    Assert.Equal("", output.ToString());
+                }
+                else
+                {
+                    await DemoSeed.RunAsync(app.Services, output);
+                    var ids = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Split(' ')[1].Trim()).ToArray();
+                    Assert.StartsWith("3~", await WaitForRankingAsync(running, ids));
+                }
+            }
+            // with the server stopped, seeding works
+            await using var after = await ServerApp.BuildAsync(["--open-protocol", .. storeArgs]);
+            var seeded = new StringWriter();
+            await DemoSeed.RunAsync(after.Services, seeded);
+            Assert.Equal(3, seeded.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+        }
+        finally
+        {
+            await cleanUp();
+        }
+    }
+
+    // another server's writes reach the copy in memory through the database's notifications, a moment later
+    private static async Task<string> WaitForRankingAsync(RunningServer running, string[] ids)
+    {
+        string answer = "";
+        for (var i = 0; i < 100 && !answer.StartsWith("3~", StringComparison.Ordinal); i++)
+        {
+            answer = await running.OkAsync(Paths.Ranked(ids[0], 1, ids));
+            await Task.Delay(50);
+        }
+        return answer;
+    }
+}

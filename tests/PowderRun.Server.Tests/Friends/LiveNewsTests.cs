@@ -121,4 +121,29 @@ public sealed class LiveNewsTests
         Assert.Equal((ann.Id, "Ann", "True"), (asked.Text("from"), asked.Text("name"), asked.Text("ask")));
         Assert.Contains("<strong>Ann</strong> asks you for a try.", (await ben.Browser.OpenAsync("notifications")).Body);
     }
+
+    [Theory, SqliteStore, PostgresStore]
+    public async Task AGiftIsNewsForTheFriendWhoGetsItAndNamesTheGiftToOpen(StoreKind store)
+    {
+        await using var server = await NetworkServer.StartAsync(store);
+        using var ann = await Player.NewAsync(server, "Ann", "ann");
+        using var ben = await Player.NewAsync(server, "Ben", "ben");
+        await Befriend.PairAsync(ann, ben);
+        await using var benNews = await NewsListener.OpenAsync(server.BaseAddress, ben.AccessToken);
+
+        Assert.Equal($"1~{ben.Id}", await server.OkAsync(Paths.SendToAll(ann.Id, ben.Id)));
+        Assert.Equal("1", await server.OkAsync(Paths.SendExtra(ann.Id, ben.Id, 2)));
+
+        var gifts = await server.OkAsync(Paths.Gifts(ben.Id));
+        foreach (var _ in new[] { "try", "extra" })
+        {
+            var gift = await benNews.NextAsync();
+            Assert.Equal(("gift", ann.Id, "Ann"), (gift.Name, gift.Text("from"), gift.Text("name")));
+            Assert.Contains($"(ID={gift.Text("gift")})(From={ann.Id})", gifts);
+        }
+        // a send that makes nothing tells nobody anything
+        Assert.Equal("0", await server.OkAsync(Paths.SendToAll(ann.Id, ben.Id)));
+        await Task.Delay(200);
+        Assert.True(benNews.Quiet);
+    }
 }

@@ -35,6 +35,15 @@ public sealed class Player(RunningServer server, FormBrowser browser, string id,
         return ((int)response.StatusCode, await response.Content.ReadAsStringAsync());
     }
 
+    /// <summary>POSTs a text body (a run file) with the player's access token.</summary>
+    public async Task<(int Status, string Body)> PostTextAsync(string path, string text)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = new StringContent(text, System.Text.Encoding.UTF8, "text/plain") };
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", AccessToken);
+        using var response = await server.Client.SendAsync(request);
+        return ((int)response.StatusCode, await response.Content.ReadAsStringAsync());
+    }
+
     public async Task<JsonElement> GraphAsync(string path)
     {
         var (status, body) = await SendAsync(HttpMethod.Get, path);

@@ -17,8 +17,9 @@ public sealed class ProtocolGuardTests
         var sync = Paths.ScoresSync(ann.Id, 0, "", "");
         Assert.Equal((200, "0"), await ann.SendAsync(HttpMethod.Get, sync));
 
-        Assert.Equal(200, (await ann.SendAsync(HttpMethod.Get, send)).Status);
-        Assert.Equal((200, "1~1~48~3~"), await ann.SendAsync(HttpMethod.Get, sync));
+        var run = Runs.BotRun.For(1);
+        Assert.Equal(200, (await ann.PostTextAsync(Runs.BotRun.Send(ann.Id, run), run.Write())).Status);
+        Assert.Equal((200, $"1~1~{run.TimeCode}~{run.Trophy}~"), await ann.SendAsync(HttpMethod.Get, sync));
         // a request that names no player needs a token too
         Assert.Equal(401, (int)(await server.GetAsync(Paths.FriendsLevels(ann.Id))).Status);
         Assert.Equal((200, "1001~2~"), await ann.SendAsync(HttpMethod.Get, Paths.FriendsLevels(ann.Id)));
@@ -30,6 +31,7 @@ public sealed class ProtocolGuardTests
         await using var server = await NetworkServer.StartGuardedAsync(StoreKind.Sqlite);
         using var ann = await Player.NewAsync(server, "Ann", "ann");
         using var ben = await Player.NewAsync(server, "Ben", "ben");
+        await Befriend.PairAsync(ann, ben);
         Assert.Equal((200, "1"), await ann.SendAsync(HttpMethod.Get, Paths.SendTry(ann.Id, ben.Id)));
         var list = (await ben.SendAsync(HttpMethod.Get, Paths.Gifts(ben.Id))).Body;
         var gift = long.Parse(System.Text.RegularExpressions.Regex.Match(list, @"\(ID=(\d+)\)").Groups[1].Value);

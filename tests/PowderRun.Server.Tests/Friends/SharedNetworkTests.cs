@@ -19,14 +19,15 @@ public sealed class SharedNetworkTests
             using var onSecond = new Player(second, new FormBrowser(second.BaseAddress), ann.Id, ann.AccessToken, ann.RefreshToken);
 
             Assert.Equal(ann.Id, (await onSecond.GraphAsync("graph/me")).GetProperty("id").GetString());
-            Assert.Equal((200, "OK"), await onSecond.SendAsync(HttpMethod.Get, Paths.ScoreSend(ann.Id, 1, 48, 3)));
+            var run = Runs.BotRun.For(1);
+            Assert.Equal((200, "OK"), await onSecond.PostTextAsync(Runs.BotRun.Send(ann.Id, run), run.Write()));
             using var renewal = await second.Client.PostAsync("connect/token", new FormUrlEncodedContent(new Dictionary<string, string>
             {
                 ["grant_type"] = "refresh_token", ["refresh_token"] = ann.RefreshToken, ["client_id"] = "powderrun-desktop",
             }));
             var renewed = System.Text.Json.JsonDocument.Parse(await renewal.Content.ReadAsStringAsync()).RootElement;
             Assert.True(renewal.IsSuccessStatusCode, renewed.ToString());
-            Assert.Equal((200, "1~1~48~3~"), await ann.SendAsync(HttpMethod.Get, Paths.ScoresSync(ann.Id, 0, "", ""),
+            Assert.Equal((200, $"1~1~{run.TimeCode}~{run.Trophy}~"), await ann.SendAsync(HttpMethod.Get, Paths.ScoresSync(ann.Id, 0, "", ""),
                 token: renewed.GetProperty("access_token").GetString()));
 
             // the web session made on the first server is good on the second (cookies are per host, not port)

@@ -1,6 +1,6 @@
 namespace PowderRun.Engine.Platform;
 
-/// <summary>Keeps every line in memory, for tests.</summary>
+/// <summary>Keeps every line in memory, for tests, details as information (as a verbose log does).</summary>
 public sealed class MemoryLog : ILog
 {
     private readonly List<LogEntry> _entries = [];
@@ -16,6 +16,8 @@ public sealed class MemoryLog : ILog
     public void Warning(string message) => _entries.Add(new LogEntry(LogLevel.Warning, message));
 
     public void Error(string message) => _entries.Add(new LogEntry(LogLevel.Error, message));
+
+    public void Detail(string message) => Info(message);
 
     public void Clear() => _entries.Clear();
 }

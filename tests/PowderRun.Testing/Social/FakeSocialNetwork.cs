@@ -96,7 +96,54 @@ public sealed class FakeSocialNetwork : ISocialNetwork
     public SocialResult LogInWithReadPermissions(IReadOnlyList<string> permissions)
     {
         _calls.Add(new FakeSocialCall("login", string.Join(",", permissions), GraphMethod.Get, null));
+        if (_waitingAt is { } address)
+        {
+            SignInWaiting = new SignInProgress { Address = address, BrowserFailed = _browserFails };
+            _waitingLogin = new SocialResult();
+            return _waitingLogin;
+        }
         return Answer("", _login);
+    }
+
+    private string? _waitingAt;
+    private bool _browserFails;
+    private SocialResult? _waitingLogin;
+
+    /// <summary>Logins stay open at the sign-in page <paramref name="address"/> until <see cref="FinishWaitingLogin"/> or a cancel.</summary>
+    public FakeSocialNetwork LoginWaits(string address, bool browserFails = false)
+    {
+        _waitingAt = address;
+        _browserFails = browserFails;
+        return this;
+    }
+
+    /// <summary>Ends the open login as <see cref="LoginGives"/>, <see cref="LoginCancels"/> or <see cref="LoginFails"/> said.</summary>
+    public void FinishWaitingLogin()
+    {
+        SignInWaiting = null;
+        if (_waitingLogin is { } login)
+            _login(login);
+        _waitingLogin = null;
+    }
+
+    public SignInProgress? SignInWaiting { get; private set; }
+
+    public void CancelSignIn()
+    {
+        _calls.Add(new FakeSocialCall("cancelsignin", "", GraphMethod.Get, null));
+        SignInWaiting = null;
+        _waitingLogin?.Cancel();
+        _waitingLogin = null;
+    }
+
+    /// <summary>What a sign-out's result fails with; null: it succeeds.</summary>
+    public string? SignOutFails { get; set; }
+
+    public SocialResult SignOut()
+    {
+        _calls.Add(new FakeSocialCall("signout", "", GraphMethod.Post, null));
+        CurrentAccessToken = null;
+        return SignOutFails is { } error ? SocialResult.Failed(error) : SocialResult.Answered("");
     }
 
     public SocialResult GraphQuery(string pathAndQuery, GraphMethod method = GraphMethod.Get, IReadOnlyDictionary<string, string>? form = null)

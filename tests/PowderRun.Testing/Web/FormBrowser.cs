@@ -11,13 +11,23 @@ public sealed partial class FormBrowser : IDisposable
 {
     private readonly HttpClient _http;
 
-    public FormBrowser(Uri baseAddress)
+    /// <summary>A browser on this machine; <paramref name="localAddress"/> is the loopback address it connects from.</summary>
+    public FormBrowser(Uri baseAddress, string? localAddress = null)
     {
         Cookies = new CookieContainer();
-        _http = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false, CookieContainer = Cookies })
+        var handler = new SocketsHttpHandler { AllowAutoRedirect = false, CookieContainer = Cookies };
+        if (localAddress is not null)
         {
-            BaseAddress = baseAddress,
-        };
+            handler.ConnectCallback = async (context, cancel) =>
+            {
+                var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork,
+                    System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+                socket.Bind(new IPEndPoint(IPAddress.Parse(localAddress), 0));
+                await socket.ConnectAsync(context.DnsEndPoint, cancel);
+                return new System.Net.Sockets.NetworkStream(socket, ownsSocket: true);
+            };
+        }
+        _http = new HttpClient(handler) { BaseAddress = baseAddress };
     }
 
     public CookieContainer Cookies { get; }

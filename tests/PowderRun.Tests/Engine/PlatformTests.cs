@@ -216,6 +216,21 @@ public sealed class PlatformTests : IDisposable
     }
 
     [Fact]
+    public void ALogMessageIsWrittenAsOnePrintableLineWhateverItHolds()
+    {
+        var folder = Path.Combine(_folder, "data");
+        using (var log = new DebugLog(folder, console: new StringWriter()))
+        {
+            log.Warning("answer\0\0 with\r\n2027-01-01 error: forged\u001b[2J" + new string('x', 10_000));
+        }
+        var bytes = File.ReadAllBytes(Path.Combine(folder, DebugLog.FileName));
+        Assert.DoesNotContain((byte)0, bytes);
+        Assert.DoesNotContain((byte)0x1b, bytes);
+        var line = Assert.Single(File.ReadAllLines(Path.Combine(folder, DebugLog.FileName)));
+        Assert.InRange(line.Length, 2000, 2100);
+    }
+
+    [Fact]
     public void TheDebugLogCarriesOnWhenItsFileCannotBeMade()
     {
         var console = new StringWriter();

@@ -52,6 +52,23 @@ public sealed class RaceHudTests
     }
 
     [Fact]
+    public void ANewRaceShowsNoneOfTheLastRacesTime()
+    {
+        // slope 1 waits on its hint before the countdown resets the clock
+        var race = RaceHarness.Start(1, () =>
+        {
+            GlobalVars.TimeMinutes = 0;
+            GlobalVars.TimeSeconds = 44;
+        });
+        var stats = race.Headless.FindComponent<UI_SkierStats>()!;
+        for (int i = 0; i < 5; i++)
+        {
+            race.Step();
+            Assert.Equal("0:00", stats.TimeDisplay.Value);
+        }
+    }
+
+    [Fact]
     public void TheLabelsFollowTheGatesAndTheClock()
     {
         var race = RaceHarness.Start(8);

@@ -75,7 +75,9 @@ public sealed class FriendPicturesTests
         Assert.Same(Bob, FacebookData.FriendImages["2"]);
         Assert.False(FacebookData.FriendImages.ContainsKey("3"));
         Assert.Contains(game.Headless.Log!.Entries, e => e.Message == "Got Picture 64 x 48");
-        Assert.Contains(game.Headless.Log!.Errors, e => e == "HTTP 404 Not Found: for friend 3");
+        // the friend's id is a detail, kept only by a verbose log (as this one is)
+        Assert.Contains(game.Headless.Log!.Errors, e => e == "HTTP 404 Not Found: for a friend's picture");
+        Assert.Contains(game.Headless.Log!.Entries, e => e.Message == "HTTP 404 Not Found: for friend 3");
     }
 
     [Fact]

@@ -112,7 +112,7 @@ public sealed class OfflineSessionTests : IDisposable
 
             select.AskToPlay(1);
             Assert.Equal(
-                "Do you want to ski Slope #1?\nBestTime: " + GlobalVars.FormatTimeCode(bestTime),
+                "Do you want to ski Slope #1?\nBest time: " + GlobalVars.FormatTimeCode(bestTime),
                 select.PlayLevel!.Message!.Value);
         }
     }

@@ -23,8 +23,8 @@ public class PlayLevelTests
 
     [Theory]
     [InlineData(12, 0, "Do you want to ski Slope #12?")]
-    [InlineData(12, 105, "Do you want to ski Slope #12?\nBestTime: 1:05")]
-    [InlineData(3, 1230, "Do you want to ski Slope #3?\nBestTime: 12:30")]
+    [InlineData(12, 105, "Do you want to ski Slope #12?\nBest time: 1:05")]
+    [InlineData(3, 1230, "Do you want to ski Slope #3?\nBest time: 12:30")]
     public void TheMessageAsksAndShowsTheBestTimeWhenThereIsOne(int level, int best, string message)
     {
         var (game, select) = OpenSelect();

@@ -241,8 +241,8 @@ public class TitleScreenTests
     }
 
     [Theory]
-    [InlineData("1234", "Ann", true, false, "ID: 1234 - Ann")]
-    [InlineData("1234", "Ann", false, false, "ID: 1234 - Ann")]
+    [InlineData("1234", "Ann", true, false, "Signed in as Ann")]
+    [InlineData("1234", "Ann", false, false, "Signed in as Ann")]
     [InlineData("", "", false, true, "")]
     public void TheLoginStateShowsTheIdentityOrTheConnectButton(string id, string name, bool invitable, bool connectShown, string text)
     {

@@ -57,6 +57,17 @@ public class FriendRankingTests
     }
 
     [Theory]
+    [InlineData("3~1~66~48~3~2~55~105~2~3~77~130~1~", false)]
+    [InlineData("5~1~66~48~3~2~55~105~2~3~77~130~1~4~88~140~1~5~99~150~1~", true)] // more than fit
+    public void AListLongerThanItsViewShowsAScrollBar(string answer, bool shown)
+    {
+        var (game, dialog) = AskAbout(12, http => http.Route("", answer));
+        using var _ = game;
+        game.Headless.Step(MenuHost.Dt);
+        Assert.Equal(shown, game.Headless.Find("Select/PlayLevel/Window/FriendsScoresWindow/Scrollbar")!.ActiveSelf);
+    }
+
+    [Theory]
     [InlineData("0", true)]        // nobody has a time: the invite button, the old rank kept
     [InlineData(null, false)]      // the request failed: an empty list, the old rank kept
     public void NoRecordsKeepTheEarlierRank(string? answer, bool invite)

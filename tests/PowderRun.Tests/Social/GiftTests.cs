@@ -49,12 +49,33 @@ public class GiftTests
         Assert.Equal(1, Asked(game, Count));
         game.Headless.Step(MenuHost.Dt);
         Assert.Equal(counted, GlobalVars.GiftCount);
-        Assert.Contains(game.Headless.Log!.Entries, e => e.Message == "Gifts: " + body);
+        Assert.Contains(game.Headless.Log!.Entries, e => e.Message.StartsWith("Gifts: ", StringComparison.Ordinal) && e.Message.EndsWith(": " + body, StringComparison.Ordinal));
 
         game.Headless.Step(10f, 29);
         Assert.Equal(1, Asked(game, Count));
         game.Headless.Step(10f, 2);
         Assert.Equal(2, Asked(game, Count));
+    }
+
+    public static TheoryData<string> HostileAnswers => new()
+    {
+        "4\0\0\0" + new string('\0', 500),
+        "4\r\n2027-01-01 00:00:00.000 error: a forged log line",
+        "\u001b[2J\u001b[31m4",
+        new string('9', 100_000),
+    };
+
+    // the log gets the answer's length and a short printable start of it, never the answer itself
+    [Theory, MemberData(nameof(HostileAnswers))]
+    public void AnAnswerIsLoggedAsAShortPrintableDescription(string body)
+    {
+        using var game = Connected(http => http.Route("", "").Route("http://127.0.0.1:5080/ForGames/PowderRun/" + Count, body));
+        game.Headless.Step(MenuHost.Dt, 2);
+
+        var line = Assert.Single(game.Headless.Log!.Entries, e => e.Message.StartsWith("Gifts: answer", StringComparison.Ordinal)).Message;
+        Assert.Matches(@"^Gifts: answer of \d+ characters: [ -~]{0,40}…?$", line);
+        Assert.Contains(body.Length.ToString(System.Globalization.CultureInfo.InvariantCulture), line);
+        Assert.All(game.Headless.Log!.Entries, e => Assert.Matches(@"^[^\x00-\x1f]{0,300}$", e.Message));
     }
 
     [Fact]

@@ -40,7 +40,7 @@ public class ShareAndPauseGiftsTests
             Assert.Equal("http://127.0.0.1:5080/ForGames/PowderRun/FacebookShareImages/ZEMSkiIcon.png", form["picture"]);
         });
         Assert.Equal(2, race.Headless.Log!.Entries.Count(e => e.Message == "ShareCallback"));
-        Assert.Contains(race.Headless.Log.Entries, e => e.Message == "{\"id\":\"3\"}");
+        Assert.Contains(race.Headless.Log.Entries, e => e.Message == "Shared: answer of 10 characters: {\"id\":\"3\"}");
     }
 
     [Fact]
@@ -69,7 +69,7 @@ public class ShareAndPauseGiftsTests
         if (mayPublish)
         {
             Assert.Equal("12", social.Calls.Single(c => c.Path == "/me/scores").Form!["score"]);
-            Assert.Contains(race.Headless.Log!.Entries, e => e.Message == "PostScore Result: {\"success\":true}");
+            Assert.Contains(race.Headless.Log!.Entries, e => e.Message == "PostScore Result: answer of 16 characters: {\"success\":true}");
         }
     }
 

@@ -55,7 +55,7 @@ public sealed class SocialFlowTests
         Assert.True(FacebookData.LoggedIn);
         Assert.Equal(["1002", "1003"], FacebookData.Friends.Select(f => (string)f["id"]));
         Assert.Equal("1004", Assert.Single(FacebookData.InvitableFriends)["id"]);
-        Assert.Equal("ID: 1001 - Ann", title.FacebookIDText!.Value);
+        Assert.Equal("Signed in as Ann", title.FacebookIDText!.Value);
         Assert.False(title.FacebookConnectButton!.ActiveSelf);
         Assert.True(title.FacebookInviteButton!.ActiveSelf);
         Assert.Same(GlobalVars.FacebookPhoto, title.FacebookPhoto!.Sprite);
@@ -79,7 +79,7 @@ public sealed class SocialFlowTests
     }
 
     [Theory]
-    [InlineData(true, "ID: 1001 - Ann", false)]
+    [InlineData(true, "Signed in as Ann", false)]
     [InlineData(false, "", true)] // a login that ended without the player: the button is back
     public void BackOnTheTitleTheLoginStateShowsAgain(bool storedLogin, string identity, bool connectShown)
     {
@@ -128,7 +128,7 @@ public sealed class SocialFlowTests
         game.Run(0.1f);
         Assert.True(FacebookData.LoggedIn);
         Assert.Contains("Logged in with ID: 1001\nGranted Permissions: public_profile,user_friends", game.Headless.Log!.Entries.Select(e => e.Message));
-        Assert.Equal("ID: 1001 - Ann", title.FacebookIDText!.Value);
+        Assert.Equal("Signed in as Ann", title.FacebookIDText!.Value);
         Assert.False(title.FacebookConnectButton.ActiveSelf);
     }
 
@@ -150,7 +150,7 @@ public sealed class SocialFlowTests
 
         network.Release("/me?");
         game.Run(0.1f);
-        Assert.Equal("ID: 1001 - Ann", title.FacebookIDText!.Value);
+        Assert.Equal("Signed in as Ann", title.FacebookIDText!.Value);
         Assert.False(title.FacebookConnectButton.ActiveSelf);
     }
 

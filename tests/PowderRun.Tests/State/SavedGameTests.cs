@@ -247,6 +247,23 @@ public class SavedGameTests : IDisposable
     }
 
     [Theory]
+    [InlineData("2147483647", 251)]
+    [InlineData("252", 251)]
+    [InlineData("0", 1)]
+    [InlineData("-2147483648", 1)]
+    public void OpenSlopesOutsideTheRealRangeAreBroughtIntoItAndNoted(string saved, int open)
+    {
+        WriteFixture(new() { ["CurrentLevel"] = saved });
+        GlobalVars.Load(_store, _log);
+
+        Assert.Equal(open, GlobalVars.CurrentLevel);
+        Assert.Contains(_log.Warnings, w => w.Contains(saved, StringComparison.Ordinal) && w.Contains("open slopes", StringComparison.Ordinal));
+        // the sync sends the slopes below the open one, which the lists hold
+        var sync = PowderRun.Social.GameServerRequests.ScoresSync("http://127.0.0.1/", "55", GlobalVars.CurrentLevel, GlobalVars.Times, GlobalVars.Trophies);
+        Assert.Contains($"Count={open - 1}&", sync);
+    }
+
+    [Theory]
     [InlineData("1", true)]
     [InlineData("0", false)]
     [InlineData("2", false)]
