@@ -86,6 +86,8 @@ internal sealed class SpriteTextures : IDisposable
     public int Released => _released.Count;
 
     private readonly HashSet<string> _released = new(StringComparer.Ordinal);
+    // the queue reading the art let go back from the cache, while it does
+    private RasterQueue? _restoring;
 
     /// <summary>
     /// Lets go of the textures not drawn in the last <paramref name="frames"/> frames whose pixels the art
@@ -131,8 +133,8 @@ internal sealed class SpriteTextures : IDisposable
         if (_released.Count == 0 || _cache is null)
             return;
         var files = _released.Where(name => !_rasters.ContainsKey(name)).Select(name => (name, _paths[name])).ToList();
-        var queue = new RasterQueue(files, Scale, _cache).Start(1);
-        foreach (var (name, raster) in queue.TakeRasters())
+        _restoring = new RasterQueue(files, Scale, _cache).Start(RasterQueue.DefaultWorkers);
+        foreach (var (name, raster) in _restoring.TakeRasters())
             _rasters[name] = (raster, Scale);
     }
 
@@ -232,7 +234,7 @@ internal sealed class SpriteTextures : IDisposable
             RestoreReleased();
         if (!_rasters.TryGetValue(name, out var raster))
             return null;
-        _queue?.Hurry(name);
+        _restoring?.Hurry(name);
         try
         {
             raster.Raster.Wait(TimeSpan.FromSeconds(1));
