@@ -71,6 +71,7 @@ internal sealed class WriteQueue : IAsyncDisposable
         {
             throw new ObjectDisposedException(nameof(WriteQueue));
         }
+        Operations.ServerMetrics.Queued();
         return write.Task;
     }
 
@@ -85,6 +86,7 @@ internal sealed class WriteQueue : IAsyncDisposable
             {
                 batch.Add(write);
             }
+            Operations.ServerMetrics.Taken(batch.Count);
             try
             {
                 var session = await SessionAsync();
