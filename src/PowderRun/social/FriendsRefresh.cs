@@ -49,9 +49,15 @@ public static class FriendsRefresh
             host.Services.Log.Warning(error);
             yield break;
         }
+        bool changed = false;
         foreach (var friend in GameServerAnswers.ReadFriendsLevels(levels.Text, ids.Count))
+        {
+            changed |= !FacebookData.FriendLevels.TryGetValue(friend.Id, out var had) || had != friend.Level;
             FacebookData.FriendLevels[friend.Id] = friend.Level;
-        FriendNews.Version++;
+        }
+        // the screens that show the slopes draw again only when one moved
+        if (changed)
+            FriendNews.Version++;
     }
 
     /// <summary>The requests to be friends that wait for the player.</summary>
