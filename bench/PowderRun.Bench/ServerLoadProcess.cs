@@ -15,6 +15,20 @@ internal sealed class ServerLoadProcess : IDisposable
 
     public Uri BaseAddress { get; }
 
+    /// <summary>The process id (taskset runs the program in its own process).</summary>
+    public int Id => _process.Id;
+
+    /// <summary>The process's resident memory now and at its highest, in megabytes, as the kernel counts them.</summary>
+    public (double Now, double Peak) ResidentMegabytes()
+    {
+        double Field(string[] lines, string name) =>
+            lines.FirstOrDefault(l => l.StartsWith(name, StringComparison.Ordinal)) is { } line
+                ? double.Parse(line[name.Length..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture) / 1024
+                : double.NaN;
+        var status = File.ReadAllLines($"/proc/{_process.Id}/status");
+        return (Field(status, "VmRSS:"), Field(status, "VmHWM:"));
+    }
+
     /// <summary>Processor time the server has used so far, on all its threads.</summary>
     public TimeSpan ProcessorTime
     {

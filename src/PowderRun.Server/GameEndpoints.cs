@@ -22,9 +22,10 @@ public static class GameEndpoints
         // parameter binding, no scope of services, no result object between them and the answer
         var store = app.ServiceProvider.GetRequiredService<IGameStore>();
         var withoutRun = openProtocol ? ScoreTrust.Shown : ScoreTrust.Own;
-        RequestDelegate scoreSend = context => SendScoreAsync(context, store, withoutRun);
+        var bestTimes = app.ServiceProvider.GetRequiredService<BestTimeNews>();
+        RequestDelegate scoreSend = context => SendScoreAsync(context, store, withoutRun, bestTimes);
         app.MapGet(ProtocolPaths.ScoreSend, scoreSend);
-        RequestDelegate verifiedSend = context => VerifiedSend.AnswerAsync(context, store);
+        RequestDelegate verifiedSend = context => VerifiedSend.AnswerAsync(context, store, bestTimes);
         app.MapPost(ProtocolPaths.ScoreSend, verifiedSend);
         RequestDelegate friendRun = context => FriendRunRead.AnswerAsync(context, store);
         app.MapGet(ProtocolPaths.FriendRun, friendRun);
@@ -156,13 +157,19 @@ public static class GameEndpoints
     }
 
     // a time without its run: the fastest-time bound still keeps out what no race can give
-    private static async Task SendScoreAsync(HttpContext context, IGameStore store, ScoreTrust trust)
+    private static async Task SendScoreAsync(HttpContext context, IGameStore store, ScoreTrust trust, BestTimeNews bestTimes)
     {
         var q = new QueryReader(context.Request);
         var player = q.PlayerId(ProtocolKeys.Id);
         var slope = q.Slope(ProtocolKeys.Course);
         var score = new SlopeScore(slope, QueryReader.Possible(ProtocolKeys.Time, slope, q.TimeCode(ProtocolKeys.Time)), q.Trophy(ProtocolKeys.Trophy));
+        // only a time friends are shown is news for them
+        var before = trust == ScoreTrust.Shown ? await store.KnownTimeAsync(player, slope) : 0;
         await store.SendScoreAsync(player, score, trust);
+        if (trust == ScoreTrust.Shown)
+        {
+            bestTimes.Stored(player, slope, before, score.TimeCode);
+        }
         await Answers.WriteTextAsync(context.Response, Answers.Ok);
     }
 

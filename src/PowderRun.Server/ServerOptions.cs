@@ -108,7 +108,7 @@ public sealed record ServerOptions
     private static bool ParseSwitch(string name, string text) =>
         bool.TryParse(text, out var value) ? value : throw new ArgumentException($"{name} takes true or false, not \"{text}\"");
 
-    // at least one megabyte (about 7,000 players of 10 records), at most a terabyte
+    // at least one megabyte (about 5,000 players of 10 records), at most a terabyte
     private static int ParseCache(string text) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var megabytes) && megabytes is >= 1 and <= 1 << 20
             ? megabytes

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.DependencyInjection;
 using System.Net;
 using PowderRun.Content;
 using PowderRun.Engine.UI;
@@ -49,12 +50,10 @@ public sealed class FriendsPlayTests : IAsyncLifetime
         return game.Headless.FindComponent<T>()!;
     }
 
-    private async Task SendScore(GameSession game, int slope, int time, int trophy)
-    {
-        using var client = _server.Client(game.Network.CurrentAccessToken!.Token);
-        using var answer = await client.GetAsync(GameServerRequests.ScoreSend(_server.Address.AbsoluteUri, GlobalVars.FacebookID, slope, time, trophy));
-        Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
-    }
+    // a record stored as the operator's demo seeding stores one: shown to friends as a replayed run's would be
+    private Task SendScore(GameSession game, int slope, int time, int trophy) =>
+        _server.Services.GetRequiredService<PowderRun.Server.Storage.IGameStore>().SendScoreAsync(
+            game.Network.CurrentAccessToken!.UserId, new PowderRun.Server.Storage.SlopeScore(slope, time, trophy));
 
     /// <summary>A browser signed in to the network's pages as <paramref name="userName"/>.</summary>
     private async Task<FormBrowser> SignedInBrowser(string userName, string password)

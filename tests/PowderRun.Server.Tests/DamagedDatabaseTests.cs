@@ -75,6 +75,51 @@ public class DamagedDatabaseTests
         }
     }
 
+    // a file too large to read whole at every start: its size and its tables' first pages are checked
+    [Fact]
+    public async Task ALargeDatabaseIsCheckedForItsSizeAtStart()
+    {
+        var dir = Directory.CreateTempSubdirectory("powderrun-large-");
+        try
+        {
+            await FillAsync(dir.FullName);
+            var path = Path.Combine(dir.FullName, FileName);
+            await using (var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False"))
+            {
+                await connection.OpenAsync();
+                await using var grow = connection.CreateCommand();
+                grow.CommandText = $"CREATE TABLE filler (b BLOB); INSERT INTO filler VALUES (zeroblob({Storage.SqliteFileCheck.FullCheckBytes + 4096})); PRAGMA wal_checkpoint(TRUNCATE)";
+                await grow.ExecuteNonQueryAsync();
+            }
+            File.Delete(path + "-wal");
+            File.Delete(path + "-shm");
+            Assert.True(new FileInfo(path).Length > Storage.SqliteFileCheck.FullCheckBytes);
+
+            await using (var server = await RunningServer.StartAsync(["--data-dir", dir.FullName], () => Task.CompletedTask,
+                new Microsoft.Extensions.Time.Testing.FakeTimeProvider()))
+            {
+                Assert.StartsWith("1~", await server.OkAsync(Paths.Ranked("1000", 1)));
+            }
+            File.Delete(path + "-wal");
+            File.Delete(path + "-shm");
+            using (var file = new FileStream(path, FileMode.Open))
+            {
+                file.SetLength(file.Length - 8 * 4096);
+            }
+            var before = Snapshot(dir.FullName);
+
+            var run = await ServerExit.RunAsync("--urls", "http://127.0.0.1:0", "--data-dir", dir.FullName);
+
+            Assert.True(run.Code == 2, $"exit code {run.Code}, {run.Error}");
+            Assert.Contains("is truncated", Assert.Single(run.ErrorLines));
+            Assert.Equal(before, Snapshot(dir.FullName));
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
     private static async Task FillAsync(string dataDir)
     {
         await using var server = await RunningServer.StartAsync(["--data-dir", dataDir], () => Task.CompletedTask,

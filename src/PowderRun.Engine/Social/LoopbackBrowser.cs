@@ -61,6 +61,10 @@ internal sealed class LoopbackBrowser(IUrlOpener opener, ILog log, SignInProgres
                     context.Response.Close();
                     continue;
                 }
+                // the browser goes on to the server's own "You are signed in" page, in the game's look; the
+                // plain page here is for a browser that does not follow
+                context.Response.Redirect(new Uri(new Uri(options.StartUrl), "../account/signed-in").AbsoluteUri);
+                context.Response.StatusCode = 303;
                 context.Response.ContentType = "text/html; charset=utf-8";
                 await context.Response.OutputStream.WriteAsync(DonePage, CancellationToken.None).ConfigureAwait(false);
                 context.Response.Close();

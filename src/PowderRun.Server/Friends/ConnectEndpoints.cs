@@ -36,7 +36,8 @@ public static class ConnectEndpoints
             ?? throw new InvalidOperationException("the authorization request was not handled by the sign-in server");
         var here = Authorize + QueryString.Create(request.GetParameters()
             .Select(p => new KeyValuePair<string, string?>(p.Key, p.Value.ToString())));
-        if (await PageSession.CurrentAsync(context) is not { } account)
+        // signed out, or signed in on this browser but not yet said to be the one playing: the sign-in page asks
+        if (await PageSession.CurrentAsync(context) is not { } account || !SignInConfirmation.IsConfirmed(context, account))
         {
             return Results.Redirect(PageSession.SignInPath + "?returnUrl=" + Uri.EscapeDataString(here));
         }
@@ -46,6 +47,7 @@ public static class ConnectEndpoints
             return Results.Redirect(FriendRequestsPage.Path + "?returnUrl=" + Uri.EscapeDataString(here));
         }
         FriendRequestsPage.Forget(context);
+        SignInConfirmation.Forget(context);
         var identity = Identity(account, request.GetScopes().Intersect(Granted));
         return Results.SignIn(new ClaimsPrincipal(identity), authenticationScheme: OpenIddictServerAspNetCoreDefaults.AuthenticationScheme);
     }

@@ -39,14 +39,13 @@ public static class FriendRequestsPage
         return Html.Page("Friend requests", body.ToString(), me);
     }
 
-    /// <summary>One card per request, each with its Accept button posting back to this page.</summary>
+    /// <summary>One card per request, each with its Accept and Decline buttons posting back to this page.</summary>
     public static async Task<string> RowsAsync(HttpContext context, FriendsDb db, IReadOnlyList<FriendRequest> pending, string? returnUrl)
     {
         var senderIds = pending.Select(r => r.FromId).ToList();
         var inviteIds = pending.Where(r => r.InviteId is not null).Select(r => r.InviteId!.Value).ToList();
         var senders = await db.Accounts.AsNoTracking().Where(a => senderIds.Contains(a.Id)).ToDictionaryAsync(a => a.Id);
         var invites = await db.Invites.AsNoTracking().Where(i => inviteIds.Contains(i.Id)).ToDictionaryAsync(i => i.Id);
-        var issuer = PublicAddress.Of(context);
         var body = new StringBuilder();
         foreach (var request in pending)
         {
@@ -54,16 +53,20 @@ public static class FriendRequestsPage
             {
                 continue;
             }
-            body.Append("<div class=\"card friend-request\">").Append(Html.Avatar(issuer, sender))
+            body.Append("<div class=\"card friend-request\">").Append(Html.Avatar(sender))
                 .Append("<strong>").Append(Html.E(sender.FirstName)).Append("</strong> wants to be your friend.");
             if (request.InviteId is { } inviteId && invites.TryGetValue(inviteId, out var invite))
             {
-                body.Append(InviteCard(invite));
+                body.Append(InviteCard(context, invite));
             }
-            body.Append("<form method=\"post\" action=\"").Append(Path).Append("\">").Append(Html.Antiforgery(context))
-                .Append(Html.Hidden("returnUrl", returnUrl)).Append(Html.Hidden("answer", "accept"))
-                .Append(Html.Hidden("request", request.Id.ToString(CultureInfo.InvariantCulture)))
-                .Append("<button type=\"submit\">Accept</button></form></div>");
+            foreach (var (answer, label, look) in new[] { ("accept", "Accept", "go"), ("decline", "Decline", "quiet") })
+            {
+                body.Append("<form method=\"post\" action=\"").Append(Path).Append("\">").Append(Html.Antiforgery(context))
+                    .Append(Html.Hidden("returnUrl", returnUrl)).Append(Html.Hidden("answer", answer))
+                    .Append(Html.Hidden("request", request.Id.ToString(CultureInfo.InvariantCulture)))
+                    .Append("<button type=\"submit\" class=\"").Append(look).Append("\">").Append(label).Append("</button></form>");
+            }
+            body.Append("</div>");
         }
         return body.ToString();
     }
@@ -79,9 +82,17 @@ public static class FriendRequestsPage
             return PageSession.ToSignIn(context);
         }
         string? returnUrl = form["returnUrl"];
-        if (form["answer"] == "accept" && long.TryParse(form["request"], NumberStyles.None, CultureInfo.InvariantCulture, out var id))
+        var answer = form["answer"].ToString();
+        if (answer is "accept" or "decline" && long.TryParse(form["request"], NumberStyles.None, CultureInfo.InvariantCulture, out var id))
         {
-            await graph.AcceptAsync(me.Id, id);
+            var from = (await graph.PendingForAsync(me.Id)).FirstOrDefault(r => r.Id == id)?.FromId;
+            var done = answer == "accept" ? await graph.AcceptAsync(me.Id, id) : await graph.DeclineAsync(me.Id, id);
+            // from the notifications the player goes back there and is told what was done
+            if (PageSession.LocalReturn(returnUrl) == NetworkPages.NotificationsPath)
+            {
+                return Results.Redirect(NetworkPages.NotificationsPath + (done && from is { } who
+                    ? $"?{(answer == "accept" ? "accepted" : "declined")}={who.ToString(CultureInfo.InvariantCulture)}" : ""));
+            }
             if ((await graph.PendingForAsync(me.Id)).Count > 0)
             {
                 return Results.Redirect(Path + "?returnUrl=" + Uri.EscapeDataString(returnUrl ?? ""));
@@ -96,18 +107,18 @@ public static class FriendRequestsPage
         return Results.Redirect(PageSession.LocalReturn(returnUrl));
     }
 
-    /// <summary>The invite's link card: picture and link shown only when they are http or https addresses.</summary>
-    public static string InviteCard(Invite invite)
+    /// <summary>
+    /// The invite's card: its picture only when it is this server's, its link followed only when it is
+    /// this server's (and never shown as a bare address), an outside one shown as text with its host.
+    /// </summary>
+    public static string InviteCard(HttpContext context, Invite invite)
     {
         var card = new StringBuilder("<div class=\"invite\">");
-        if (Html.SafeUrl(invite.Picture) is { } picture)
-        {
-            card.Append("<img class=\"picture\" alt=\"\" src=\"").Append(Html.E(picture)).Append("\">");
-        }
+        card.Append(Html.Picture(context, invite.Picture));
         card.Append("<p><strong>").Append(Html.E(invite.Title)).Append("</strong></p><p>").Append(Html.E(invite.Description)).Append("</p>");
-        if (Html.SafeUrl(invite.Link) is { } link)
+        if (Html.Link(context, invite.Link, Html.OwnPath(context, invite.Link) is null ? "Link" : "About PowderRun") is { Length: > 0 } link)
         {
-            card.Append("<p><a href=\"").Append(Html.E(link)).Append("\">").Append(Html.E(link)).Append("</a></p>");
+            card.Append("<p>").Append(link).Append("</p>");
         }
         return card.Append("</div>").ToString();
     }

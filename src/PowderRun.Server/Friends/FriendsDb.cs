@@ -25,6 +25,8 @@ public sealed class FriendsDb(DbContextOptions<FriendsDb> options) : DbContext(o
 
     public DbSet<AppScore> AppScores => Set<AppScore>();
 
+    public DbSet<Notice> Notices => Set<Notice>();
+
     public DbSet<ServerKey> ServerKeys => Set<ServerKey>();
 
     public DbSet<WebSession> WebSessions => Set<WebSession>();
@@ -67,6 +69,11 @@ public sealed class FriendsDb(DbContextOptions<FriendsDb> options) : DbContext(o
         {
             post.ToTable("posts");
             post.HasIndex(p => p.OwnerId);
+        });
+        model.Entity<Notice>(notice =>
+        {
+            notice.ToTable("notices");
+            notice.HasIndex(n => n.ToId);
         });
         model.Entity<AppScore>(score =>
         {

@@ -17,8 +17,9 @@ public static class FriendsNetwork
     public static void AddFriendsNetwork(this IServiceCollection services, ServerOptions options)
     {
         services.AddSingleton(provider => new FriendsPool(FriendsDatabase.DataSource(options)));
-        services.AddDbContext<FriendsDb>((provider, builder) =>
-            FriendsDatabase.Configure(builder, options, provider.GetRequiredService<FriendsPool>().Postgres));
+        services.AddSingleton<SqliteWriteGate>();
+        services.AddDbContext<FriendsDb>((provider, builder) => FriendsDatabase.Configure(builder, options,
+            provider.GetRequiredService<FriendsPool>().Postgres, provider.GetRequiredService<SqliteWriteGate>()));
         services.AddScoped<AccountService>();
         services.AddSingleton<SignInThrottle>();
         services.AddScoped<FriendGraph>();
@@ -27,6 +28,7 @@ public static class FriendsNetwork
         services.AddSingleton<AccessTokenCheck>();
         services.AddSingleton<NewsHub>();
         services.AddScoped<GiftRules>();
+        services.AddSingleton<BestTimeNews>();
 
         // cookies and antiforgery tokens made by one server are read by every other on the database;
         // with an operator key, their keys are sealed under it there
@@ -150,6 +152,7 @@ public static class FriendsNetwork
         app.MapNetworkPages();
         app.MapSharePages();
         app.MapEventsEndpoint();
+        app.MapArtEndpoints();
     }
 
     // the name under which UseAuthentication marks a pipeline as having its step

@@ -13,6 +13,7 @@ public sealed class NetworkMessages(FriendsDb db, FriendGraph graph, TimeProvide
 
     private long Now => clock.GetUtcNow().ToUnixTimeMilliseconds();
 
+    /// <summary>Stores a post on the owner's feed; it is news (a brag) for the owner's friends.</summary>
     public async Task<Post> PostAsync(long owner, string link, string name, string caption, string description, string picture, string source)
     {
         var post = new Post
@@ -22,12 +23,36 @@ public sealed class NetworkMessages(FriendsDb db, FriendGraph graph, TimeProvide
         };
         db.Posts.Add(post);
         await db.SaveChangesAsync();
+        var friends = await db.Friendships.AsNoTracking().Where(f => f.PlayerId == owner).Select(f => f.FriendId).ToListAsync();
+        if (friends.Count > 0 && await NameAsync(owner) is { } author)
+        {
+            var text = name.Length > 0 ? name : description;
+            await news.PublishAsync(friends, NewsEvents.Brag, NewsEvents.BragText(owner, author, SlopeOf(name + " " + description), text));
+        }
         return post;
     }
 
-    /// <summary>The player's feed, newest first.</summary>
+    /// <summary>The player's feed: the player's posts and the player's friends', newest first.</summary>
     public Task<List<Post>> FeedAsync(long owner, int limit = 100) =>
-        db.Posts.AsNoTracking().Where(p => p.OwnerId == owner).OrderByDescending(p => p.Id).Take(limit).ToListAsync();
+        db.Posts.AsNoTracking()
+            .Where(p => p.OwnerId == owner || db.Friendships.Any(f => f.PlayerId == owner && f.FriendId == p.OwnerId))
+            .OrderByDescending(p => p.Id).Take(limit).ToListAsync();
+
+    /// <summary>The slope a post is about: the number after the first "Slope #" in its words, else 0.</summary>
+    public static int SlopeOf(string text)
+    {
+        var at = text.IndexOf("Slope #", StringComparison.Ordinal);
+        if (at < 0)
+        {
+            return 0;
+        }
+        var digits = new string(text.Skip(at + 7).TakeWhile(char.IsAsciiDigit).Take(4).ToArray());
+        return int.TryParse(digits, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var slope)
+            && slope is >= 1 and <= 250 ? slope : 0;
+    }
+
+    private Task<string?> NameAsync(long player) =>
+        db.Accounts.AsNoTracking().Where(a => a.Id == player).Select(a => a.FirstName).FirstOrDefaultAsync();
 
     /// <summary>Stores an app request to friends of the sender; null (and nothing stored) when a recipient is not one.</summary>
     public async Task<AppRequest?> AppRequestAsync(long from, IReadOnlyCollection<long> to, string message, string title, string data)
@@ -43,12 +68,9 @@ public sealed class NetworkMessages(FriendsDb db, FriendGraph graph, TimeProvide
         db.AppRequestRecipients.AddRange(to.Select(id => new AppRequestRecipient { AppRequestId = request.Id, ToId = id }));
         await db.SaveChangesAsync();
         await transaction.CommitAsync();
-        if (data == AskForTry && await db.Accounts.AsNoTracking().Where(a => a.Id == from).Select(a => a.FirstName).FirstOrDefaultAsync() is { } name)
+        if (data == AskForTry && await NameAsync(from) is { } name)
         {
-            foreach (var id in to)
-            {
-                await news.PublishAsync(id, NewsEvents.Gift, NewsEvents.AskForTry(from, name));
-            }
+            await news.PublishAsync([.. to], NewsEvents.Gift, NewsEvents.AskForTry(from, name));
         }
         return request;
     }

@@ -19,6 +19,9 @@ public sealed class NewsHub
 
     private const string Kind = "n";
 
+    // an announcement stays well under the database's 8,000 bytes with this many ids and a brag's text
+    private const int RecipientsPerAnnouncement = 400;
+
     private readonly Lock _gate = new();
     private readonly Dictionary<long, List<NewsStream>> _streams = [];
     private readonly INewsRelay? _relay;
@@ -103,22 +106,30 @@ public sealed class NewsHub
     /// Tells a player a piece of news: <paramref name="data"/> becomes the event's JSON. A failure to
     /// announce it is logged, and the news is then handed to this server's streams alone.
     /// </summary>
-    public async Task PublishAsync(long to, string eventName, object data)
+    public Task PublishAsync(long to, string eventName, object data) => PublishAsync([to], eventName, data);
+
+    /// <summary>Tells several players the same piece of news, in as few announcements as fit.</summary>
+    public async Task PublishAsync(IReadOnlyList<long> to, string eventName, object data)
     {
-        var item = new NewsItem(to, eventName, JsonSerializer.Serialize(data), $"{_server}-{Interlocked.Increment(ref _next)}");
-        if (_relay is null)
+        var json = JsonSerializer.Serialize(data);
+        for (var first = 0; first < to.Count; first += RecipientsPerAnnouncement)
         {
-            Deliver(item);
-            return;
-        }
-        try
-        {
-            await _relay.AnnounceAsync(Kind + " " + Convert.ToBase64String(Encoding.UTF8.GetBytes(JsonSerializer.Serialize(item))));
-        }
-        catch (Exception error)
-        {
-            _log.LogWarning(error, "Could not announce news to the other servers; it goes to this server's streams only");
-            Deliver(item);
+            var item = new NewsItem([.. to.Skip(first).Take(RecipientsPerAnnouncement)], eventName, json,
+                $"{_server}-{Interlocked.Increment(ref _next)}");
+            if (_relay is null)
+            {
+                Deliver(item);
+                continue;
+            }
+            try
+            {
+                await _relay.AnnounceAsync(Kind + " " + Convert.ToBase64String(Encoding.UTF8.GetBytes(JsonSerializer.Serialize(item))));
+            }
+            catch (Exception error)
+            {
+                _log.LogWarning(error, "Could not announce news to the other servers; it goes to this server's streams only");
+                Deliver(item);
+            }
         }
     }
 
@@ -128,7 +139,7 @@ public sealed class NewsHub
         try
         {
             if (announcement.StartsWith(Kind + " ", StringComparison.Ordinal)
-                && JsonSerializer.Deserialize<NewsItem>(Convert.FromBase64String(announcement[2..])) is { Event.Length: > 0, Data: not null, Id: not null } item)
+                && JsonSerializer.Deserialize<NewsItem>(Convert.FromBase64String(announcement[2..])) is { To: not null, Event.Length: > 0, Data: not null, Id: not null } item)
             {
                 Deliver(item);
                 return;
@@ -144,11 +155,14 @@ public sealed class NewsHub
     {
         lock (_gate)
         {
-            if (_streams.TryGetValue(item.To, out var list))
+            foreach (var to in item.To)
             {
-                foreach (var stream in list)
+                if (_streams.TryGetValue(to, out var list))
                 {
-                    stream.Offer(item);
+                    foreach (var stream in list)
+                    {
+                        stream.Offer(item);
+                    }
                 }
             }
         }

@@ -5,10 +5,41 @@ namespace PowderRun.Server.Friends;
 /// <summary>Sign in, create an account, answer friend requests on the way back to the game, sign out.</summary>
 public static class SignInPages
 {
+    public const string ContinuePath = "/account/continue";
+    public const string SignedInPath = "/account/signed-in";
+
     public static void MapSignInPages(this IEndpointRouteBuilder app)
     {
-        app.MapGet(PageSession.SignInPath, (HttpContext context, string? returnUrl) =>
-            SignInForm(context, returnUrl, userName: null, error: null));
+        app.MapGet(PageSession.SignInPath, async (HttpContext context, string? returnUrl) =>
+            SignInForm(context, returnUrl, userName: null, error: null, signedIn: await PageSession.CurrentAsync(context)));
+
+        // "Continue as …": the one signed in on this browser is the one playing
+        app.MapPost(ContinuePath, async (HttpContext context) =>
+        {
+            if (await PageForms.ReadAsync(context) is not { } form)
+            {
+                return PageForms.Refused();
+            }
+            if (await PageSession.CurrentAsync(context) is not { } me)
+            {
+                return Results.Redirect(PageSession.SignInPath + "?returnUrl=" + Uri.EscapeDataString(form["returnUrl"].ToString()));
+            }
+            SignInConfirmation.Confirm(context, me);
+            return Results.Redirect(PageSession.LocalReturn(form["returnUrl"]));
+        });
+
+        // where the game's sign-in ends in the browser
+        app.MapGet(SignedInPath, async (HttpContext context) =>
+        {
+            var me = await PageSession.CurrentAsync(context);
+            var body = new StringBuilder("<div class=\"card hero\"><img src=\"/art/skier.svg\" alt=\"\"><h1>You are signed in</h1>");
+            if (me is not null)
+            {
+                body.Append("<p>PowderRun is signed in as <strong>").Append(Html.E(me.FirstName)).Append("</strong>.</p>");
+            }
+            body.Append("<p>You can close this page and go back to PowderRun.</p></div>");
+            return Html.Page("Signed in", body.ToString(), me);
+        });
 
         app.MapPost(PageSession.SignInPath, async (HttpContext context, AccountService accounts, SignInThrottle throttle) =>
         {
@@ -41,6 +72,7 @@ public static class SignInPages
             }
             KnownBrowser.Remember(context, name);
             await PageSession.SignInAsync(context, account);
+            SignInConfirmation.Confirm(context, account);
             return Results.Redirect(PageSession.LocalReturn(form["returnUrl"]));
         });
 
@@ -61,6 +93,7 @@ public static class SignInPages
             }
             KnownBrowser.Remember(context, account.NormalizedUserName);
             await PageSession.SignInAsync(context, account);
+            SignInConfirmation.Confirm(context, account);
             return Results.Redirect(PageSession.LocalReturn(form["returnUrl"]));
         });
 
@@ -86,10 +119,20 @@ public static class SignInPages
         $"<label for=\"{name}\">{Html.E(label)}</label>"
         + $"<input type=\"text\" id=\"{name}\" name=\"{name}\" autocomplete=\"{autocomplete}\" required value=\"{Html.E(value)}\">";
 
+    // with a browser signed in already, the page says as whom, and offers the form for another player
     private static IResult SignInForm(HttpContext context, string? returnUrl, string? userName, string? error,
-        int status = StatusCodes.Status200OK)
+        int status = StatusCodes.Status200OK, Account? signedIn = null)
     {
-        var body = new StringBuilder("<div class=\"card\"><h1>Sign in</h1>");
+        var body = new StringBuilder("<div class=\"card\"><h1>Sign in to PowderRun</h1>");
+        if (signedIn is not null)
+        {
+            body.Append("<div class=\"signed-in\">").Append(Html.Avatar(signedIn)).Append("<p>Signed in as <strong>")
+                .Append(Html.E(signedIn.FirstName)).Append("</strong> in this browser.</p></div>")
+                .Append("<form method=\"post\" action=\"").Append(ContinuePath).Append("\">").Append(Html.Antiforgery(context))
+                .Append(Html.Hidden("returnUrl", returnUrl)).Append("<button type=\"submit\" class=\"go\" id=\"continue\">Continue as ")
+                .Append(Html.E(signedIn.FirstName)).Append("</button></form></div>")
+                .Append("<div class=\"card\"><h2 id=\"another\">Not you? Use another account</h2>");
+        }
         body.Append(ErrorBox(error));
         body.Append("<form method=\"post\" action=\"").Append(PageSession.SignInPath).Append("\">")
             .Append(Html.Antiforgery(context)).Append(Html.Hidden("returnUrl", returnUrl))
@@ -99,7 +142,7 @@ public static class SignInPages
             .Append("<button type=\"submit\">Sign in</button></form>")
             .Append("<p>New here? <a id=\"create\" href=\"/account/create?returnUrl=")
             .Append(Html.E(Uri.EscapeDataString(returnUrl ?? ""))).Append("\">Create an account</a></p></div>");
-        return Html.Page("Sign in", body.ToString(), status: status);
+        return Html.Page("Sign in", body.ToString(), signedIn, status);
     }
 
     private static IResult CreateForm(HttpContext context, string? returnUrl, string? firstName, string? userName, string? error,

@@ -1,5 +1,6 @@
 using PowderRun.Protocol;
 using PowderRun.Race;
+using PowderRun.Server.Friends;
 using PowderRun.Server.Storage;
 
 namespace PowderRun.Server.Protocol;
@@ -12,7 +13,7 @@ namespace PowderRun.Server.Protocol;
 /// </summary>
 public static class VerifiedSend
 {
-    public static async Task AnswerAsync(HttpContext context, IGameStore store)
+    public static async Task AnswerAsync(HttpContext context, IGameStore store, BestTimeNews? bestTimes = null)
     {
         var q = new QueryReader(context.Request);
         var player = q.PlayerId(ProtocolKeys.Id);
@@ -23,12 +24,14 @@ public static class VerifiedSend
         {
             return;
         }
-        await VerifyAsync(store, player, slope, time, trophy, text);
+        await VerifyAsync(store, player, slope, time, trophy, text, bestTimes);
         await Answers.WriteTextAsync(context.Response, Answers.Ok);
     }
 
     /// <summary>Checks the run and, when it holds, stores its time as a shown record; throws <see cref="BadQueryException"/> with the reason otherwise.</summary>
-    public static async Task VerifyAsync(IGameStore store, string player, int slope, int time, int trophy, string text)
+    /// <param name="bestTimes">Told of the stored time, so that a new best is news for the player's friends.</param>
+    public static async Task VerifyAsync(IGameStore store, string player, int slope, int time, int trophy, string text,
+        BestTimeNews? bestTimes = null)
     {
         RunFile run;
         try
@@ -53,6 +56,8 @@ public static class VerifiedSend
         {
             throw new BadQueryException($"slope {slope} is not open to this player on this server: the highest open slope is {open}");
         }
+        var before = bestTimes is null ? 0 : await store.KnownTimeAsync(player, slope);
         await store.SendScoreAsync(player, new SlopeScore(slope, time, trophy), ScoreTrust.Shown, text);
+        bestTimes?.Stored(player, slope, before, time);
     }
 }

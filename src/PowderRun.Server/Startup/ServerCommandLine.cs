@@ -24,7 +24,7 @@ public static class ServerCommandLine
           --open-protocol            answer game requests without the player's access token, and show friends
                                      times sent without their run (for old clients and trusted set-ups only)
           --key-file FILE            the operator key (32 bytes or more) under which the sign-in keys are kept in the database
-          --cache-mb N               megabytes of memory for the players being read, the rest stays in the database (default 128)
+          --cache-mb N               megabytes of memory for the players being read, the rest stays in the database (default 64)
           --help                     print this text
 
         seed-demo adds the demo players Ann, Ben and Cleo (password "demo") and befriends them with everyone.

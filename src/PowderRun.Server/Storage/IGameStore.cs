@@ -36,6 +36,13 @@ public interface IGameStore : IAsyncDisposable
     /// </summary>
     ValueTask<ScoreIndex?> CurrentIndexAsync();
 
+    /// <summary>
+    /// The player's best time shown to friends on the slope (0 for none): from the copy in memory when it holds the
+    /// player, without waiting for other servers' writes (so it may lag the database, never run ahead
+    /// of it), else from the database.
+    /// </summary>
+    ValueTask<int> KnownTimeAsync(string player, int slope);
+
     /// <summary>The run file of the player's best shown time on the slope; null when there is none.</summary>
     Task<string?> GetRunAsync(string player, int slope);
 

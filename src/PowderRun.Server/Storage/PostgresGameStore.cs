@@ -17,10 +17,7 @@ public sealed class PostgresGameStore(string connectionString, ILogger log, Time
     // any fixed number: server processes starting together take turns creating the schema
     private const long SchemaLock = 0x506f776465;
 
-    // the players' rows by their keys, one row per record (or one with no record for a player who has none)
-    private const string LoadPlayers =
-        "SELECT sent.id, p.level, s.slope, s.time_code, s.trophy FROM unnest(@ids::text[]) AS sent (id) "
-        + "LEFT JOIN players p ON p.id = sent.id LEFT JOIN verified_scores s ON s.player = sent.id";
+    private static readonly string LoadPlayers = StoredPlayers.Query("unnest(@ids::text[]) AS sent (id)");
 
     private readonly NpgsqlDataSource _dataSource = NpgsqlDataSource.Create(Prepared(connectionString));
     private ScoreIndex? _index;
@@ -118,32 +115,9 @@ public sealed class PostgresGameStore(string connectionString, ILogger log, Time
         await _listener.StartAsync();
     }
 
-    // one prepared query for every player not in the copy
-    private Task<IReadOnlyList<StoredPlayer>> LoadPlayersAsync(IReadOnlyList<string> players) =>
-        Reads.RunAsync<IReadOnlyList<StoredPlayer>>(async session =>
-        {
-            var stored = new Dictionary<string, (int Level, List<SlopeScore> Records)>(players.Count, StringComparer.Ordinal);
-            await using (var reader = await session.Command(LoadPlayers, ("@ids", Array(players))).ExecuteReaderAsync())
-            {
-                while (await reader.ReadAsync())
-                {
-                    if (reader.IsDBNull(1) && reader.IsDBNull(2))
-                    {
-                        continue;
-                    }
-                    var id = reader.GetString(0);
-                    if (!stored.TryGetValue(id, out var player))
-                    {
-                        stored[id] = player = (reader.IsDBNull(1) ? 0 : reader.GetInt32(1), []);
-                    }
-                    if (!reader.IsDBNull(2))
-                    {
-                        player.Records.Add(new SlopeScore(reader.GetInt32(2), reader.GetInt32(3), reader.GetInt32(4)));
-                    }
-                }
-            }
-            return [.. stored.Select(pair => new StoredPlayer(pair.Key, pair.Value.Level, pair.Value.Records))];
-        });
+    private protected override string LoadPlayersSql => LoadPlayers;
+
+    private protected override object IdsParameter(IReadOnlyList<string> players) => Array(players);
 
     protected override async ValueTask DisposeResourcesAsync()
     {

@@ -26,7 +26,7 @@ namespace PowderRun.Server.Storage;
 public sealed class ScoreIndex
 {
     /// <summary>The copy's size when none is set, in megabytes.</summary>
-    public const int DefaultMegabytes = 128;
+    public const int DefaultMegabytes = 64;
 
     /// <summary>What a held player costs beyond 8 bytes a record: his entry, its empty array's header and two slots of the table.</summary>
     public const int PlayerBytes = 112;
@@ -187,9 +187,21 @@ public sealed class ScoreIndex
                 var entry = loading[i];
                 if (byId.TryGetValue(ids[i], out var player))
                 {
-                    foreach (var record in player.Records)
+                    if (entry.Records.Length == 0)
                     {
-                        MergeScore(entry, record.Slope, record.TimeCode, record.Trophy);
+                        // nothing came in while loading: the records in one array, in slope order
+                        entry.Records = Packed(player.Records);
+                        if (entry.Held)
+                        {
+                            _bytes += sizeof(long) * entry.Records.Length;
+                        }
+                    }
+                    else
+                    {
+                        foreach (var record in player.Records)
+                        {
+                            MergeScore(entry, record.Slope, record.TimeCode, record.Trophy);
+                        }
                     }
                     entry.Level = Math.Max(entry.Level, player.Level);
                 }
@@ -508,6 +520,18 @@ public sealed class ScoreIndex
     {
         var mixed = ((ulong)key ^ ((ulong)(key >> 64) * 0x9E3779B97F4A7C15UL)) * 0x9E3779B97F4A7C15UL;
         return (int)(mixed >> 32) & mask;
+    }
+
+    // one record a slope, as the database keeps them
+    private static long[] Packed(IReadOnlyList<SlopeScore> records)
+    {
+        var packed = new long[records.Count];
+        for (var i = 0; i < packed.Length; i++)
+        {
+            packed[i] = Pack(records[i].Slope, records[i].TimeCode, records[i].Trophy);
+        }
+        Array.Sort(packed);
+        return packed;
     }
 
     // slope in the high bits so that packed records sort by slope

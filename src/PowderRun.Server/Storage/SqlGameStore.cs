@@ -188,11 +188,43 @@ public abstract class SqlGameStore : IGameStore
 
     private static SlopeScore[] Records(List<int[]> rows) => [.. rows.Select(r => new SlopeScore(r[0], r[1], r[2]))];
 
+    /// <summary>The query that reads listed players for the copy (see <see cref="StoredPlayers"/>), taking them as @ids.</summary>
+    private protected abstract string LoadPlayersSql { get; }
+
+    /// <summary>The value of @ids for a list of players.</summary>
+    private protected abstract object IdsParameter(IReadOnlyList<string> players);
+
+    /// <summary>
+    /// What the database holds for each listed player it knows, by one indexed, prepared query. (Cut in
+    /// parts read side by side, 200 players took a quarter less time and two thirds more processor.)
+    /// </summary>
+    private protected Task<IReadOnlyList<StoredPlayer>> LoadPlayersAsync(IReadOnlyList<string> players) =>
+        Reads.RunAsync(async session =>
+        {
+            await using var reader = await session.Command(LoadPlayersSql, ("@ids", IdsParameter(players))).ExecuteReaderAsync();
+            return await StoredPlayers.ReadAsync(reader, players.Count);
+        });
+
     public abstract Task<IReadOnlyList<PlayerLevel>> GetLevelsAsync(IReadOnlyList<string> players);
 
     public abstract Task<IReadOnlyList<PlayerTime>> GetSlopeTimesAsync(int slope, IReadOnlyList<string> players);
 
     public abstract ValueTask<ScoreIndex?> CurrentIndexAsync();
+
+    public async ValueTask<int> KnownTimeAsync(string player, int slope)
+    {
+        if (CommittedCopy is { } copy && PlayerKey.TryOf(player, out var key))
+        {
+            switch (copy.Lookup(key, slope, out var timeCode, out _))
+            {
+                case ScoreIndex.Held.WithTime:
+                    return timeCode;
+                case ScoreIndex.Held.WithoutTime:
+                    return 0;
+            }
+        }
+        return await GetSlopeTimesAsync(slope, [player]) is [var time, ..] ? time.TimeCode : 0;
+    }
 
     public Task<string?> GetRunAsync(string player, int slope) =>
         Reads.RunAsync(async session =>

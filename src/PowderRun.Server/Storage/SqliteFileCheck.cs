@@ -8,13 +8,22 @@ namespace PowderRun.Server.Storage;
 /// Looks at the database file before anything is written to it. A file that exists must be a whole
 /// SQLite database holding the server's tables; anything else (empty, truncated, a damaged page, another
 /// kind of file, a folder) is refused, since taking it for a new database would lose every record in it.
+/// Every page is checked only in a file small enough to read in a moment, so that the start takes no
+/// longer with a larger store; a larger file is checked for its size, its schema and its tables' first
+/// pages, and a page damaged deeper in is reported by SQLite when a read reaches it.
 /// </summary>
 public static class SqliteFileCheck
 {
     /// <summary>The tables every database of the server holds.</summary>
     public static readonly string[] Tables = ["players", "scores", "gifts", "gift_sends"];
 
+    /// <summary>The largest file whose every page is checked at start-up (about a quarter of a second's reading).</summary>
+    public const long FullCheckBytes = 64L << 20;
+
     private static readonly byte[] Header = Encoding.ASCII.GetBytes("SQLite format 3\0");
+
+    // the file header's size: the page size is at bytes 16 and 17, the pages in the file at 28 to 31
+    private const int HeaderBytes = 100;
 
     /// <summary>True when there is a usable database at <paramref name="path"/>, false when there is none yet.</summary>
     public static bool Exists(string path)
@@ -32,13 +41,19 @@ public static class SqliteFileCheck
         {
             throw Refuse(path, "is empty (0 bytes)");
         }
-        var start = new byte[Header.Length];
+        var start = new byte[HeaderBytes];
         using (var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
         {
-            if (file.ReadAtLeast(start, start.Length, throwOnEndOfStream: false) < start.Length || !start.AsSpan().SequenceEqual(Header))
+            if (file.ReadAtLeast(start, start.Length, throwOnEndOfStream: false) < start.Length || !start.AsSpan(0, Header.Length).SequenceEqual(Header))
             {
                 throw Refuse(path, "is not a SQLite database");
             }
+        }
+        var full = length <= FullCheckBytes;
+        // with a log beside it the file may still wait for pages the log holds
+        if (!full && !File.Exists(path + "-wal") && length < PagesOf(start) * PageSizeOf(start))
+        {
+            throw Refuse(path, $"is truncated ({length} bytes of the {PagesOf(start) * PageSizeOf(start)} its header counts)");
         }
         try
         {
@@ -53,8 +68,9 @@ public static class SqliteFileCheck
             }.ToString());
             connection.Open();
             // quick_check reads every page of every table and index: the whole file, once
-            using (var check = connection.CreateCommand())
+            if (full)
             {
+                using var check = connection.CreateCommand();
                 check.CommandText = "PRAGMA quick_check(1)";
                 var verdict = check.ExecuteScalar() as string;
                 if (verdict != "ok")
@@ -76,6 +92,17 @@ public static class SqliteFileCheck
             if (missing.Count > 0)
             {
                 throw Refuse(path, $"is not a PowderRun database (it lacks the table {string.Join(", ", missing)})");
+            }
+            if (!full)
+            {
+                // each table's first row: the pages from its root down to its first leaf
+                foreach (var table in Tables)
+                {
+                    using var first = connection.CreateCommand();
+                    first.CommandText = $"SELECT * FROM \"{table}\" LIMIT 1";
+                    using var reader = first.ExecuteReader();
+                    reader.Read();
+                }
             }
             return true;
         }
@@ -121,6 +148,12 @@ public static class SqliteFileCheck
                 + "SQLite keeps its log beside the database. Give the server's user write access to it, or pass another --data-dir.", error);
         }
     }
+
+    private static long PagesOf(byte[] header) => System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(header.AsSpan(28, 4));
+
+    // 1 stands for 65,536
+    private static long PageSizeOf(byte[] header) =>
+        System.Buffers.Binary.BinaryPrimitives.ReadUInt16BigEndian(header.AsSpan(16, 2)) is var size and not 1 ? size : 65536;
 
     private static StartupException Refuse(string path, string what) =>
         new($"the database {path} {what}; nothing was changed. Restore it from a copy, or move it away to start an empty database.");

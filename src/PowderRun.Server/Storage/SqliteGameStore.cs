@@ -1,5 +1,6 @@
 using System.Data.Common;
 using System.Globalization;
+using System.Text.Json;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 
@@ -8,8 +9,8 @@ namespace PowderRun.Server.Storage;
 /// <summary>
 /// The default store: one SQLite file in the data folder, in WAL mode with full synchronous commits,
 /// so an answered write survives a crash of the process or the machine. The players being read are
-/// kept in a copy in memory of at most <paramref name="cacheMegabytes"/>, each read from the file by
-/// his keys when first wanted.
+/// kept in a copy in memory of at most <paramref name="cacheMegabytes"/>, read from the file by their
+/// keys when first wanted.
 /// </summary>
 public sealed class SqliteGameStore(string dataDir, ILogger log, TimeProvider clock, int cacheMegabytes = ScoreIndex.DefaultMegabytes)
     : SqlGameStore(log, clock)
@@ -18,7 +19,7 @@ public sealed class SqliteGameStore(string dataDir, ILogger log, TimeProvider cl
     public const string FileName = "powderrun.db";
 
     private const string PlayerLevel = "SELECT level FROM players WHERE id = @player";
-    private const string PlayerRecords = "SELECT slope, time_code, trophy FROM verified_scores WHERE player = @player";
+    private static readonly string LoadPlayers = StoredPlayers.Query("(SELECT value AS id FROM json_each(@ids)) AS sent");
     private const string PlayerTime = "SELECT time_code, trophy FROM verified_scores WHERE player = @player AND slope = @slope AND time_code > 0";
 
     private ScoreIndex? _index;
@@ -157,29 +158,10 @@ public sealed class SqliteGameStore(string dataDir, ILogger log, TimeProvider cl
             return times;
         });
 
-    // each player by his key: his open slope, then his records
-    private Task<IReadOnlyList<StoredPlayer>> LoadPlayersAsync(IReadOnlyList<string> players) =>
-        Reads.RunAsync<IReadOnlyList<StoredPlayer>>(async session =>
-        {
-            var stored = new List<StoredPlayer>(players.Count);
-            foreach (var player in players)
-            {
-                var level = await session.Command(PlayerLevel, ("@player", player)).ExecuteScalarAsync();
-                var records = new List<SlopeScore>();
-                await using (var reader = await session.Command(PlayerRecords, ("@player", player)).ExecuteReaderAsync())
-                {
-                    while (await reader.ReadAsync())
-                    {
-                        records.Add(new SlopeScore(reader.GetInt32(0), reader.GetInt32(1), reader.GetInt32(2)));
-                    }
-                }
-                if (level is not null || records.Count > 0)
-                {
-                    stored.Add(new StoredPlayer(player, level is null ? 0 : Convert.ToInt32(level, CultureInfo.InvariantCulture), records));
-                }
-            }
-            return stored;
-        });
+    private protected override string LoadPlayersSql => LoadPlayers;
+
+    // a JSON array, which the query reads with json_each
+    private protected override object IdsParameter(IReadOnlyList<string> players) => JsonSerializer.Serialize(players);
 
     // nothing is read ahead: players come into the copy as reads want them
     private protected override async Task AfterSchemaAsync(DbConnection connection)

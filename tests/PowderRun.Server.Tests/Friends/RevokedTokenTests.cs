@@ -111,6 +111,8 @@ public sealed class RevokedTokenTests
                 var client = GameSignIn.Client(server.BaseAddress, new GameSignIn(ann.Browser, _ => Task.CompletedTask));
                 var state = await client.PrepareLoginAsync();
                 await ann.Browser.OpenAsync(state.StartUrl);
+                // the browser is signed in already: the page asks whether Ann is the one playing
+                await ann.Browser.SubmitAsync("/account/continue");
                 var callback = ann.Browser.LeftTo!;
                 var login = await client.ProcessResponseAsync(callback.AbsoluteUri, state);
                 Assert.False(login.IsError, login.Error);
