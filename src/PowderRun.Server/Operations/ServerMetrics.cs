@@ -28,7 +28,7 @@ public static class ServerMetrics
 
     public static void SignIn(string outcome) => SignIns.Add(1, new KeyValuePair<string, object?>("outcome", outcome));
 
-    /// <summary>A write joins a queue.</summary>
+    /// <summary>A write joins a queue (counted as a write unless it is taken back with <see cref="Taken"/> at once).</summary>
     public static void Queued()
     {
         Writes.Add(1);

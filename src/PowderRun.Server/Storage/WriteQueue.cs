@@ -67,11 +67,13 @@ internal sealed class WriteQueue : IAsyncDisposable
 
     private Task<T> Queue<T>(PendingWrite<T> write)
     {
+        // counted before the writer can take it, so that the count of waiting writes never dips below 0
+        Operations.ServerMetrics.Queued();
         if (!_channel.Writer.TryWrite(write))
         {
+            Operations.ServerMetrics.Taken(1);
             throw new ObjectDisposedException(nameof(WriteQueue));
         }
-        Operations.ServerMetrics.Queued();
         return write.Task;
     }
 
