@@ -120,6 +120,7 @@ public static class GameScreen
     private static void BuildControls(Element root, GameController game)
     {
         root.AddChild("RacePad").AddComponent<RacePad>().Game = game;
+        root.AddChild("RaceArt").AddComponent<RaceArt>().Game = game;
         game.MoveButtons = root.AddChild("MoveButtons");
         game.MoveButtonsOpacity = game.MoveButtons.AddComponent<OpacityGroup>();
 
