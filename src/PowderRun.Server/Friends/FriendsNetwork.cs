@@ -99,6 +99,7 @@ public static class FriendsNetwork
                 server.AddEventHandler(LoopbackRedirectHandler.Descriptor);
                 server.AddEventHandler(BurnCodeOnWrongVerifierHandler.Descriptor);
                 server.AddEventHandler(RevokeGrantHandler.Descriptor);
+                server.AddEventHandler(RenewalWithoutIdentityTokenHandler.Descriptor);
                 // the tokens are read by this server alone: signed, not encrypted, they are checked without a cipher
                 server.DisableAccessTokenEncryption();
             })
