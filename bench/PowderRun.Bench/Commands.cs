@@ -11,6 +11,8 @@ internal static class Commands
             "the game's start-up and memory against a bare window (under a display)", GameLaunch.RunAsync),
         new("server-pair", "[--seconds N] [--server-cores A-B] [--client-cores A-B] [--pg CONNECTION] [--only ranked|score]",
             "the game server side by side with a minimal endpoint, and PostgreSQL beside SQLite", ServerPair.RunAsync),
+        new("token-renewal", "[--seconds N] [--server-cores A-B] [--players N]",
+            "the token endpoint's renewals a second on SQLite, signed-in players renewing back to back", TokenRenewal.RunAsync),
         new("server-load", "[--seconds N]", "the game server's peak rates and latencies on SQLite", ServerLoad.RunAsync),
         new("slope-check", "[JOBS]", "the full check of slopes 1 to 250 beside a baseline (use taskset)",
             args => Task.FromResult(SlopeCheckBench.Run(args))),

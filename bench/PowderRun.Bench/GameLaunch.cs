@@ -12,7 +12,8 @@ namespace PowderRun.Bench;
 /// - launch to first frame: the game (its --stats) against a bare window showing one frame, and the
 ///   game's first frame with all its art;
 /// - resident memory 7.5 s into a race (slope 3), and its peak, against a bare window drawing as many
-///   sprites a frame as the race did.
+///   sprites a frame as the race did;
+/// - the frames of those race runs over 16.7 ms of cpu, from the window's second frame to the race under way.
 /// The game's runs share one data folder, so they read their art from the cache a run before them left
 /// there; each is followed by a first launch (no art cache) on a data folder of its own.
 /// PATH is the built game (default: src/PowderRun.Desktop/bin/Release/net10.0/RID/PowderRun.Desktop.dll of
@@ -77,6 +78,14 @@ public static partial class GameLaunch
             var coldRss = new List<double>();
             var coldPeak = new List<double>();
             var sprites = 0.0;
+            // frames over a 60 Hz frame's budget from the window's second frame into the race (the first race of the run)
+            var overBudget = new List<double>();
+            var coldOverBudget = new List<double>();
+            var longest = new List<double>();
+            var coldLongest = new List<double>();
+            // the same after the launch: from the countdown's second second to the skier well under way
+            var raceOver = new List<double>();
+            var coldRaceOver = new List<double>();
             string[] raceArgs = ["--screen", "Game", "--slope", "3", "--stats", "--quit-after", RaceSeconds.ToString(CultureInfo.InvariantCulture)];
             for (var i = 0; i < runs; i++)
             {
@@ -86,6 +95,12 @@ public static partial class GameLaunch
                 var coldRace = await OnFreshDataAsync(game, raceArgs);
                 coldRss.Add(coldRace.LastRssMb);
                 coldPeak.Add(coldRace.PeakRssMb);
+                overBudget.Add(Number(OverBudget(), race.Output));
+                longest.Add(Number(LongestFrame(), race.Output));
+                coldOverBudget.Add(Number(OverBudget(), coldRace.Output));
+                coldLongest.Add(Number(LongestFrame(), coldRace.Output));
+                raceOver.Add(OverAfter(RaceFromFrame, race.Output));
+                coldRaceOver.Add(OverAfter(RaceFromFrame, coldRace.Output));
                 sprites = Number(SpritesPerFrame(), race.Output);
                 var bareRace = await RunAsync(bench, ["bare-window", "--sprites", Math.Round(sprites).ToString(CultureInfo.InvariantCulture),
                     "--seconds", RaceSeconds.ToString(CultureInfo.InvariantCulture)]);
@@ -96,6 +111,11 @@ public static partial class GameLaunch
             Against("", coldRss, bareRss, "bare window", "the game, first launch", "MB");
             Report("peak memory (RSS) of the run", $"bare window, {sprites:0} sprites", barePeak, "the game", gamePeak, "MB");
             Against("", coldPeak, barePeak, "bare window", "the game, first launch", "MB");
+            Frames("frames over 16.7 ms cpu, launch and race", "the game", overBudget, longest);
+            Frames("", "the game, first launch", coldOverBudget, coldLongest);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{"the race's start alone",-30} {$"from frame {RaceFromFrame} on",-28} {raceOver.Max(),8:0} in the worst run; first launch {coldRaceOver.Max():0} ({string.Join(" ", raceOver)} / {string.Join(" ", coldRaceOver)})"));
+            Console.WriteLine($"load average at the end {ServerPair.LoadAverage()}");
             return 0;
         }
         finally
@@ -110,6 +130,31 @@ public static partial class GameLaunch
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{"",-30} {name,-28} {BenchArgs.Median(values),8:0} {unit}  {BenchArgs.Median(values) / BenchArgs.Median(baseline),6:0.00}"));
     }
+
+    // the launch is over by then: the race's countdown is under way, the skier starts some 200 frames later
+    private const int RaceFromFrame = 60;
+
+    // how many of the frames --stats lists as over the budget come after the frame given
+    private static double OverAfter(int frame, string output)
+    {
+        var list = OverList().Match(output);
+        if (!list.Success)
+        {
+            return 0;
+        }
+        return FrameNumber().Matches(list.Groups[1].Value).Count(m => int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) > frame);
+    }
+
+    [GeneratedRegex(@"the first frames over: (.*)")]
+    private static partial Regex OverList();
+
+    [GeneratedRegex(@"(\d+) \(")]
+    private static partial Regex FrameNumber();
+
+    // how many frames of each run went over the budget (the worst run's count) and the longest frame's median
+    private static void Frames(string what, string name, List<double> over, List<double> longest) =>
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{what,-30} {name,-28} {over.Max(),8:0} in the worst of {over.Count} runs; longest frame median {BenchArgs.Median(longest):0.0} ms, worst {longest.Max():0.0} ms"));
 
     // a figure against a baseline measured in the same runs, on a line of its own
     private static void Against(string what, List<double> values, List<double> baseline, string baseName, string name = "", string unit = "ms") =>
@@ -199,6 +244,12 @@ public static partial class GameLaunch
 
     [GeneratedRegex(@"sprites drawn per frame mean (\d+\.\d)")]
     private static partial Regex SpritesPerFrame();
+
+    [GeneratedRegex(@"warm-up included: (\d+) over")]
+    private static partial Regex OverBudget();
+
+    [GeneratedRegex(@"the longest frame \d+, (\d+\.\d+) ms")]
+    private static partial Regex LongestFrame();
 
 
     private static string DefaultGame()

@@ -31,6 +31,9 @@ internal static class MinimalEndpoint
             Touch(request, "ID", "Course", "FriendsList");
             return Results.Bytes(ranked, "text/plain; charset=utf-8");
         });
+        // the constant a player's own record is measured against
+        var me = """{"id":"1001","first_name":"Bench","name":"Bench","picture":{"data":{"url":"http://127.0.0.1/pictures/1001.png?size=50","width":50,"height":50,"is_silhouette":false}}}"""u8.ToArray();
+        app.MapGet("/graph/me", () => Results.Bytes(me, "application/json; charset=utf-8"));
         app.MapGet(ProtocolPaths.ScoreSend, (HttpRequest request) =>
         {
             Touch(request, "ID", "Course", "Time", "Trophy");

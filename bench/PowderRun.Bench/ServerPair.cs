@@ -15,8 +15,9 @@ namespace PowderRun.Bench;
 /// - with --pg, PostgreSQL against a new SQLite server, with one server and with two servers sharing the database
 ///   (pinned to the same cores between them);
 /// - the latency of Ranked scores with 1,000 friends, paced.
-/// The servers run with --open-protocol: the load sends no access tokens, so the friends network's
-/// token check is off.
+/// The game servers run in the default configuration, the token check on: a player signs in as the game
+/// does, and every request carries the player's access token (the baseline gets the same header); the
+/// pairs with the check off (--open-protocol) run beside them, and so do the PostgreSQL pairs.
 /// </summary>
 public static class ServerPair
 {
@@ -38,7 +39,8 @@ public static class ServerPair
         var pg = BenchArgs.Option(args, "--pg");
         // --only ranked or --only score runs the pairs of that request alone
         var only = BenchArgs.Option(args, "--only");
-        bool Wanted(string request) => only is null || request.StartsWith(only, StringComparison.OrdinalIgnoreCase);
+        bool Wanted(string request) => only is null || request.StartsWith(only, StringComparison.OrdinalIgnoreCase)
+            || (only == "ranked" && request == "Graph me");
         Task Compare(string request, Target a, Target b, Func<int, string> path, int warmUp = SendWarmUp) =>
             Wanted(request) ? CompareAsync(request, a, b, path, warmUp, duration) : Task.CompletedTask;
         System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
@@ -53,16 +55,29 @@ public static class ServerPair
         var friends = Ids(200_000_000_000_000L, 200);
         var ranked = Paths.Ranked(player, Slope, friends);
 
-        await using var sqlite = await StartAsync(serverCores, "sqlite", null);
-        await SeedAsync(sqlite.Clients[0], player, friends);
+        // the default configuration: game requests carry the player's access token and are checked
+        var thousand = Ids(400_000_000_000_000L, 1000);
+        await using var sqlite = await StartAsync(serverCores, "sqlite", null, seed: client => SeedAsync(client, null, [.. friends, .. thousand]));
+        var signedIn = await sqlite.SignInAsync("bench");
+        await SeedAsync(sqlite.Clients[0], signedIn.Id, []);
+        var rankedSignedIn = Paths.Ranked(signedIn.Id, Slope, friends);
+        // and beside it the token check off, as a server started with --open-protocol answers
+        await using var open = await StartAsync(serverCores, "sqlite", null, open: true);
+        await SeedAsync(open.Clients[0], player, friends);
         var answer = Path.GetTempFileName();
-        await File.WriteAllTextAsync(answer, await sqlite.Clients[0].GetStringAsync(ranked));
+        await File.WriteAllTextAsync(answer, await sqlite.Clients[0].GetStringAsync(rankedSignedIn));
         await using var minimal = await Target.StartAsync("minimal endpoint", "PowderRun.Bench.dll",
             [["minimal-server", "--urls", "http://127.0.0.1:0", "--answer", answer]], serverCores);
+        // the baseline reads the same header bytes, and ignores them
+        minimal.Authorize(signedIn.AccessToken);
 
-        await Compare("Ranked scores, 200 friends", minimal, sqlite, _ => ranked, RankedWarmUp);
-        await Compare("Score send", minimal, sqlite, Paths.SendFor);
-        await Compare("Score send, every send a new best", minimal, sqlite, Paths.NewBestFor);
+        await Compare("Ranked scores, 200 friends", minimal, sqlite, _ => rankedSignedIn, RankedWarmUp);
+        await Compare("Ranked scores, 200 friends", minimal, open, _ => ranked, RankedWarmUp);
+        await Compare("Graph me", minimal, sqlite, _ => "graph/me", RankedWarmUp);
+        await Compare("Score send", minimal, sqlite, n => Paths.SendFor(n, signedIn.Id));
+        await Compare("Score send", minimal, open, n => Paths.SendFor(n));
+        await Compare("Score send, every send a new best", minimal, sqlite, n => Paths.NewBestFor(n, signedIn.Id));
+        await Compare("Score send, every send a new best", minimal, open, n => Paths.NewBestFor(n));
 
         if (pg is not null)
         {
@@ -70,36 +85,53 @@ public static class ServerPair
             // store holds what earlier pairs sent
             foreach (var servers in new[] { 1, 2 })
             {
-                await using var fresh = await StartAsync(serverCores, "sqlite", null);
-                await using var postgres = await StartAsync(serverCores, "postgres", pg, servers);
+                await using var fresh = await StartAsync(serverCores, "sqlite", null, open: true);
+                await using var postgres = await StartAsync(serverCores, "postgres", pg, servers, open: true);
                 await SeedAsync(fresh.Clients[0], player, friends);
                 await SeedAsync(postgres.Clients[0], player, friends);
                 await Compare("Ranked scores, 200 friends", fresh, postgres, _ => ranked, RankedWarmUp);
-                await Compare("Score send", fresh, postgres, Paths.SendFor);
-                await Compare("Score send, every send a new best", fresh, postgres, Paths.NewBestFor);
+                await Compare("Score send", fresh, postgres, n => Paths.SendFor(n));
+                await Compare("Score send, every send a new best", fresh, postgres, n => Paths.NewBestFor(n));
             }
         }
 
         if (Wanted("Ranked scores"))
         {
-            var thousand = Ids(400_000_000_000_000L, 1000);
-            await SeedAsync(sqlite.Clients[0], player, thousand);
-            var paced = await new ServerLoadRunner(sqlite.Clients, _ => Paths.Ranked(player, Slope, thousand)).OpenLoopAsync(500, duration);
+            var paced = await new ServerLoadRunner(sqlite.Clients, _ => Paths.Ranked(signedIn.Id, Slope, thousand)).OpenLoopAsync(500, duration);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"Ranked scores, 1,000 friends, SQLite, paced at 500/s: p50 {paced.Percentile(50):0.00} ms, p99 {paced.Percentile(99):0.00} ms, {paced.Errors} errors"));
+                $"Ranked scores, 1,000 friends, SQLite, token, paced at 500/s: p50 {paced.Percentile(50):0.00} ms, p99 {paced.Percentile(99):0.00} ms, {paced.Errors} errors"));
         }
         File.Delete(answer);
         return 0;
     }
 
-    private static async Task<Target> StartAsync(string cores, string store, string? pg, int servers = 1)
+    // a server over a new store; with a seed, the store is first filled by a server with the token check
+    // off, since the seed sends other players' scores
+    private static async Task<Target> StartAsync(string cores, string store, string? pg, int servers = 1, bool open = false,
+        Func<HttpClient, Task>? seed = null)
+    {
+        var (args, cleanUp) = await NewStoreAsync(store, pg);
+        string[] common = ["--urls", "http://127.0.0.1:0", .. args, "--rate-limit", "0"];
+        if (seed is not null)
+        {
+            await using var seeding = await Target.StartAsync("seeding", "PowderRun.Server.dll", [[.. common, "--open-protocol"]], cores);
+            await seed(seeding.Clients[0]);
+        }
+        var name = (store == "sqlite" ? "SQLite" : servers == 1 ? "PostgreSQL" : $"{servers} servers, PostgreSQL") + (open ? ", open" : ", token");
+        string[] serverArgs = open ? [.. common, "--open-protocol"] : common;
+        return await Target.StartAsync(name, "PowderRun.Server.dll", [.. Enumerable.Repeat(serverArgs, servers)], cores, cleanUp);
+    }
+
+    private static async Task<(string[] Args, Func<Task> CleanUp)> NewStoreAsync(string store, string? pg)
     {
         if (store == "sqlite")
         {
             var dir = Directory.CreateTempSubdirectory("powderrun-pair-");
-            return await Target.StartAsync("game server, SQLite", "PowderRun.Server.dll",
-                [["--urls", "http://127.0.0.1:0", "--data-dir", dir.FullName, "--rate-limit", "0", "--open-protocol"]], cores,
-                () => dir.Delete(recursive: true));
+            return (["--data-dir", dir.FullName], () =>
+            {
+                dir.Delete(recursive: true);
+                return Task.CompletedTask;
+            });
         }
         var schema = "bench_" + Guid.NewGuid().ToString("N");
         await using (var connection = new NpgsqlConnection(pg))
@@ -109,15 +141,13 @@ public static class ServerPair
             await create.ExecuteNonQueryAsync();
         }
         var text = new NpgsqlConnectionStringBuilder(pg) { SearchPath = schema }.ConnectionString;
-        string[] args = ["--urls", "http://127.0.0.1:0", "--store", "postgres", "--connection", text, "--rate-limit", "0", "--open-protocol"];
-        return await Target.StartAsync(servers == 1 ? "game server, PostgreSQL" : $"{servers} servers, PostgreSQL", "PowderRun.Server.dll",
-            [.. Enumerable.Repeat(args, servers)], cores, async () =>
-            {
-                await using var connection = new NpgsqlConnection(pg);
-                await connection.OpenAsync();
-                await using var drop = new NpgsqlCommand($"DROP SCHEMA {schema} CASCADE", connection);
-                await drop.ExecuteNonQueryAsync();
-            });
+        return (["--store", "postgres", "--connection", text], async () =>
+        {
+            await using var connection = new NpgsqlConnection(pg);
+            await connection.OpenAsync();
+            await using var drop = new NpgsqlCommand($"DROP SCHEMA {schema} CASCADE", connection);
+            await drop.ExecuteNonQueryAsync();
+        });
     }
 
     // turns of A and B, then the medians; the ratio is B's rate over A's, the cpu ratio B's µs per request over A's
@@ -151,10 +181,11 @@ public static class ServerPair
     }
 
 
-    private static async Task SeedAsync(HttpClient client, string player, string[] friends)
+    // a time on the slope for each friend and for the player (none when null)
+    private static async Task SeedAsync(HttpClient client, string? player, string[] friends)
     {
         var rng = new Random(17);
-        foreach (var chunk in friends.Append(player).Chunk(64))
+        foreach (var chunk in (player is null ? friends : friends.Append(player)).Chunk(64))
         {
             foreach (var response in await Task.WhenAll(chunk.Select(id => client.GetAsync(
                 Paths.Send(id, Slope, 100 + rng.Next(0, 5) * 100 + rng.Next(0, 60), rng.Next(1, 4))))))
@@ -204,18 +235,19 @@ public static class ServerPair
 
         // a different player and slope for each request, as many players send at once; each player
         // sends the same slope again and again, so after the first rounds most sends beat nothing
-        public static string SendFor(int n) => Send((300000000000000L + n % 50000).ToString(CultureInfo.InvariantCulture),
+        // (with a player given, every send is that signed-in player's, on a slope of the 250)
+        public static string SendFor(int n, string? player = null) => Send(player ?? (300000000000000L + n % 50000).ToString(CultureInfo.InvariantCulture),
             1 + n % 250, 100 + n % 3 * 100 + n % 59, 1 + n % 3);
 
         private static long _sends;
 
         // 50,000 players each sending one slope, every send a second faster than the player's last
         // (counted over the whole run, so no turn repeats an earlier one): every send betters a record
-        public static string NewBestFor(int n)
+        public static string NewBestFor(int n, string? player = null)
         {
             var k = Interlocked.Increment(ref _sends);
             var seconds = 100_000 - k / 50000;
-            return Send((600000000000000L + k % 50000).ToString(CultureInfo.InvariantCulture),
+            return Send(player ?? (600000000000000L + k % 50000).ToString(CultureInfo.InvariantCulture),
                 1 + (int)(k % 250), (int)(seconds / 60 * 100 + seconds % 60), 1 + (int)(k % 3));
         }
     }
@@ -244,6 +276,22 @@ public static class ServerPair
         public HttpClient[] Clients { get; }
 
         public TimeSpan ProcessorTime => _processes.Aggregate(TimeSpan.Zero, (sum, p) => sum + p.ProcessorTime);
+
+        /// <summary>Makes an account on the first server, signs it in, and sends its access token with every request.</summary>
+        public async Task<BenchPlayer> SignInAsync(string userName)
+        {
+            var player = await BenchPlayer.NewAsync(Clients[0].BaseAddress!, userName);
+            Authorize(player.AccessToken);
+            return player;
+        }
+
+        public void Authorize(string accessToken)
+        {
+            foreach (var client in Clients)
+            {
+                client.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", accessToken);
+            }
+        }
 
         public static async Task<Target> StartAsync(string name, string dll, string[][] argsPerProcess, string cores,
             Func<Task>? cleanUp = null)

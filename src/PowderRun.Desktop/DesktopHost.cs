@@ -188,6 +188,7 @@ internal sealed class DesktopHost
                     _host.Tick(realDelta);
                 }
                 _audio.Update();
+                FollowArtNeeds(frameStart);
 
                 // drawing: the tree into the canvas picture, the picture letterboxed into the window
                 Raylib.BeginTextureMode(_canvas);
@@ -267,6 +268,27 @@ internal sealed class DesktopHost
             Console.Out.Write(_stats.Report());
         return exitCode;
     }
+
+    // a race under way draws only its own art: after a second of it the rest leaves memory, a share of the
+    // frame's budget at a time, and it comes back from the art cache, the same way, once the race stops or pauses
+    private void FollowArtNeeds(long frameStart)
+    {
+        if (_host.OtherArtMayGo)
+        {
+            if (++_artAwayFrames >= ReleaseAfterFrames && !_artLetGo)
+                _artLetGo = _textures!.ReleaseUnused(ReleaseAfterFrames, UploadBudgetMs / 2 - Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
+        }
+        else if (_artAwayFrames > 0)
+        {
+            _artAwayFrames = 0;
+            _artLetGo = false;
+            _textures!.RestoreReleased();
+        }
+    }
+
+    private const int ReleaseAfterFrames = 60;
+    private bool _artLetGo;
+    private int _artAwayFrames;
 
     /// <summary>
     /// A frame of the window's opening colour while the game's parts are still coming in, with any unseen

@@ -24,6 +24,8 @@ internal sealed class FrameStats
     private double _worstMs;
     private long _worstFrame;
     private long _worstAllocated;
+    // the first frames over the budget, to tell where they fell (the splash, a screen's build, a race's start)
+    private readonly (long Frame, double Ms)[] _firstOver = new (long, double)[32];
 
     public FrameStats(int capacity = 1 << 16)
     {
@@ -61,8 +63,8 @@ internal sealed class FrameStats
             _sprites += sprites;
         if (_frames > 1 && cpuMs > _worstMs)
             (_worstMs, _worstFrame, _worstAllocated) = (cpuMs, _frames, allocatedBytes);
-        if (_frames > 1 && cpuMs > BudgetMs)
-            _overBudget++;
+        if (_frames > 1 && cpuMs > BudgetMs && _overBudget++ < _firstOver.Length)
+            _firstOver[_overBudget - 1] = (_frames, cpuMs);
         if (_frames == WarmUpFrames)
             _gen0AtWarmUp = GC.CollectionCount(0);
         if (_frames <= WarmUpFrames)
@@ -104,7 +106,13 @@ internal sealed class FrameStats
             text.Append(inv, $"stats: gen0 collections {gen0} after warm-up, {GC.CollectionCount(0)} in all\n");
         }
         if (_frames > 1)
+        {
             text.Append(inv, $"stats: from the second frame on, warm-up included: {_overBudget} over {BudgetMs:0.0} ms cpu; the longest frame {_worstFrame}, {_worstMs:0.000} ms, {_worstAllocated} bytes\n");
+            if (_overBudget > 0)
+                text.Append("stats: the first frames over: ")
+                    .AppendJoin(", ", _firstOver.Take((int)Math.Min(_overBudget, _firstOver.Length)).Select(f => string.Create(inv, $"{f.Frame} ({f.Ms:0.0} ms)")))
+                    .Append('\n');
+        }
         text.Append(FirstFrameMs is { } ms
             ? string.Create(inv, $"stats: first frame {ms:0} ms after launch\n")
             : "stats: no frame was presented\n");

@@ -68,6 +68,12 @@ public sealed partial class GameHost
     /// <summary>The clock of the frame being run (or the last one run).</summary>
     public FrameTime Time { get; private set; }
 
+    /// <summary>
+    /// True while the screen will draw only what it shows now for a good while (a race under way): the
+    /// backend may let the other screens' art go, and brings it back once this is false again.
+    /// </summary>
+    public bool OtherArtMayGo { get; set; }
+
     /// <summary>When true (the default) an exception in a component is logged and the game goes on; when false it is thrown to the caller of Tick (tests).</summary>
     public bool CatchExceptions { get; set; } = true;
 

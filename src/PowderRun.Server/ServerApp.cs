@@ -68,6 +68,7 @@ public static class ServerApp
             builder.Services.AddRateLimiter(limiter => ConfigureRateLimit(limiter, limits));
         }
         builder.Services.AddFriendsNetwork(options);
+        builder.Services.AddServerMetrics();
         services?.Invoke(builder.Services);
 
         var app = builder.Build();
@@ -84,6 +85,7 @@ public static class ServerApp
         app.MapGroup("").Guard(options, limits).MapGameEndpoints(options.OpenProtocol);
         app.MapFriendsNetwork();
         app.MapHealth();
+        app.MapMetrics();
         return app;
     }
 

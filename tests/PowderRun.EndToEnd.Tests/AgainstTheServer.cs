@@ -25,6 +25,23 @@ public abstract class AgainstTheServer : IAsyncLifetime
     /// <summary>The data folder of one device.</summary>
     protected string Device(string name) => Path.Combine(_root, name);
 
+    /// <summary>
+    /// Keeps real runs of these slopes (the slope bot's) on a device, as its races would have, with the
+    /// times, trophies and open slopes they earned; the sync sends them for the server to replay.
+    /// </summary>
+    protected void KeepRuns(string device, params int[] slopes)
+    {
+        var store = new PowderRun.Race.RunStore(Device(device), new PowderRun.Engine.Platform.MemoryLog());
+        foreach (int slope in slopes)
+        {
+            var run = PowderRun.Tests.Race.BotRuns.For(slope);
+            store.Keep(run);
+            PowderRun.State.GlobalVars.Times[slope] = run.TimeCode;
+            PowderRun.State.GlobalVars.Trophies[slope] = run.Trophy;
+            PowderRun.State.GlobalVars.CurrentLevel = Math.Max(PowderRun.State.GlobalVars.CurrentLevel, slope + 1);
+        }
+    }
+
     protected static TitleScreen Title(GameSession game) => game.Headless.FindComponent<TitleScreen>()!;
 
     /// <summary>

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.DependencyInjection;
 using System.Net;
 using PowderRun.Content;
 using PowderRun.Engine.UI;
@@ -49,12 +50,10 @@ public sealed class FriendsPlayTests : IAsyncLifetime
         return game.Headless.FindComponent<T>()!;
     }
 
-    private async Task SendScore(GameSession game, int slope, int time, int trophy)
-    {
-        using var client = _server.Client(game.Network.CurrentAccessToken!.Token);
-        using var answer = await client.GetAsync(GameServerRequests.ScoreSend(_server.Address.AbsoluteUri, GlobalVars.FacebookID, slope, time, trophy));
-        Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
-    }
+    // a record stored as the operator's demo seeding stores one: shown to friends as a replayed run's would be
+    private Task SendScore(GameSession game, int slope, int time, int trophy) =>
+        _server.Services.GetRequiredService<PowderRun.Server.Storage.IGameStore>().SendScoreAsync(
+            game.Network.CurrentAccessToken!.UserId, new PowderRun.Server.Storage.SlopeScore(slope, time, trophy));
 
     /// <summary>A browser signed in to the network's pages as <paramref name="userName"/>.</summary>
     private async Task<FormBrowser> SignedInBrowser(string userName, string password)
@@ -163,8 +162,9 @@ public sealed class FriendsPlayTests : IAsyncLifetime
         Assert.DoesNotContain("ShareBrag:", game.LogText);
         Assert.Contains("Hey Cleo!", feed);
         Assert.Contains("I beat Cleo on Slope #2 in ZEM Dedaru Powder Run.", feed);
-        Assert.Contains(_server.Address.AbsoluteUri + "ForGames/PowderRun/FacebookShareImages/ZEMSki_Share_None.png", feed);
-        Assert.Contains("href=\"" + _server.Address.AbsoluteUri + "ForGames/PowderRun/FacebookLink.php\"", feed);
+        // the server's own picture and link, as paths of the page's own server
+        Assert.Contains("src=\"/ForGames/PowderRun/FacebookShareImages/ZEMSki_Share_None.png\"", feed);
+        Assert.Contains("href=\"/ForGames/PowderRun/FacebookLink.php\"", feed);
     }
 
     private static List<FriendGift> GiftRows(OpenGiftsFromFriends window) =>

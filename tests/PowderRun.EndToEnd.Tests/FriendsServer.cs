@@ -55,6 +55,9 @@ public sealed class FriendsServer : IAsyncDisposable
     /// <summary>Starts again on the same address and data, as after a restart.</summary>
     public Task RestartAsync() => StartOnAsync(Address.AbsoluteUri.TrimEnd('/'));
 
+    /// <summary>The running server's services (its store, its friend graph).</summary>
+    public IServiceProvider Services => _app?.Services ?? throw new InvalidOperationException("the server is stopped");
+
     public HttpClient Client(string? bearer = null)
     {
         var client = new HttpClient { BaseAddress = Address };

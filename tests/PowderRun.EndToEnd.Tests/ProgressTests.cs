@@ -30,29 +30,32 @@ public sealed class ProgressTests : AgainstTheServer
     [Fact]
     public void TwoDevicesMergeTheirProgressThroughTheServerBothWays()
     {
-        using (var first = SignedIn("first", ScriptedBrowser.NewPlayer("Finn", "finn"), () => Progress(4, (1, 50, 2), (2, 110, 1), (3, 105, 3))))
+        using (var first = SignedIn("first", ScriptedBrowser.NewPlayer("Finn", "finn"), () => KeepRuns("first", 1, 2, 3)))
         {
             Assert.Equal(4, GlobalVars.CurrentLevel);
         }
+        var runs = new[] { 1, 2, 3 }.Select(PowderRun.Tests.Race.BotRuns.For).ToArray();
 
-        // a second device with a better time on slope 1 and nothing beyond it
-        using var second = SignedIn("second", ScriptedBrowser.Player("finn"), () => Progress(2, (1, 40, 3)));
-        Assert.Equal(40, GlobalVars.Times[1]); // the local, lower time stays
+        // a second device with a faster time on slope 1, kept without a run, and nothing beyond it
+        using var second = SignedIn("second", ScriptedBrowser.Player("finn"), () => Progress(2, (1, 20, 3)));
+        Assert.Equal(20, GlobalVars.Times[1]); // the local, lower time stays
         Assert.Equal(3, GlobalVars.Trophies[1]);
-        Assert.Equal(110, GlobalVars.Times[2]); // the server's records arrive
-        Assert.Equal(105, GlobalVars.Times[3]);
+        Assert.Equal(runs[1].TimeCode, GlobalVars.Times[2]); // the server's records arrive
+        Assert.Equal(runs[2].TimeCode, GlobalVars.Times[3]);
         Assert.Equal(4, GlobalVars.CurrentLevel);
 
         // merged and saved on this device
         GlobalVars.ResetToInitial(DateTime.Now);
         GlobalVars.Load(second.Settings, new MemoryLog());
         Assert.Equal(4, GlobalVars.CurrentLevel);
-        Assert.Equal(110, GlobalVars.Times[2]);
+        Assert.Equal(runs[1].TimeCode, GlobalVars.Times[2]);
 
-        // and the server took the better time from the second device
+        // the server keeps the bare time as Finn's own, and ranks the time his run proved
         string id = second.Network.CurrentAccessToken!.UserId;
-        var ranked = Server.Get(GameServerRequests.RankedScores(Server.Address.AbsoluteUri, id, 1, []), second.Network.CurrentAccessToken!.Token);
-        Assert.Equal($"1~1~{id}~40~3~", ranked);
+        string token = second.Network.CurrentAccessToken!.Token;
+        Assert.StartsWith("3~1~20~3~", Server.Get(GameServerRequests.ScoresSync(Server.Address.AbsoluteUri, id, 1, [0, 0], [0, 0]), token));
+        var ranked = Server.Get(GameServerRequests.RankedScores(Server.Address.AbsoluteUri, id, 1, []), token);
+        Assert.Equal($"1~1~{id}~{runs[0].TimeCode}~{runs[0].Trophy}~", ranked);
     }
 
     [Fact]
@@ -79,7 +82,8 @@ public sealed class ProgressTests : AgainstTheServer
     [Fact]
     public void ARaceShowsTheBestFriendsTimeAndSendsItsResultWithTheToken()
     {
-        using var game = SignedIn("race", ScriptedBrowser.NewPlayer("Hal", "hal"));
+        // Hal has finished slope 1 with a run the server replayed: slope 2 is open to him there
+        using var game = SignedIn("race", ScriptedBrowser.NewPlayer("Hal", "hal"), () => KeepRuns("race", 1));
         GlobalVars.Lives = 3;
         // slope 1 waits for the first-slope hint to be closed: slope 2 starts on its own
         GlobalVars.CurrentLevel = 3;

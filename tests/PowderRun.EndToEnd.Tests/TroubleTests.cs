@@ -10,27 +10,25 @@ namespace PowderRun.EndToEnd.Tests;
 /// <summary>A server that stops, dawdles or talks garbage costs the player nothing: frames go on, progress stays, the log says why.</summary>
 public sealed class TroubleTests : AgainstTheServer
 {
-    private static void SomeProgress()
+    // slopes 1 and 2 finished with real runs, which the sync sends
+    private Action SomeProgress(string device) => () =>
     {
-        GlobalVars.CurrentLevel = 3;
-        GlobalVars.Times[1] = 50;
-        GlobalVars.Trophies[1] = 3;
-        GlobalVars.Times[2] = 104;
-        GlobalVars.Trophies[2] = 2;
+        KeepRuns(device, 1, 2);
         GlobalVars.Lives = 3;
-    }
+    };
 
     private static void AssertProgressKept(GameSession game)
     {
         GlobalVars.ResetToInitial(DateTime.Now);
         GlobalVars.Load(game.Settings, new MemoryLog());
+        var runs = new[] { 1, 2 }.Select(PowderRun.Tests.Race.BotRuns.For).ToArray();
         Assert.Equal(3, GlobalVars.CurrentLevel);
-        Assert.Equal([50, 104], new[] { GlobalVars.Times[1], GlobalVars.Times[2] });
-        Assert.Equal([3, 2], new[] { GlobalVars.Trophies[1], GlobalVars.Trophies[2] });
+        Assert.Equal(runs.Select(r => r.TimeCode), new[] { GlobalVars.Times[1], GlobalVars.Times[2] });
+        Assert.Equal(runs.Select(r => r.Trophy), new[] { GlobalVars.Trophies[1], GlobalVars.Trophies[2] });
     }
 
     private GameSession SignIn(string device, string name, Uri? gameServer = null, TimeSpan? timeout = null) =>
-        SignedIn(device, ScriptedBrowser.NewPlayer(name, name.ToLowerInvariant()), SomeProgress, gameServer, timeout);
+        SignedIn(device, ScriptedBrowser.NewPlayer(name, name.ToLowerInvariant()), SomeProgress(device), gameServer, timeout);
 
     [Fact]
     public async Task AServerStoppedMidwayLeavesTheGameRunningAndLosesNothing()
@@ -59,12 +57,13 @@ public sealed class TroubleTests : AgainstTheServer
         GlobalVars.ResetToInitial(DateTime.Now);
         GlobalVars.Load(game.Settings, new MemoryLog());
         Assert.Equal(time, GlobalVars.Times[2]);
-        Assert.True(GlobalVars.Times[1] == 50 && GlobalVars.Trophies[1] == 3);
+        var first = PowderRun.Tests.Race.BotRuns.For(1);
+        Assert.True(GlobalVars.Times[1] == first.TimeCode && GlobalVars.Trophies[1] == first.Trophy);
 
         // the server comes back with everything it had
         await Server.RestartAsync();
         string id = game.Network.CurrentAccessToken!.UserId;
-        Assert.Equal($"1~1~{id}~50~3~", Server.Get(GameServerRequests.RankedScores(Server.Address.AbsoluteUri, id, 1, []), game.Network.CurrentAccessToken!.Token));
+        Assert.Equal($"1~1~{id}~{first.TimeCode}~{first.Trophy}~", Server.Get(GameServerRequests.RankedScores(Server.Address.AbsoluteUri, id, 1, []), game.Network.CurrentAccessToken!.Token));
     }
 
     [Fact]

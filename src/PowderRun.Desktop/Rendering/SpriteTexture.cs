@@ -12,4 +12,10 @@ internal sealed class SpriteTexture(Texture2D texture, float scale)
 
     /// <summary>Pixels per canvas unit the texture was rasterised at.</summary>
     public float Scale { get; set; } = scale;
+
+    /// <summary>The frame of the renderer it was last drawn in.</summary>
+    public long LastDrawn { get; set; }
+
+    /// <summary>True while the texture is let go (its art away from the screen); it is made again from the art cache.</summary>
+    public bool Released { get; set; }
 }

@@ -28,6 +28,7 @@ internal sealed class SpriteTextures : IDisposable
     private readonly Dictionary<string, SpriteTexture> _textures = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private readonly List<(string Name, string Path)> _files = [];
+    private readonly Dictionary<string, string> _paths = new(StringComparer.Ordinal);
     // textures made ahead of their first draw, to be drawn once, invisibly (see DrawMadeAhead)
     private readonly List<SpriteTexture> _madeAhead = [];
     // textures of pictures fetched at run time (friends' photos), freed with the rest
@@ -52,6 +53,8 @@ internal sealed class SpriteTextures : IDisposable
         _files.AddRange(Directory.EnumerateFiles(artFolder, "*.svg", SearchOption.AllDirectories)
             .Order(StringComparer.Ordinal)
             .Select(file => (Path.ChangeExtension(Path.GetRelativePath(artFolder, file), null).Replace('\\', '/'), file)));
+        foreach (var (name, path) in _files)
+            _paths[name] = path;
         Rasterise(Scale);
     }
 
@@ -70,7 +73,70 @@ internal sealed class SpriteTextures : IDisposable
         return MathF.Pow(ScaleStep, steps);
     }
 
-    public void BeginFrame() => Pending = 0;
+    public void BeginFrame()
+    {
+        Pending = 0;
+        _frame++;
+    }
+
+    // the renderer's frames, counted by BeginFrame: what a texture was last drawn in
+    private long _frame;
+
+    /// <summary>Textures let go while their screens are away; their art comes back from the art cache.</summary>
+    public int Released => _released.Count;
+
+    private readonly HashSet<string> _released = new(StringComparer.Ordinal);
+    // the queue reading the art let go back from the cache, while it does
+    private RasterQueue? _restoring;
+
+    /// <summary>
+    /// Lets go of the textures not drawn in the last <paramref name="frames"/> frames whose pixels the art
+    /// cache holds, so that a screen that draws little (a race) does not keep every other screen's art in
+    /// memory; as many as <paramref name="budgetMs"/> allows, the rest at the next call. A sprite that asks
+    /// for one again has it made again from the cache. True once none is left to let go.
+    /// </summary>
+    public bool ReleaseUnused(int frames, double budgetMs)
+    {
+        if (_cache is null)
+            return true;
+        long start = Stopwatch.GetTimestamp();
+        bool done = true;
+        foreach (var (name, texture) in _textures)
+        {
+            if (texture.Released || texture.LastDrawn > _frame - frames || _rasters.ContainsKey(name) || !_paths.ContainsKey(name))
+                continue;
+            if (Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs)
+            {
+                done = false;
+                break;
+            }
+            Raylib.UnloadTexture(texture.Texture);
+            texture.Texture = default;
+            texture.Released = true;
+            _madeAhead.Remove(texture);
+            _released.Add(name);
+        }
+        if (done && _released.Count > 0)
+        {
+            _log.Info($"{_released.Count} pictures away from the screen let go");
+            NativeHeap.GiveBackFreePages();
+        }
+        return done;
+    }
+
+    /// <summary>
+    /// Brings every texture let go back from the art cache: read on a worker, made into textures within the
+    /// frames' budget as other finished art is.
+    /// </summary>
+    public void RestoreReleased()
+    {
+        if (_released.Count == 0 || _cache is null)
+            return;
+        var files = _released.Where(name => !_rasters.ContainsKey(name)).Select(name => (name, _paths[name])).ToList();
+        _restoring = new RasterQueue(files, Scale, _cache).Start(RasterQueue.DefaultWorkers);
+        foreach (var (name, raster) in _restoring.TakeRasters())
+            _rasters[name] = (raster, Scale);
+    }
 
     /// <summary>True once every picture of the art folder is a texture (or known to be broken).</summary>
     public bool AllMade => _rasters.Count == 0;
@@ -126,8 +192,11 @@ internal sealed class SpriteTextures : IDisposable
     {
         if (sprite.BackendHandle is SpriteTexture known)
         {
+            if (known.Released)
+                return BringBack(sprite.Name, known);
             if (known.Scale < Scale)
                 _queue?.Hurry(sprite.Name);
+            known.LastDrawn = _frame;
             return known;
         }
         if (sprite.EncodedImage is { } png)
@@ -135,6 +204,9 @@ internal sealed class SpriteTextures : IDisposable
         if (_textures.TryGetValue(sprite.Name, out var made))
         {
             sprite.BackendHandle = made;
+            if (made.Released)
+                return BringBack(sprite.Name, made);
+            made.LastDrawn = _frame;
             return made;
         }
         if (!_rasters.TryGetValue(sprite.Name, out var raster))
@@ -151,6 +223,35 @@ internal sealed class SpriteTextures : IDisposable
         made = Make(sprite.Name, raster);
         if (made is not null)
             sprite.BackendHandle = made;
+        return made;
+    }
+
+    // a texture let go is asked for before it came back: its cache entry is read now (a few milliseconds)
+    // rather than the picture popping in later
+    private SpriteTexture? BringBack(string name, SpriteTexture released)
+    {
+        if (!_rasters.ContainsKey(name))
+            RestoreReleased();
+        if (!_rasters.TryGetValue(name, out var raster))
+            return null;
+        _restoring?.Hurry(name);
+        try
+        {
+            raster.Raster.Wait(TimeSpan.FromSeconds(1));
+        }
+        catch (AggregateException)
+        {
+            // Make reports a picture that could not be read
+        }
+        if (!raster.Raster.IsCompleted)
+        {
+            Pending++;
+            return null;
+        }
+        var made = Make(name, raster);
+        if (made is null || made.Released)
+            return null;
+        made.LastDrawn = _frame;
         return made;
     }
 
@@ -230,7 +331,8 @@ internal sealed class SpriteTextures : IDisposable
             DisposeWhenDone(raster);
         _rasters.Clear();
         foreach (var texture in _textures.Values.Concat(_fetched))
-            Raylib.UnloadTexture(texture.Texture);
+            if (!texture.Released)
+                Raylib.UnloadTexture(texture.Texture);
         _textures.Clear();
         _fetched.Clear();
         _madeAhead.Clear();
@@ -299,8 +401,16 @@ internal sealed class SpriteTextures : IDisposable
             long start = Stopwatch.GetTimestamp();
             if (shown is null)
             {
-                shown = new SpriteTexture(Upload(image), raster.Scale);
+                shown = new SpriteTexture(Upload(image), raster.Scale) { LastDrawn = _frame };
                 _textures[name] = shown;
+            }
+            else if (shown.Released)
+            {
+                shown.Texture = Upload(image);
+                shown.Scale = raster.Scale;
+                shown.Released = false;
+                shown.LastDrawn = _frame;
+                _released.Remove(name);
             }
             else if (shown.Scale < raster.Scale)
             {

@@ -55,6 +55,7 @@ public sealed class FileSettingsStore : SettingsStoreBase, ISettingsStore
         {
             if (!_backupRead)
             {
+                WaitForWriting();
                 _backupRead = true;
                 _backup = TryRead(BackupPath, out var values) ? values : null;
             }
@@ -69,6 +70,7 @@ public sealed class FileSettingsStore : SettingsStoreBase, ISettingsStore
     /// </summary>
     public string? KeepCopyAside()
     {
+        WaitForWriting();
         if (_copyKept || !File.Exists(Path))
             return null;
         string target = FreeName(".damaged-");
@@ -89,9 +91,38 @@ public sealed class FileSettingsStore : SettingsStoreBase, ISettingsStore
         }
     }
 
+    // the write handed to the background, if one is still under way
+    private Task _writing = Task.CompletedTask;
+
+    /// <summary>Waits for a write handed to the background to end.</summary>
+    private void WaitForWriting() => _writing.GetAwaiter().GetResult();
+
+    /// <summary>
+    /// Writes the file atomically on a background thread, the values as they are now; a later save (or
+    /// reading the files) waits for it. A failure is logged as an error; the values stay in memory.
+    /// </summary>
+    public override void SaveInBackground()
+    {
+        // a file that could not be read, or that must not become the backup, is dealt with by a plain save
+        if (_unreadFileInPlace || _fileIsNotGood)
+        {
+            Save();
+            return;
+        }
+        var bytes = Serialize();
+        var previous = _writing;
+        _writing = Task.Run(() =>
+        {
+            previous.GetAwaiter().GetResult();
+            Write(bytes, keepBackup: true);
+        });
+        AfterWrite(keepBackup: true);
+    }
+
     /// <summary>Writes the file atomically. A failure is logged as an error; the values stay in memory.</summary>
     public override void Save()
     {
+        WaitForWriting();
         // A file that could be neither read nor moved aside is never overwritten: it may be the only copy.
         if (_unreadFileInPlace)
         {
@@ -102,22 +133,36 @@ public sealed class FileSettingsStore : SettingsStoreBase, ISettingsStore
                 return;
             }
         }
+        bool keepBackup = !_fileIsNotGood;
+        if (Write(Serialize(), keepBackup))
+            AfterWrite(keepBackup);
+    }
+
+    // the file written, or a failure logged; from whichever thread writes
+    private bool Write(byte[] bytes, bool keepBackup)
+    {
         try
         {
-            bool keepBackup = !_fileIsNotGood;
-            AtomicFile.Write(Path, Serialize(), keepBackup ? BackupPath : null);
-            if (keepBackup)
-                _backupRead = false;
+            AtomicFile.Write(Path, bytes, keepBackup ? BackupPath : null);
             FlushFolder(System.IO.Path.GetDirectoryName(Path)!);
-            _fileIsNotGood = false;
-            _copyKept = false;
             WriteProblem = null;
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             _log.Error($"settings: could not save '{Path}': {e.Message}");
             WriteProblem = WhyNotWritten(e);
+            return false;
         }
+    }
+
+    // the file now holds good values: it may become the backup, and a damaged one may be copied aside again
+    private void AfterWrite(bool keepBackup)
+    {
+        if (keepBackup)
+            _backupRead = false;
+        _fileIsNotGood = false;
+        _copyKept = false;
     }
 
     private byte[] Serialize()

@@ -1,7 +1,7 @@
 namespace PowderRun.Engine.Platform;
 
 /// <summary>
-/// HTTP GET over <see cref="HttpClient"/>, in the background. Only absolute http and https addresses are
+/// HTTP GET (and a text POST) over <see cref="HttpClient"/>, in the background. Only absolute http and https addresses are
 /// fetched, an answer larger than <see cref="MaxAnswerBytes"/> is refused without being read whole, and
 /// what a failure says is cut to one short printable line before anyone logs it.
 /// </summary>
@@ -36,7 +36,11 @@ public sealed class HttpClientHttp : IHttp, IDisposable
 
     public HttpRequest Get(string url) => Get(url, "");
 
-    public HttpRequest Get(string url, string bearerToken)
+    public HttpRequest Get(string url, string bearerToken) => Start(url, bearerToken, null);
+
+    public HttpRequest PostText(string url, string body, string bearerToken) => Start(url, bearerToken, body ?? "");
+
+    private HttpRequest Start(string url, string bearerToken, string? postBody)
     {
         var request = new HttpRequest(url ?? "");
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
@@ -44,21 +48,25 @@ public sealed class HttpClientHttp : IHttp, IDisposable
             request.Fail($"not an http or https address: '{url}'");
             return request;
         }
-        _ = RunAsync(uri, bearerToken, request);
+        _ = RunAsync(uri, bearerToken, postBody, request);
         return request;
     }
 
-    private async Task RunAsync(Uri uri, string bearerToken, HttpRequest request)
+    private async Task RunAsync(Uri uri, string bearerToken, string? postBody, HttpRequest request)
     {
         try
         {
-            using var message = new HttpRequestMessage(HttpMethod.Get, uri);
+            using var message = new HttpRequestMessage(postBody is null ? HttpMethod.Get : HttpMethod.Post, uri);
+            if (postBody is not null)
+                message.Content = new StringContent(postBody, System.Text.Encoding.UTF8, "text/plain");
             if (!string.IsNullOrEmpty(bearerToken))
                 message.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", bearerToken);
             using var response = await _client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
             {
-                request.Fail(OneLine($"HTTP {(int)response.StatusCode} {response.ReasonPhrase}"));
+                // a posted run's refusal says why in its answer's first line
+                string reason = postBody is null ? "" : await ReasonAsync(response.Content).ConfigureAwait(false);
+                request.Fail(OneLine($"HTTP {(int)response.StatusCode} {response.ReasonPhrase}{(reason.Length > 0 ? ": " + reason : "")}"));
                 return;
             }
             if (response.Content.Headers.ContentLength > MaxAnswerBytes)
@@ -80,6 +88,20 @@ public sealed class HttpClientHttp : IHttp, IDisposable
         {
             request.Fail(OneLine(NetworkFailure.Reason(e), MaxReasonLength));
         }
+    }
+
+    // the first line of a refusal's answer, read no further than a few hundred bytes
+    private static async Task<string> ReasonAsync(HttpContent content)
+    {
+        await using var stream = await content.ReadAsStreamAsync().ConfigureAwait(false);
+        var buffer = new byte[512];
+        int length = 0;
+        int read;
+        while (length < buffer.Length && (read = await stream.ReadAsync(buffer.AsMemory(length)).ConfigureAwait(false)) > 0)
+            length += read;
+        string text = System.Text.Encoding.UTF8.GetString(buffer, 0, length);
+        int end = text.IndexOf('\n');
+        return (end >= 0 ? text[..end] : text).Trim();
     }
 
     // reads at most MaxAnswerBytes; null when the body goes on past them

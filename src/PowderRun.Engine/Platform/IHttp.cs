@@ -11,4 +11,10 @@ public interface IHttp
     /// the token is empty). The token is a secret: implementations never log it.
     /// </summary>
     HttpRequest Get(string url, string bearerToken);
+
+    /// <summary>
+    /// Starts a POST of <paramref name="body"/> as <c>text/plain</c> UTF-8, with the bearer token when it is not
+    /// empty; never throws. A refusal comes back as a failed request whose error carries the answer's first line.
+    /// </summary>
+    HttpRequest PostText(string url, string body, string bearerToken);
 }

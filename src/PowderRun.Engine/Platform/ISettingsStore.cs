@@ -16,6 +16,12 @@ public interface ISettingsStore
     void Save();
 
     /// <summary>
+    /// As <see cref="Save"/>, with the writing (which waits for the disk) done off the caller's thread: for a
+    /// save in the middle of play. Saves keep their order, and a later <see cref="Save"/> waits for this one.
+    /// </summary>
+    void SaveInBackground() => Save();
+
+    /// <summary>
     /// Keeps a copy of what is stored now, before anything is saved over it, because some of it cannot be
     /// read; the stored values do not become the backup. Returns where the copy is, or null when nothing
     /// was copied (a store without files, or a copy already made since the last save).

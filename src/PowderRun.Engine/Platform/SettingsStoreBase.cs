@@ -19,4 +19,6 @@ public abstract class SettingsStoreBase : ISettingsStore
     public void DeleteKey(string key) => Entries.Remove(key);
 
     public abstract void Save();
+
+    public virtual void SaveInBackground() => Save();
 }

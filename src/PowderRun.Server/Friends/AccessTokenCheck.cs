@@ -23,6 +23,10 @@ public sealed class AccessTokenCheck(TimeProvider clock, IServiceScopeFactory sc
     private readonly ConcurrentDictionary<string, CheckedToken> _checked = new(StringComparer.Ordinal);
     private long _nextSweep;
 
+    // looked up by the header's own characters, so a request that is answered from memory copies nothing
+    private ConcurrentDictionary<string, CheckedToken>.AlternateLookup<ReadOnlySpan<char>> Checked =>
+        _checked.GetAlternateLookup<ReadOnlySpan<char>>();
+
     /// <summary>The outcome: the token's account, or none; <c>Answered</c> when the validation has already written the response.</summary>
     public readonly record struct Caller(Account? Account, CheckedToken? Token, bool Answered);
 
@@ -30,6 +34,9 @@ public sealed class AccessTokenCheck(TimeProvider clock, IServiceScopeFactory sc
     public sealed class CheckedToken(Account account, string? tokenId, string? grantId, DateTimeOffset expires, long trustedUntil)
     {
         public Account Account { get; internal set; } = account;
+
+        /// <summary>The player's id as the protocol writes it.</summary>
+        public string PlayerId { get; } = account.IdText;
 
         public string? TokenId { get; } = tokenId;
 
@@ -42,17 +49,17 @@ public sealed class AccessTokenCheck(TimeProvider clock, IServiceScopeFactory sc
 
     public async ValueTask<Caller> CheckAsync(HttpContext context)
     {
-        if (BearerToken(context.Request) is not { } token)
+        if (BearerHeader(context.Request) is not { } header)
         {
             return default;
         }
-        if (_checked.TryGetValue(token, out var known))
+        if (Known(header) is { } known)
         {
             if (clock.GetUtcNow().UtcTicks < Volatile.Read(ref known.TrustedUntil) || await StillGoodAsync(known))
             {
                 return new Caller(known.Account, known, false);
             }
-            _checked.TryRemove(new KeyValuePair<string, CheckedToken>(token, known));
+            _checked.TryRemove(new KeyValuePair<string, CheckedToken>(Token(header).ToString(), known));
             return default;
         }
         var (principal, answered) = await ValidateAsync(context);
@@ -65,7 +72,7 @@ public sealed class AccessTokenCheck(TimeProvider clock, IServiceScopeFactory sc
         var now = clock.GetUtcNow();
         var expires = principal.GetExpirationDate() ?? now + FriendsNetwork.AccessTokenLifetime;
         var entry = new CheckedToken(account, principal.GetTokenId(), principal.GetAuthorizationId(), expires, TrustUntil(now, expires));
-        _checked[token] = entry;
+        _checked[Token(header).ToString()] = entry;
         Sweep(now.UtcTicks);
         return new Caller(account, entry, false);
     }
@@ -107,17 +114,19 @@ public sealed class AccessTokenCheck(TimeProvider clock, IServiceScopeFactory sc
     private static async ValueTask<bool> IsValidAsync(IOpenIddictAuthorizationManager grants, string id) =>
         await grants.FindByIdAsync(id) is { } grant && await grants.HasStatusAsync(grant, OpenIddictConstants.Statuses.Valid);
 
-    // the token of an "Authorization: Bearer" header; a token anywhere else is not looked at
-    private static string? BearerToken(HttpRequest request)
+    // the "Authorization: Bearer" header holding a token; a token anywhere else is not looked at
+    private static string? BearerHeader(HttpRequest request)
     {
         var header = request.Headers[HeaderNames.Authorization];
-        if (header.Count != 1 || header[0] is not { } value || !value.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase))
-        {
-            return null;
-        }
-        var token = value.AsSpan(7).Trim();
-        return token.IsEmpty ? null : token.ToString();
+        return header.Count == 1 && header[0] is { } value && value.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase)
+            && !Token(value).IsEmpty
+                ? value
+                : null;
     }
+
+    private static ReadOnlySpan<char> Token(string header) => header.AsSpan(7).Trim();
+
+    private CheckedToken? Known(string header) => Checked.TryGetValue(Token(header), out var known) ? known : null;
 
     private static async Task<(ClaimsPrincipal? Principal, bool Answered)> ValidateAsync(HttpContext context)
     {

@@ -8,6 +8,7 @@ public static class AccountPages
     public const string Path = "/account";
     public const string PasswordPath = "/account/password";
     public const string EndAllPath = "/account/sessions/end";
+    public const string DeletePath = "/account/delete";
 
     public static void MapAccountPages(this IEndpointRouteBuilder app)
     {
@@ -33,6 +34,8 @@ public static class AccountPages
             return Results.Redirect(Path + "?changed=1");
         });
 
+        MapDelete(app);
+
         app.MapPost(EndAllPath, async (HttpContext context, AccountEnding ending) =>
         {
             if (await PageForms.ReadAsync(context) is null)
@@ -48,8 +51,30 @@ public static class AccountPages
         });
     }
 
+    private static void MapDelete(IEndpointRouteBuilder app) =>
+        app.MapPost(DeletePath, async (HttpContext context, AccountService accounts, AccountEnding ending) =>
+        {
+            if (await PageForms.ReadAsync(context) is not { } form)
+            {
+                return PageForms.Refused();
+            }
+            if (await PageSession.CurrentAsync(context) is not { } me)
+            {
+                return PageSession.ToSignIn(context);
+            }
+            if (form["confirm"] != "delete" || !await accounts.HasPasswordAsync(me.Id, form["password"]))
+            {
+                return await ShowAsync(context, ending, note: null, error: null, StatusCodes.Status400BadRequest,
+                    deleteError: "To delete your account, give your password and tick the box.");
+            }
+            await ending.DeleteAccountAsync(me.Id);
+            await PageSession.SignOutAsync(context);
+            return Html.Page("Account deleted", "<div class=\"card\"><h1>Your account was deleted</h1>"
+                + "<p>Your name, picture, posts, friendships, gifts and runs are gone, and every session was signed out.</p></div>");
+        });
+
     private static async Task<IResult> ShowAsync(HttpContext context, AccountEnding ending, string? note, string? error,
-        int status = StatusCodes.Status200OK)
+        int status = StatusCodes.Status200OK, string? deleteError = null)
     {
         if (await PageSession.CurrentAsync(context) is not { } me)
         {
@@ -88,6 +113,18 @@ public static class AccountPages
         }
         body.Append("</ul><form method=\"post\" action=\"").Append(EndAllPath).Append("\">").Append(Html.Antiforgery(context))
             .Append("<button type=\"submit\">Sign out everywhere</button></form></div>");
+
+        body.Append("<div class=\"card\"><h2>Delete your account</h2>");
+        if (deleteError is not null)
+        {
+            body.Append("<div class=\"error\" role=\"alert\">").Append(Html.E(deleteError)).Append("</div>");
+        }
+        body.Append("<p>This removes your name, picture, posts, friendships, gifts and runs for good.</p>")
+            .Append("<form method=\"post\" action=\"").Append(DeletePath).Append("\">").Append(Html.Antiforgery(context))
+            .Append("<label for=\"delete_password\">Password</label>")
+            .Append("<input type=\"password\" id=\"delete_password\" name=\"password\" autocomplete=\"current-password\" required>")
+            .Append("<label><input type=\"checkbox\" name=\"confirm\" value=\"delete\" required> I want my account deleted</label>")
+            .Append("<button type=\"submit\">Delete my account</button></form></div>");
         return Html.Page("Your account", body.ToString(), me, status);
     }
 }

@@ -34,6 +34,13 @@ public sealed class AccountService(FriendsDb db, TimeProvider clock, DemoPlayers
         return account is not null && result != PasswordVerificationResult.Failed ? account : null;
     }
 
+    /// <summary>The name under which the highest id of a deleted account is kept, so that no new account gets it.</summary>
+    public const string HighestDeletedKey = "highest-deleted-account";
+
+    private async Task<long> HighestDeletedAsync() =>
+        await db.ServerKeys.AsNoTracking().FirstOrDefaultAsync(k => k.Name == HighestDeletedKey) is { } kept
+            && long.TryParse(kept.Value, NumberStyles.None, CultureInfo.InvariantCulture, out var id) ? id : FirstId - 1;
+
     /// <summary>Sets a new password once the current one is given; answers why not, or null when changed.</summary>
     public async Task<string?> ChangePasswordAsync(long id, string? current, string? next)
     {
@@ -75,7 +82,7 @@ public sealed class AccountService(FriendsDb db, TimeProvider clock, DemoPlayers
             {
                 return (null, "That username is taken; please choose another.");
             }
-            var highest = await db.Accounts.MaxAsync(a => (long?)a.Id) ?? FirstId - 1;
+            var highest = Math.Max(await db.Accounts.MaxAsync(a => (long?)a.Id) ?? FirstId - 1, await HighestDeletedAsync());
             var account = new Account
             {
                 Id = highest + 1,

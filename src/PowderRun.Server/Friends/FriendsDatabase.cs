@@ -14,7 +14,8 @@ public static partial class FriendsDatabase
     /// Points a context at the server's database: the SQLite file beside the game's tables, or PostgreSQL
     /// through the server's own connection pool (<paramref name="postgres"/>), closed with the server.
     /// </summary>
-    public static void Configure(DbContextOptionsBuilder builder, ServerOptions options, NpgsqlDataSource? postgres)
+    public static void Configure(DbContextOptionsBuilder builder, ServerOptions options, NpgsqlDataSource? postgres,
+        SqliteWriteGate? writeGate = null)
     {
         if (postgres is not null)
         {
@@ -26,6 +27,10 @@ public static partial class FriendsDatabase
         {
             // no pool: a connection left open would keep the file busy after the server stops
             builder.UseSqlite($"Data Source={SqlitePath(options)};Default Timeout=30;Pooling=False;Mode=ReadWrite");
+            if (writeGate is not null)
+            {
+                builder.AddInterceptors(writeGate);
+            }
         }
         builder.UseOpenIddict();
     }

@@ -17,8 +17,9 @@ public static class FriendsNetwork
     public static void AddFriendsNetwork(this IServiceCollection services, ServerOptions options)
     {
         services.AddSingleton(provider => new FriendsPool(FriendsDatabase.DataSource(options)));
-        services.AddDbContext<FriendsDb>((provider, builder) =>
-            FriendsDatabase.Configure(builder, options, provider.GetRequiredService<FriendsPool>().Postgres));
+        services.AddSingleton<SqliteWriteGate>();
+        services.AddDbContext<FriendsDb>((provider, builder) => FriendsDatabase.Configure(builder, options,
+            provider.GetRequiredService<FriendsPool>().Postgres, provider.GetRequiredService<SqliteWriteGate>()));
         services.AddScoped<AccountService>();
         services.AddSingleton<SignInThrottle>();
         services.AddScoped<FriendGraph>();

@@ -12,14 +12,14 @@ public static class Html
         :root{--navy:#1b2a4a;--deep:#14213b;--snow:#e6f2fb;--shade:#cfe6f7;--ice:#9ec3e6;--red:#d83a3a;--blue:#2e6fd8;--green:#2f8f4e;--gold:#e8b530}
         *{box-sizing:border-box}
         html{background:linear-gradient(var(--shade),var(--snow) 260px) var(--snow)}
-        body{margin:0;min-height:100vh;font-family:"DejaVu Sans",Verdana,Arial,sans-serif;color:var(--navy)}
+        body{margin:0;min-height:100vh;display:flex;flex-direction:column;font-family:"DejaVu Sans",Verdana,Arial,sans-serif;color:var(--navy)}
         header{background:var(--navy);color:#fff;padding:10px 16px;display:flex;flex-wrap:wrap;gap:8px 14px;align-items:center;border-bottom:4px solid var(--ice)}
         header .brand{display:flex;align-items:center;gap:10px;font-weight:bold;font-size:20px;margin-right:auto;color:#fff;text-decoration:none}
         header .brand img{width:36px;height:36px}
         header nav{display:flex;flex-wrap:wrap;gap:8px;align-items:center}
         header nav a{color:#fff;text-decoration:none;padding:6px 12px;border-radius:999px;background:#ffffff22}
         header .who{color:var(--ice);font-size:15px}
-        main{max-width:640px;margin:18px auto;padding:0 14px 130px;position:relative}
+        main{flex:1;width:100%;max-width:640px;margin:18px auto 0;padding:0 14px 24px}
         h1{font-size:26px;margin:6px 0 14px}h2{font-size:19px;margin:22px 0 10px}
         .card{background:#fff;border-radius:16px;padding:16px 18px;margin-bottom:14px;border:2px solid var(--shade);box-shadow:0 3px 0 var(--ice);overflow-wrap:anywhere}
         .card img.picture{width:100%;max-width:600px;height:auto;border-radius:10px;display:block;margin-bottom:10px}
@@ -44,12 +44,12 @@ public static class Html
         .signed-in{display:flex;align-items:center;gap:12px}
         ul.players{list-style:none;padding:0;margin:8px 0}ul.players li{padding:6px 0;border-bottom:1px solid var(--shade)}
         .hero{text-align:center}.hero img{width:120px;height:120px}
-        .scenery{position:fixed;left:0;right:0;bottom:0;height:96px;display:flex;justify-content:space-between;align-items:flex-end;padding:0 10px;pointer-events:none;z-index:-1}
+        .scenery{height:96px;display:flex;justify-content:space-between;align-items:flex-end;padding:0 10px}
         .scenery img{height:84px}.scenery img.small{height:56px}
         @media (max-width:480px){h1{font-size:22px}header .brand{font-size:18px}.card{padding:14px}.scenery img{height:60px}.scenery img.small{height:40px}}
         """;
 
-    // trees and gates along the bottom of every page, as on the slopes
+    // trees and gates along the foot of every page, as on the slopes
     private const string Scenery =
         "<div class=\"scenery\" aria-hidden=\"true\"><img src=\"/art/tree_fir.svg\" alt=\"\"><img class=\"small\" src=\"/art/gate_red.svg\" alt=\"\">"
         + "<img class=\"small\" src=\"/art/tree_pine.svg\" alt=\"\"><img class=\"small\" src=\"/art/gate_blue.svg\" alt=\"\">"
@@ -97,7 +97,7 @@ public static class Html
             return $"<a href=\"{E(path)}\">{E(text)}</a>";
         }
         return SafeUrl(address) is { } outside && Uri.TryCreate(outside, UriKind.Absolute, out var uri)
-            ? $"<span class=\"outside\">{E(text)}: a link to <span class=\"host\">{E(uri.Host)}</span> ({E(outside)})</span>"
+            ? $"<span class=\"outside\">{E(text)} on <span class=\"host\">{E(uri.Host)}</span>, outside PowderRun: {E(outside)}</span>"
             : "";
     }
 

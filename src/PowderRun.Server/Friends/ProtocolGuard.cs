@@ -43,7 +43,7 @@ public static class ProtocolGuard
             }
             return Refuse(StatusCodes.Status401Unauthorized, "sign in first: this request needs the player's access token");
         }
-        var player = account.IdText;
+        var player = caller.Token!.PlayerId;
         if (limits?.TakeForPlayer(player) is { } wait)
         {
             return new Refusal(wait);

@@ -53,6 +53,7 @@ public static class SignInPages
             var known = KnownBrowser.IsKnownFor(context, name);
             if (throttle.Wait(name, address, known) is { } wait)
             {
+                Operations.ServerMetrics.SignIn("held_back");
                 var seconds = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds));
                 context.Response.Headers.RetryAfter = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
                 return SignInForm(context, form["returnUrl"], form["username"],
@@ -62,6 +63,7 @@ public static class SignInPages
             if (account is null)
             {
                 throttle.Failed(name, address);
+                Operations.ServerMetrics.SignIn("wrong_password");
                 return SignInForm(context, form["returnUrl"], form["username"], "Wrong username or password. Please try again.",
                     StatusCodes.Status401Unauthorized);
             }
@@ -71,6 +73,7 @@ public static class SignInPages
                 throttle.Succeeded(name);
             }
             KnownBrowser.Remember(context, name);
+            Operations.ServerMetrics.SignIn("signed_in");
             await PageSession.SignInAsync(context, account);
             SignInConfirmation.Confirm(context, account);
             return Results.Redirect(PageSession.LocalReturn(form["returnUrl"]));

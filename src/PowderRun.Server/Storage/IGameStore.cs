@@ -74,4 +74,10 @@ public interface IGameStore : IAsyncDisposable
 
     /// <summary>The friends this player last sent a try at or after <paramref name="since"/>, and when, oldest first.</summary>
     Task<IReadOnlyList<SentTry>> TriesSentSinceAsync(string from, DateTimeOffset since);
+
+    /// <summary>
+    /// Removes every record of the player (times, trophies, open slope, runs, gifts sent and received, and
+    /// what gifts were given when); every copy in memory, on every server sharing the database, lets go of it.
+    /// </summary>
+    Task ForgetPlayerAsync(string player);
 }

@@ -132,6 +132,18 @@ public sealed class PostgresGameStore(string connectionString, ILogger log, Time
     // database, never run ahead of it
     private protected override ScoreIndex? CommittedCopy => _index;
 
+    private protected override async Task AnnounceForgottenAsync(DbConnection connection, DbTransaction transaction, string player)
+    {
+        await using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = "SELECT pg_notify(" + RecordListener.ChannelSql + ", @payload)";
+        var payload = command.CreateParameter();
+        payload.ParameterName = "@payload";
+        payload.Value = RecordListener.Forgotten + " " + player;
+        command.Parameters.Add(payload);
+        await command.ExecuteNonQueryAsync();
+    }
+
     public override async ValueTask<ScoreIndex?> CurrentIndexAsync() =>
         _listener is not null && await _listener.CatchUpAsync() ? _index : null;
 

@@ -17,6 +17,9 @@ internal sealed class RecordListener : IAsyncDisposable
     /// The channel the stored records are announced on, as SQL: one per schema, since channels are
     /// shared by the whole database (hashed, as channel names are short).
     /// </summary>
+    /// <summary>The announcement of a player whose records were all removed: "f" and the id.</summary>
+    public const string Forgotten = "f";
+
     public const string ChannelSql = "'powderrun_' || md5(current_schema())";
 
     // a read that waits longer than this goes to the database instead
@@ -153,6 +156,10 @@ internal sealed class RecordListener : IAsyncDisposable
                     break;
                 case "l" when parts.Length == 3:
                     _index.SetLevel(parts[1], Number(parts[2]));
+                    break;
+                case Forgotten when parts.Length == 2:
+                    // a deleted player's records are gone: the copy reads everyone again as they are wanted
+                    _index.Clear();
                     break;
                 case "n" when parts.Length == 2:
                     _news?.Invoke(payload);

@@ -162,6 +162,42 @@ public abstract class SqlGameStore : IGameStore
         _reads = new SessionPool(OpenReaderAsync, Math.Max(4, Environment.ProcessorCount * 2));
     }
 
+    private static readonly string[] ForgetStatements =
+    [
+        "DELETE FROM scores WHERE player = @player",
+        "DELETE FROM verified_scores WHERE player = @player",
+        "DELETE FROM players WHERE id = @player",
+        "DELETE FROM gifts WHERE to_player = @player OR from_player = @player",
+        "DELETE FROM gift_sends WHERE to_player = @player OR from_player = @player",
+        "DELETE FROM extra_sends WHERE to_player = @player OR from_player = @player",
+    ];
+
+    public async Task ForgetPlayerAsync(string player)
+    {
+        await using (var connection = await OpenConnectionAsync(forWriting: true))
+        await using (var transaction = await connection.BeginTransactionAsync())
+        {
+            foreach (var statement in ForgetStatements)
+            {
+                await using var command = connection.CreateCommand();
+                command.Transaction = transaction;
+                command.CommandText = statement;
+                var value = command.CreateParameter();
+                value.ParameterName = "@player";
+                value.Value = player;
+                command.Parameters.Add(value);
+                await command.ExecuteNonQueryAsync();
+            }
+            await AnnounceForgottenAsync(connection, transaction, player);
+            await transaction.CommitAsync();
+        }
+        // the copy reads each player from the database again when next wanted
+        CommittedCopy?.Clear();
+    }
+
+    /// <summary>Tells the other servers on the database that a player's records are gone, within the deleting transaction.</summary>
+    private protected virtual Task AnnounceForgottenAsync(DbConnection connection, DbTransaction transaction, string player) => Task.CompletedTask;
+
     public Task SendScoreAsync(string player, SlopeScore score, ScoreTrust trust = ScoreTrust.Shown, string? run = null)
     {
         // only a record others may see opens the slope after it

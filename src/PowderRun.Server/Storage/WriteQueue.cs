@@ -67,8 +67,11 @@ internal sealed class WriteQueue : IAsyncDisposable
 
     private Task<T> Queue<T>(PendingWrite<T> write)
     {
+        // counted before the writer can take it, so that the count of waiting writes never dips below 0
+        Operations.ServerMetrics.Queued();
         if (!_channel.Writer.TryWrite(write))
         {
+            Operations.ServerMetrics.Taken(1);
             throw new ObjectDisposedException(nameof(WriteQueue));
         }
         return write.Task;
@@ -85,6 +88,7 @@ internal sealed class WriteQueue : IAsyncDisposable
             {
                 batch.Add(write);
             }
+            Operations.ServerMetrics.Taken(batch.Count);
             try
             {
                 var session = await SessionAsync();

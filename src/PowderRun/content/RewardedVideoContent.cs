@@ -17,7 +17,7 @@ public static class RewardedVideoContent
     public static readonly Template Template = new("Rewarded Video", Create);
 
     /// <summary>The widest the bar's left label and its centred countdown are drawn, so they never meet.</summary>
-    public const float SponsoredWidth = 170f, CountdownWidth = 290f;
+    public const float SponsoredWidth = 170f, CountdownWidth = 250f;
 
     private static Element Create(Element parent)
     {
@@ -63,7 +63,7 @@ public static class RewardedVideoContent
         var bar = MenuLook.Picture(video, "Bar", "ad_bar", 0, 585).Element;
         // each label keeps to its own stretch of the bar, drawn smaller rather than run into the next at larger text
         MenuLook.Label(bar, "Sponsored", "Rewarded video", Fonts.Small, Palette.Snow, -330, 0, align: TextAlign.Left, fit: SponsoredWidth);
-        var countdown = MenuLook.Label(bar, "Countdown", "", Fonts.Body, Palette.White, 0, 0, bold: true, fit: CountdownWidth);
+        var countdown = MenuLook.Label(bar, "Countdown", "", Fonts.Body, Palette.White, -10, 0, bold: true, fit: CountdownWidth);
         var skip = MenuLook.Child(bar, "Skip", 225, 0);
         skip.AddComponent<Image>().Sprite = MenuLook.Sprite(parent, "ad_skip");
         var skipButton = skip.AddComponent<Button>();

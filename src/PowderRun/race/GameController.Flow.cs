@@ -98,11 +98,12 @@ public sealed partial class GameController
         PS_SkierTrail.Play();
         PauseButton.SetActive(true);
 
-        // The try is spent here and saved at once, so leaving the race cannot give it back. A replay spends none.
+        // The try is spent here and saved at once, so leaving the race cannot give it back; the file is written
+        // off the frame, which would otherwise wait for the disk as the skier sets off. A replay spends none.
         if (!IsReplay)
         {
             GlobalVars.Lives -= 1;
-            GlobalVars.Save();
+            GlobalVars.SaveInBackground();
         }
     }
 

@@ -7,16 +7,20 @@ namespace PowderRun.Race;
 // The race's two requests to the game server: the slope's result after the finish, and the best friend's time.
 public sealed partial class GameController
 {
-    /// <summary>Sends the slope's stored best time and trophy; the answer is not looked at.</summary>
+    /// <summary>
+    /// Sends the run just raced with its time and trophy, so the server can replay it before it keeps the time;
+    /// a run that earned no trophy has nothing to keep. The answer is only logged when it is a refusal.
+    /// </summary>
     public IEnumerator<Wait?> SendScores()
     {
-        int level = GlobalVars.PlayLevel;
-        var send = GameServerCall.Get(Host, GameServerRequests.ScoreSend(FacebookData.GameServer, GlobalVars.FacebookID,
-            level, GlobalVars.Times[level], GlobalVars.Trophies[level]));
+        if (LastRun is not { Trophy: > 0 } run)
+            yield break;
+        var send = GameServerCall.PostText(Host, GameServerRequests.ScoreSend(FacebookData.GameServer, GlobalVars.FacebookID,
+            run.Slope, run.TimeCode, run.Trophy), run.Write());
         yield return Wait.Until(() => send.IsDone);
-        // the next sync sends this slope again, so a failure only goes to the log
+        // the next sync sends the slope's best run again, so a failure only goes to the log
         if (send.Error is { } error)
-            Host.Services.Log.Warning(error);
+            Host.Services.Log.Warning("score send: " + error);
         yield return Wait.NextFrame;
     }
 

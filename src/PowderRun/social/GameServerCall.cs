@@ -17,6 +17,13 @@ public static class GameServerCall
         return token.Length > 0 && IsOnGameServer(url) ? host.Services.Http.Get(url, token) : host.Services.Http.Get(url);
     }
 
+    /// <summary>Starts a POST of a text body (a run file) to the game server, with the token as <see cref="Get"/> sends it.</summary>
+    public static HttpRequest PostText(GameHost host, string url, string body)
+    {
+        string token = host.Services.Social.CurrentAccessToken?.Token ?? "";
+        return host.Services.Http.PostText(url, body, IsOnGameServer(url) ? token : "");
+    }
+
     private static bool IsOnGameServer(string url)
     {
         string server = FacebookData.GameServer;

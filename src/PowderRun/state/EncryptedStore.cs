@@ -67,6 +67,8 @@ public sealed class EncryptedStore
 
     public void Save() => _store.Save();
 
+    public void SaveInBackground() => _store.SaveInBackground();
+
     /// <summary>The name under which <paramref name="key"/> is kept in the settings store.</summary>
     public string StoredName(string key) =>
         s_names.TryGetValue((_password, _salt, key), out string? name)

@@ -20,6 +20,13 @@ public static partial class GlobalVars
         Save(services.Settings, services.Log);
     }
 
+    /// <summary>Saves as <see cref="Save()"/> does, the file written off the frame (for a save mid-play).</summary>
+    public static void SaveInBackground()
+    {
+        var services = GameHost.Current.Services;
+        Save(services.Settings, services.Log, background: true);
+    }
+
     /// <summary>The enciphered saved game over <paramref name="settings"/>, with the deployed password and salt.</summary>
     public static EncryptedStore OpenSaveStore(ISettingsStore settings, ILog log)
     {
@@ -98,7 +105,7 @@ public static partial class GlobalVars
     }
 
     /// <summary>Writes every saved key from the fields and asks the store to persist.</summary>
-    public static void Save(ISettingsStore settings, ILog log)
+    public static void Save(ISettingsStore settings, ILog log, bool background = false)
     {
         var store = OpenSaveStore(settings, log);
         store.SetInt(SaveKeys.Music, Music);
@@ -118,7 +125,11 @@ public static partial class GlobalVars
         if (trophies.Length != 0)
             store.SetString(SaveKeys.Trophies, trophies);
 
-        store.Save();
+        // a problem of a write in the background is told at the next save
+        if (background)
+            store.SaveInBackground();
+        else
+            store.Save();
         NoteWriteProblem(settings);
     }
 

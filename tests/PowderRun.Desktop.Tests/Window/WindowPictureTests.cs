@@ -122,9 +122,21 @@ public sealed class WindowPictureTests : IDisposable
         Assert.Equal("", result.Errors);
     }
 
-    private void ShowsTheSlopeList(int width, int height)
+    [WindowFact]
+    public void TheArtARaceLetGoIsBackOnTheSlopeList()
     {
-        var picture = Shoot(width, height);
+        // the skier starts 4 s in; a second later the menus' art leaves memory, and Quit from the pause brings it back
+        var result = Run("--screen", "Game", "--slope", "3", "--windowed", "540x960",
+            "--press", "6.5:Escape", "--press", "7.5:Up", "--press", "8:Enter", "--quit-after", "9.5", "--screenshot", "back.png");
+        Assert.True(result.ExitCode == 0, result.All);
+        Assert.Matches(@"\d+ pictures away from the screen let go", result.All);
+        ShowsTheSlopeList(Picture.Load(Path.Combine(_dir, "back.png")), 540, 960);
+    }
+
+    private void ShowsTheSlopeList(int width, int height) => ShowsTheSlopeList(Shoot(width, height), width, height);
+
+    private static void ShowsTheSlopeList(Picture picture, int width, int height)
+    {
         Assert.Equal((width, height), (picture.Width, picture.Height));
         Assert.True(picture.ColourVariety() > 40, $"only {picture.ColourVariety()} colours: a blank frame?");
 

@@ -61,13 +61,68 @@ public sealed class FriendPagesBrowserTests
         Assert.True(await older.EvaluateAsync<bool>("card => card.scrollWidth <= card.clientWidth"));
         Assert.DoesNotContain("Cleo", await page.InnerTextAsync("main"));
         Assert.Empty(outside);
-        foreach (var (name, width, height) in Widths)
-        {
-            await page.SetViewportSizeAsync(width, height);
-            await SystemChromium.ShotAsync(page, "feed-friends-" + name);
-        }
+        await ShotsAsync(page, "feed-friends");
         await older.Locator("a", new() { HasText = "Slope #12 beat!" }).ClickAsync();
         Assert.EndsWith("/ForGames/PowderRun/FacebookLink.php", new Uri(page.Url).AbsolutePath);
+        await ShotsAsync(page, "share-link");
+    }
+
+    [BrowserFact]
+    public async Task TheNotificationsShowABeatenTimeAGiftAndARequestThatCanBeDeclined()
+    {
+        await using var server = await NetworkServer.StartAsync(StoreKind.Sqlite);
+        var site = server.BaseAddress.AbsoluteUri;
+        using var zoe = await Player.NewAsync(server, "Zoe", "zoe");
+        using var ben = await Player.NewAsync(server, "Ben", "ben");
+        using var cleo = await Player.NewAsync(server, "Cleo", "cleo");
+        await Befriend.PairAsync(zoe, ben);
+        await cleo.PostAsync("graph/me/invites", Befriend.Invite(ben.Id));
+        await server.OkAsync(Paths.SendTry(zoe.Id, ben.Id));
+        await server.OkAsync(Paths.ScoreSend(ben.Id, 4, 105, 2));
+        await server.OkAsync(Paths.ScoreSend(zoe.Id, 4, 50, 3));
+        var (playwright, browser) = await SystemChromium.LaunchAsync();
+        using var _ = playwright;
+        await using var __ = browser;
+        var page = await browser.NewPageAsync(new BrowserNewPageOptions { ViewportSize = new ViewportSize { Width = 390, Height = 844 } });
+
+        await page.GotoAsync(site + "notifications");
+        await page.FillAsync("#username", "ben");
+        await page.FillAsync("#password", "snowfall-42");
+        await page.ClickAsync("button[type=submit]");
+        // the beaten time is told in the background, after the time is stored
+        for (var i = 0; i < 50 && !(await page.InnerTextAsync("main")).Contains("Zoe beat your time on Slope #4"); i++)
+        {
+            await Task.Delay(100);
+            await page.ReloadAsync();
+        }
+
+        var main = await page.InnerTextAsync("main");
+        Assert.Contains("Zoe beat your time on Slope #4", main);
+        Assert.Contains("Zoe sent you a try. Open it in PowderRun.", main);
+        Assert.Contains("Cleo wants to be your friend.", main);
+        await ShotsAsync(page, "notifications");
+        await page.ClickAsync(".friend-request button:has-text('Decline')");
+        Assert.Equal("You declined Cleo’s friend request.", await page.InnerTextAsync("[role=status]"));
+        Assert.Equal(0, await page.Locator(".friend-request").CountAsync());
+        Assert.Empty(await ben.IdsAsync("graph/me/friendrequests"));
+
+        await page.GotoAsync(site + "dialog/invite?title=" + Uri.EscapeDataString("I'm playing a great new game!")
+            + "&description=" + Uri.EscapeDataString("Come play PowderRun with me!") + "&link=" + Uri.EscapeDataString(site + "ForGames/PowderRun/FacebookLink.php")
+            + "&picture=" + Uri.EscapeDataString(site + "ForGames/PowderRun/FacebookShareImages/ZEMSkiIcon.png"));
+        await page.FillAsync("#name", "cle");
+        await page.ClickAsync("button:has-text('Find')");
+        Assert.Equal("Cleo", (await page.InnerTextAsync("ul.players li")).Trim());
+        await ShotsAsync(page, "invite-dialog");
+    }
+
+    private static async Task ShotsAsync(IPage page, string name)
+    {
+        foreach (var (size, width, height) in Widths)
+        {
+            await page.SetViewportSizeAsync(width, height);
+            await SystemChromium.ShotAsync(page, name + "-" + size);
+        }
+        await page.SetViewportSizeAsync(Widths[0].Width, Widths[0].Height);
     }
 
     [BrowserFact]
@@ -95,11 +150,7 @@ public sealed class FriendPagesBrowserTests
         {
             Assert.Equal("Signed in as Zoe in this browser.", await p.InnerTextAsync(".signed-in p"));
             Assert.Equal("Not you? Use another account", await p.InnerTextAsync("#another"));
-            foreach (var (name, width, height) in Widths)
-            {
-                await p.SetViewportSizeAsync(width, height);
-                await SystemChromium.ShotAsync(p, "sign-in-not-you-" + name);
-            }
+            await ShotsAsync(p, "sign-in-not-you");
             await SignInAsync(p, "ben");
         }));
 
@@ -109,6 +160,8 @@ public sealed class FriendPagesBrowserTests
             await p.ClickAsync("#continue");
         }));
         Assert.Equal("Ben", await page.InnerTextAsync("header .who"));
+        Assert.Equal("PowderRun is signed in as Ben.", await page.InnerTextAsync(".hero p"));
+        await ShotsAsync(page, "signed-in");
     }
 
     // the game's sign-in (OpenID Connect with PKCE) in this page; answers the signed-in player's id

@@ -104,6 +104,42 @@ public sealed class OperatorTests
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     private static string Mode(string path) => Convert.ToString((int)File.GetUnixFileMode(path), 8);
 
+    [Theory, SqliteStore, PostgresStore]
+    public async Task MetricsCountRequestsSignInsAndWritesForThisMachineOnly(StoreKind store)
+    {
+        await using var server = await Friends.NetworkServer.StartAsync(store);
+        using (await Friends.Player.NewAsync(server, "Ann", "ann"))
+        {
+        }
+        using (var browser = new FormBrowser(server.BaseAddress))
+        {
+            await browser.OpenAsync("account/signin");
+            await browser.SubmitAsync("/account/signin", new Dictionary<string, string> { ["username"] = "ann", ["password"] = "snowfall-42" });
+        }
+        await server.OkAsync(Paths.ScoreSend("11", 1, 48, 3));
+
+        var (status, text) = await GetAsync(server, "metrics");
+
+        Assert.Equal(HttpStatusCode.OK, status);
+        Assert.Matches(@"(?m)^powderrun_sign_ins_total\{[^}]*outcome=""signed_in""[^}]*\} [1-9]", text);
+        Assert.Matches(@"(?m)^powderrun_store_writes_total(\{[^}]*\})? [1-9]", text);
+        Assert.Matches(@"(?m)^powderrun_store_write_queue_depth(\{[^}]*\})? \d", text);
+        Assert.Matches(@"(?m)^http_server_request_duration_seconds_count\{[^}]*http_route=""/ForGames/PowderRun/ScoreSend.php""", text);
+
+        // from another machine the page is not there
+        var outside = System.Net.Dns.GetHostAddresses(System.Net.Dns.GetHostName())
+            .FirstOrDefault(a => a.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork && !IPAddress.IsLoopback(a));
+        if (outside is null)
+        {
+            return;
+        }
+        await using var open = await Friends.NetworkServer.StartAsync(store, "--urls", "http://0.0.0.0:0");
+        var port = open.BaseAddress.Port;
+        using var client = new HttpClient { BaseAddress = new Uri($"http://{outside}:{port}/") };
+        using var refused = await client.GetAsync("metrics");
+        Assert.Equal(HttpStatusCode.NotFound, refused.StatusCode);
+    }
+
     [Fact]
     public async Task BackupOfPostgresPointsToPgDump()
     {

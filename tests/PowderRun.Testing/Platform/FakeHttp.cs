@@ -12,12 +12,16 @@ public sealed class FakeHttp : IHttp, IFrameClocked
     private readonly List<(HttpRequest Request, FakeRoute? Route, int FramesLeft)> _pending = [];
     private readonly List<string> _requests = [];
     private readonly List<string> _bearers = [];
+    private readonly List<string?> _bodies = [];
 
     /// <summary>Every address asked for, in order.</summary>
     public IReadOnlyList<string> Requests => _requests;
 
     /// <summary>The bearer token each request of <see cref="Requests"/> carried (empty for none), in the same order.</summary>
     public IReadOnlyList<string> Bearers => _bearers;
+
+    /// <summary>The body of each request of <see cref="Requests"/>: null for a GET, the text of a POST.</summary>
+    public IReadOnlyList<string?> Bodies => _bodies;
 
     public FakeHttp Route(string urlPrefix, string body, int delayFrames = 0)
     {
@@ -41,11 +45,16 @@ public sealed class FakeHttp : IHttp, IFrameClocked
 
     public HttpRequest Get(string url) => Get(url, "");
 
-    public HttpRequest Get(string url, string bearerToken)
+    public HttpRequest Get(string url, string bearerToken) => Start(url, bearerToken, null);
+
+    public HttpRequest PostText(string url, string body, string bearerToken) => Start(url, bearerToken, body ?? "");
+
+    private HttpRequest Start(string url, string bearerToken, string? body)
     {
         var request = new HttpRequest(url ?? "");
         _requests.Add(url ?? "");
         _bearers.Add(bearerToken ?? "");
+        _bodies.Add(body);
         FakeRoute? best = null;
         for (int i = _routes.Count - 1; i >= 0; i--)
         {

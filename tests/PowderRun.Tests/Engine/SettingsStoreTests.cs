@@ -203,6 +203,30 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void SavesInTheBackgroundLandInOrderAndKeepTheBackupChain()
+    {
+        var store = new FileSettingsStore(FilePath, _log);
+        for (int i = 1; i <= 3; i++)
+        {
+            store.SetString("a", i.ToString(CultureInfo.InvariantCulture));
+            store.SaveInBackground();
+        }
+        // reading the backup waits for the writes under way: the file before the last one is the backup
+        Assert.Equal("2", store.Backup!["a"]);
+        Assert.Equal("3", new FileSettingsStore(FilePath, _log).GetString("a"));
+
+        // a plain save after a background one comes after it
+        store.SetString("a", "4");
+        store.SaveInBackground();
+        store.SetString("a", "5");
+        store.Save();
+        var again = new FileSettingsStore(FilePath, _log);
+        Assert.Equal("5", again.GetString("a"));
+        Assert.Equal("4", again.Backup!["a"]);
+        Assert.Empty(_log.Entries);
+    }
+
+    [Fact]
     public void ASaveThatCannotWriteIsLoggedAndKeepsTheValues()
     {
         Directory.CreateDirectory(_folder);

@@ -64,7 +64,7 @@ public sealed class RaceSocialTests : IDisposable
     }
 
     [Fact]
-    public void TheFinishSendsTheSlopesStoredBestWithTheToken()
+    public void TheFinishPostsTheRunJustRacedWithItsResultAndTheToken()
     {
         var race = Race("55", "0~");
         GlobalVars.Times[8] = 40;
@@ -74,11 +74,14 @@ public sealed class RaceSocialTests : IDisposable
         race.Step(2);
 
         var http = race.Headless.Http!;
+        var run = race.Game.LastRun!;
         int sent = http.Requests.ToList().FindIndex(r => r.StartsWith(Server + "ScoreSend.php?ID=55&Course=8&", StringComparison.Ordinal));
         Assert.True(sent >= 0, string.Join("\n", http.Requests));
-        // a run slower than the stored best still sends the best
-        Assert.Contains("&Time=" + GlobalVars.Times[8] + "&Trophy=" + GlobalVars.Trophies[8], http.Requests[sent]);
+        // the run's own result goes with it, not the slope's older best: the server replays the run to check it
+        Assert.EndsWith("&Time=" + run.TimeCode + "&Trophy=" + run.Trophy, http.Requests[sent]);
+        Assert.Equal(run.Write(), http.Bodies[sent]);
         Assert.Equal("tok-55", http.Bearers[sent]);
+        Assert.Null(PowderRun.Race.RunCheck.Refusal(PowderRun.Race.RunFileReader.Parse(http.Bodies[sent]!), 8, run.TimeCode, run.Trophy));
     }
 
     [Fact]

@@ -264,6 +264,50 @@ public sealed class SocialFlowTests
     }
 
     [Fact]
+    public void TheSyncPostsEachKeptBestRunInSlopeOrderBeforeTheScores()
+    {
+        var folder = Directory.CreateTempSubdirectory("powderrun-sync-runs-");
+        try
+        {
+            var network = SignedInNetwork();
+            network.StoredLogin = FakeSocialNetwork.Token("1001");
+            using var game = new MenuHost(social: network);
+            game.Headless.Services.DataFolder = folder.FullName;
+            var store = new PowderRun.Race.RunStore(folder.FullName, game.Headless.Log!);
+            // slope 3's kept run lies past the open slopes and stays home
+            foreach (int slope in new[] { 2, 1, 3 })
+                store.Keep(Race.BotRuns.For(slope));
+            GlobalVars.CurrentLevel = 3;
+            MenuHost.SaveState();
+            var http = game.Headless.Http!;
+            http.Route(Server + "ScoreSend.php?ID=1001&Course=1&", "OK");
+            http.RouteError(Server + "ScoreSend.php?ID=1001&Course=2&", "HTTP 400 Bad Request: slope 2 is not open to this player on this server");
+            http.Route(Server + "ScoresSync.php", "0~");
+            http.Route(Server + "FriendsLevelsGet.php", "");
+            game.Open(TitleScreenContent.Name);
+            game.Run(0.3f);
+
+            var sent = http.Requests.Select((url, i) => (url, body: http.Bodies[i], bearer: http.Bearers[i]))
+                .Where(r => r.url.StartsWith(Server + "ScoreSend.php", StringComparison.Ordinal) || r.url.StartsWith(Server + "ScoresSync.php", StringComparison.Ordinal))
+                .ToList();
+            Assert.Equal(3, sent.Count);
+            foreach (var (at, slope) in new[] { (0, 1), (1, 2) })
+            {
+                var run = Race.BotRuns.For(slope);
+                Assert.Equal(Server + $"ScoreSend.php?ID=1001&Course={slope}&Time={run.TimeCode}&Trophy={run.Trophy}", sent[at].url);
+                Assert.Equal(run.Write(), sent[at].body);
+                Assert.Equal(network.CurrentAccessToken!.Token, sent[at].bearer);
+            }
+            Assert.StartsWith(Server + "ScoresSync.php", sent[2].url);
+            Assert.Contains(game.Headless.Log!.Warnings, w => w.Contains("slope 2's run was refused") && w.Contains("not open"));
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
     public void AFailedSyncLeavesTheProgressUnsavedAndStillAsksForTheFriendsLevels()
     {
         var network = SignedInNetwork();
