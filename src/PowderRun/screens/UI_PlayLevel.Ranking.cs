@@ -51,6 +51,8 @@ public sealed partial class UI_PlayLevel
             else
             {
                 window?.SetData(record.Id, FriendList.FirstName(record.Id), rank, record.TimeCode, record.Trophy);
+                if (window is not null)
+                    OfferFriend(window, record.Id);
             }
         }
     }

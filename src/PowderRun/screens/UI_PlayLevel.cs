@@ -4,6 +4,7 @@ using PowderRun.Engine;
 using PowderRun.Engine.Audio;
 using PowderRun.Engine.Rendering;
 using PowderRun.Engine.UI;
+using PowderRun.Race;
 using PowderRun.Social;
 using PowderRun.State;
 using PowderRun.Toolkit;
@@ -73,6 +74,7 @@ public sealed partial class UI_PlayLevel : Component
             Title.Value = string.Format(CultureInfo.InvariantCulture, DisplayCourseTitle, Level);
 
         LayOut(compact: !GlobalVars.UsingFacebook());
+        ResetGhost();
         if (GlobalVars.UsingFacebook())
         {
             FriendsScoresWindow?.SetActive(true);
@@ -163,6 +165,9 @@ public sealed partial class UI_PlayLevel : Component
     public void End(int RetVal)
     {
         _closing = true;
+        // only a confirmed race takes the chosen friend's run along
+        GameController.PendingFriendGhost = RetVal == 1 ? FriendGhostRun : null;
+        _ghostAsk++;
         SoundPlayer?.Stop();
         if (GlobalVars.Music >= 1 && TitleEndSound is not null)
             SoundPlayer?.PlayOneShot(TitleEndSound, GlobalVars.MusicVolume);
