@@ -143,8 +143,25 @@ public sealed partial class UI_PlayLevel : Component
         Button_InviteFriends?.SetActive(false);
     }
 
+    // the live news said a friend's time (or the friend list) changed while the dialog was open: the ranking is asked for again
+    private int _newsShown;
+    private int _rankingAsked;
+
+    protected override void Update(in FrameTime time)
+    {
+        if (_newsShown == FriendNews.TimesVersion || _closing || Level < 1 || !GlobalVars.UsingFacebook() || FacebookData.Friends.Count == 0)
+            return;
+        if (FriendsScoresPanel is not null)
+        {
+            foreach (var child in FriendsScoresPanel.Children.ToList())
+                child.Remove();
+        }
+        FillFriends();
+    }
+
     public void FillFriends()
     {
+        _newsShown = FriendNews.TimesVersion;
         Button_InviteFriends?.SetActive(FacebookData.Friends.Count == 0);
         if (RankingStatus is not null)
             RankingStatus.Value = "";
