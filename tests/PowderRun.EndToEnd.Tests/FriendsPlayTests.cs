@@ -162,8 +162,9 @@ public sealed class FriendsPlayTests : IAsyncLifetime
         Assert.DoesNotContain("ShareBrag:", game.LogText);
         Assert.Contains("Hey Cleo!", feed);
         Assert.Contains("I beat Cleo on Slope #2 in ZEM Dedaru Powder Run.", feed);
-        Assert.Contains(_server.Address.AbsoluteUri + "ForGames/PowderRun/FacebookShareImages/ZEMSki_Share_None.png", feed);
-        Assert.Contains("href=\"" + _server.Address.AbsoluteUri + "ForGames/PowderRun/FacebookLink.php\"", feed);
+        // the server's own picture and link, as paths of the page's own server
+        Assert.Contains("src=\"/ForGames/PowderRun/FacebookShareImages/ZEMSki_Share_None.png\"", feed);
+        Assert.Contains("href=\"/ForGames/PowderRun/FacebookLink.php\"", feed);
     }
 
     private static List<FriendGift> GiftRows(OpenGiftsFromFriends window) =>

@@ -8,4 +8,8 @@ namespace PowderRun.Engine.Input;
 /// </summary>
 public sealed class KeyFocus : Component
 {
+    /// <summary>When it answers true for a key, the focus leaves that key to the window's own buttons (a key the player bound to one).</summary>
+    public Func<Key, bool>? LeavesAlone;
+
+    internal bool Takes(Key key) => LeavesAlone?.Invoke(key) != true;
 }

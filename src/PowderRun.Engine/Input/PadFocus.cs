@@ -52,7 +52,8 @@ public sealed class PadFocus
         if (Held)
             return;
         var front = _host.Focus.Front;
-        bool keyScope = front?.GetComponent<KeyFocus>() is { IsActiveAndEnabled: true };
+        var keyFocus = front?.GetComponent<KeyFocus>() is { IsActiveAndEnabled: true } found ? found : null;
+        bool keyScope = keyFocus is not null;
         bool padScope = input.PadActsAsKeys && input.PadLastUsed;
         if (!padScope && !keyScope)
         {
@@ -75,8 +76,8 @@ public sealed class PadFocus
             // where the keyboard already shows the focus, the pad's first press need not wake it
             _active = keyScope;
         // after the pad, whose presses take back the keys they stand in for
-        if (keyScope)
-            DispatchKeys(input);
+        if (keyFocus is not null)
+            DispatchKeys(input, keyFocus);
     }
 
     private void DispatchPad(InputState input)
@@ -113,19 +114,20 @@ public sealed class PadFocus
     }
 
     // the keyboard in a window that lets it walk the buttons: Down / Tab on, Up / Shift+Tab back, Enter presses
-    private void DispatchKeys(InputState input)
+    private void DispatchKeys(InputState input, KeyFocus scope)
     {
+        bool Pressed(Key key) => input.WasKeyPressed(key) && scope.Takes(key);
         bool shift = input.IsKeyDown(Key.LeftShift) || input.IsKeyDown(Key.RightShift);
-        bool next = input.WasKeyPressed(Key.Down) || (input.WasKeyPressed(Key.Tab) && !shift);
-        bool back = input.WasKeyPressed(Key.Up) || (input.WasKeyPressed(Key.Tab) && shift);
+        bool next = Pressed(Key.Down) || (Pressed(Key.Tab) && !shift);
+        bool back = Pressed(Key.Up) || (Pressed(Key.Tab) && shift);
         if ((next || back) && _pressed is null)
         {
             Current = Step(next ? 1 : -1);
-            input.ConsumeKey(Key.Down);
-            input.ConsumeKey(Key.Up);
-            input.ConsumeKey(Key.Tab);
+            foreach (var key in (ReadOnlySpan<Key>)[Key.Down, Key.Up, Key.Tab])
+                if (scope.Takes(key))
+                    input.ConsumeKey(key);
         }
-        if (input.WasKeyPressed(Key.Enter) && Current is { } target && _pressed is null)
+        if (Pressed(Key.Enter) && Current is { } target && _pressed is null)
         {
             input.ConsumeKey(Key.Enter);
             _pressed = target;

@@ -1,5 +1,4 @@
-using System.Net.Sockets;
-using System.Security.Authentication;
+using PowderRun.Engine.Platform;
 
 namespace PowderRun.Engine.Social;
 
@@ -12,34 +11,18 @@ public static class PlainWords
 
     public static string For(Exception e)
     {
-        // the useful reason sits inside: "see inner exception" tells a player nothing
-        var inner = Innermost(e);
-        if (Find<AuthenticationException>(e) is { } tls)
-            return $"{NotTrusted}: {Reason(tls)}";
-        if (e is TaskCanceledException or TimeoutException || inner is TimeoutException)
+        if (NetworkFailure.IsCertificateProblem(e))
+            return $"{NotTrusted}: {NetworkFailure.Reason(e)}";
+        if (e is TaskCanceledException or TimeoutException || Innermost(e) is TimeoutException)
             return NoAnswer + ".";
-        if (Find<SocketException>(e) is { } socket)
-            return $"{NotReached}: {socket.Message}";
-        return $"{NotReached}: {inner.Message}";
+        // the useful reason sits inside ("Connection refused"): the outer message tells a player nothing
+        return $"{NotReached}: {Innermost(e).Message}";
     }
-
-    private static string Reason(AuthenticationException tls) =>
-        tls.InnerException is { } deeper ? $"{tls.Message} ({Innermost(deeper).Message})" : tls.Message;
 
     private static Exception Innermost(Exception e)
     {
         while (e.InnerException is { } inner)
             e = inner;
         return e;
-    }
-
-    private static T? Find<T>(Exception? e) where T : Exception
-    {
-        for (; e is not null; e = e.InnerException)
-        {
-            if (e is T found)
-                return found;
-        }
-        return null;
     }
 }

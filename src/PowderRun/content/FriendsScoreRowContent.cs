@@ -1,5 +1,7 @@
 using System.Numerics;
+using PowderRun.Content.UI;
 using PowderRun.Engine;
+using PowderRun.Engine.UI;
 using PowderRun.Social;
 
 namespace PowderRun.Content;
@@ -23,6 +25,17 @@ public static class FriendsScoreRowContent
         window.Trophy = MenuLook.Picture(row, "Trophy", "trophy_gold", 222, 0);
         window.Trophy.Size = new Vector2(40, 40);
         window.Trophies = [MenuLook.Sprite(row, "trophy_silver"), MenuLook.Sprite(row, "trophy_gold")];
+        window.Race = SmallButton(row, "Race", "Race", 30);
+        window.Watch = SmallButton(row, "Watch", "Watch", 102);
         return row;
+    }
+
+    private static Button SmallButton(Element row, string name, string caption, float x)
+    {
+        var button = KitButton.Create(row, name, caption, ButtonStyle.Secondary, new Vector2(68, 40));
+        button.Element.LocalPosition = new Vector3(x, 0, 0);
+        if (KitButton.LabelOf(button.Element) is { } label)
+            label.FontSize = Fonts.Sized(Fonts.Small) * 0.8f;
+        return button;
     }
 }

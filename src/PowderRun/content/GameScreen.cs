@@ -59,6 +59,13 @@ public static class GameScreen
         ghostLook.Alpha = RaceLayout.GhostAlpha;
         ghostLook.BlocksInput = false;
         game.GhostImage = Picture(game.GhostGroup, "GhostImage", "race/skier_4", 0, 0, RaceLayout.SkierPivot);
+        // a friend's ghost carries the friend's picture and name beside it
+        game.GhostPhoto = Picture(game.GhostGroup, "GhostPhoto", "race/skier_4", 58, 52);
+        game.GhostPhoto.Size = new Vector2(44, 44);
+        game.GhostPhoto.Element.SetActive(false);
+        game.GhostName = Label(game.GhostGroup, "GhostName", "", 58, 18, 24, Navy);
+        game.GhostName.FitWidth = 160;
+        game.GhostName.Element.SetActive(false);
         game.GhostGroup.SetActive(false);
 
         // The skier and its snow trail.

@@ -26,7 +26,15 @@ public static class PlayLevelContent
         // the friends' ranking and the invite button share the place between the question and the answers;
         // without them the window is shorter and the answers sit under the question
         var scores = MenuLook.Child(window, "FriendsScoresWindow", 0, -110);
-        MenuLook.Label(scores, "Heading", "Friends on this slope", Fonts.Small, Palette.MutedText, 0, 120, bold: true);
+        MenuLook.Label(scores, "Heading", "Friends on this slope", Fonts.Small, Palette.MutedText, -140, 120, bold: true);
+        // whose run the ghost is: the own best, or a friend's from the list (G goes to the next)
+        var ghost = Content.UI.KitButton.Create(scores, "GhostChoice", UI_PlayLevel.OwnGhostText, Content.UI.ButtonStyle.Secondary,
+            new System.Numerics.Vector2(250, 44));
+        ghost.Element.LocalPosition = new System.Numerics.Vector3(140, 120, 0);
+        ghost.Element.AddComponent<KeyBinding>().Bind(Key.G);
+        var ghostLabel = Content.UI.KitButton.LabelOf(ghost.Element);
+        if (ghostLabel is not null)
+            ghostLabel.FontSize = Fonts.Sized(Fonts.Small) * 0.8f;
         var list = MenuLook.Child(scores, "List", 0, -20);
         var view = list.AddComponent<ScrollView>();
         view.ViewSize = new System.Numerics.Vector2(540, 256);
@@ -75,6 +83,8 @@ public static class PlayLevelContent
         ok.Click += play.CLICK_OK;
         cancel.Click += play.CLICK_Cancel;
         invite.Click += play.CLICK_Invite;
+        play.GhostChoice = ghostLabel;
+        ghost.Click += play.CLICK_NextGhost;
         dialog.SetActive(false);
         return play;
     }

@@ -76,7 +76,8 @@ public static class RaceWindows
         ui.Window = window;
         ui.ButtonSound = game.ButtonSound;
         // Down / Tab walk the buttons and Enter picks the one in focus, as the pad's d-pad and south do
-        layer.AddComponent<KeyFocus>();
+        // (a key the player bound to pause stays Resume's, even one of those)
+        layer.AddComponent<KeyFocus>().LeavesAlone = key => PlayerOptions.Bindings.KeyOf(ControlAction.Pause) == key;
 
         float y = size.Y / 2 - BandHeight - 100;
         var resume = KitButton.Create(window, "ResumeButton", "Resume", ButtonStyle.Primary, new Vector2(380, 100));

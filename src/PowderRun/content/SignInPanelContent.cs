@@ -21,8 +21,8 @@ public static class SignInPanelContent
         var window = Panel.Create(layer, "Window", Size);
         Panel.Band(window, Size, 100);
         Labels.Title(window, "Title", "Sign In").Element.LocalPosition = new Vector3(0, Size.Y / 2 - Panel.Edge - 62, 0);
-        var status = MenuLook.Label(window, "Status", "", Fonts.Body, Palette.Navy, 0, 110, bold: true, wrap: 560, boxHeight: 130);
-        var address = MenuLook.Label(window, "Address", "", 22, Palette.MutedText, 0, -20, wrap: 560, boxHeight: 110);
+        var status = MenuLook.Label(window, "Status", "", Fonts.Body, Palette.Navy, 0, 85, bold: true, wrap: 560, boxHeight: 130);
+        var address = MenuLook.Label(window, "Address", "", 22, Palette.MutedText, 0, -60, wrap: 560, boxHeight: 150);
 
         var panel = holder.AddComponent<SignInPanel>();
         panel.Window = layer;

@@ -13,6 +13,22 @@ public sealed partial class GameController
     /// <summary>A run file to play back on the next race screen instead of a race (the program's --replay).</summary>
     public static RunFile? PendingReplay;
 
+    /// <summary>The friend whose run <see cref="PendingReplay"/> is, when it is a friend's (its window is titled with the name).</summary>
+    public static string? PendingReplayName;
+
+    /// <summary>A friend's run chosen in the play dialog: the next race of its slope has it for a ghost.</summary>
+    public static FriendGhost? PendingFriendGhost;
+
+    /// <summary>The friend whose run the ghost is, with the friend's picture and name beside it; null for the player's own best.</summary>
+    public FriendGhost? GhostFriend { get; private set; }
+
+    /// <summary>The friend's name and picture beside the ghost; set by the content.</summary>
+    public Text? GhostName;
+    public Image? GhostPhoto;
+
+    /// <summary>Whose run a replay plays back, for its windows: null for a run of the player's own.</summary>
+    public string? ReplayName { get; private set; }
+
     /// <summary>Where the mogul pictures of this course come from; kept in the run file.</summary>
     public int MogulSeed = 1;
 
@@ -40,9 +56,14 @@ public sealed partial class GameController
     private void TakeReplay()
     {
         _replay = PendingReplay;
+        ReplayName = _replay is null ? null : PendingReplayName;
         PendingReplay = null;
+        PendingReplayName = null;
         if (_replay is not null)
             GlobalVars.PlayLevel = _replay.Slope;
+        // the chosen friend stays the ghost of every retry on this screen
+        GhostFriend = PendingFriendGhost is { } friend && friend.Run.Slope == GlobalVars.PlayLevel && _replay is null ? friend : null;
+        PendingFriendGhost = null;
     }
 
     /// <summary>The course as laid out on screen, for the rules: each row's left edge, width and height.</summary>
@@ -87,6 +108,7 @@ public sealed partial class GameController
         var result = EndCourseWindow.GetComponent<UI_EndCourse>()!;
         result.Missed = FlagsMissed;
         result.IsReplay = true;
+        result.ReplayOf = ReplayName;
         result.Open(RaceRules.TrophyForMisses(FlagsMissed), EndCourseFinished);
     }
 
@@ -96,9 +118,28 @@ public sealed partial class GameController
         _gapShown = false;
         GhostGap?.Element.SetActive(false);
         GhostGroup?.SetActive(false);
-        if (IsReplay || !GhostSetting.IsOn(Host.Services.Settings) || Runs?.LoadBest(GlobalVars.PlayLevel) is not { } best)
+        GhostName?.Element.SetActive(false);
+        GhostPhoto?.Element.SetActive(false);
+        if (IsReplay)
+            return;
+        // a friend chosen for this race is raced even with the own-best ghost switched off
+        var best = GhostFriend?.Run ?? (GhostSetting.IsOn(Host.Services.Settings) ? Runs?.LoadBest(GlobalVars.PlayLevel) : null);
+        if (best is null)
             return;
         Ghost = new GhostRun(best);
+        if (GhostFriend is { } friend)
+        {
+            if (GhostName is not null)
+            {
+                GhostName.Value = friend.Name;
+                GhostName.Element.SetActive(true);
+            }
+            if (GhostPhoto is not null)
+            {
+                GhostPhoto.Element.SetActive(true);
+                Social.FriendPictures.ShowFriend(GhostPhoto, friend.FriendId, keep: false);
+            }
+        }
         Ghost.Start(GlobalVars.GetLevelFlags(best.Slope));
         GhostGroup?.SetActive(true);
         DrawGhost();
@@ -121,9 +162,13 @@ public sealed partial class GameController
             return;
         _gapShown = true;
         double gap = GhostRun.Gap(Simulation.Now, Simulation.SkierY, Simulation.IsFinished, Ghost);
-        GhostGap.Value = string.Create(CultureInfo.InvariantCulture, $"Ghost {(gap >= 0 ? "+" : "−")}{Math.Abs(gap):0.00} s");
+        GhostGap.Value = GapText(GhostFriend?.Name ?? "Ghost", gap);
         GhostGap.Element.SetActive(true);
     }
+
+    /// <summary>The gap as the HUD shows it: "Ann −0.42 s" when the player leads Ann by 0.42 s, "+" when behind.</summary>
+    public static string GapText(string whose, double gap) =>
+        string.Create(CultureInfo.InvariantCulture, $"{whose} {(gap >= 0 ? "+" : "−")}{Math.Abs(gap):0.00} s");
 
     private void DrawGhost()
     {

@@ -54,13 +54,30 @@ public sealed class SignInPanel : Component
         Status.Value = waiting
             ? (progress?.BrowserFailed == true ? BrowserFailedText : WaitingText)
             : problem!.StartsWith("Signed out", StringComparison.Ordinal) ? problem : FailedText + "\n" + problem;
-        Address.Value = _copied ? CopiedText : address ?? "";
+        Address.Value = _copied ? CopiedText : Broken(address ?? "");
         OpenAgainButton.SetActive(address is not null);
         CopyButton.SetActive(address is not null);
         CancelButton.SetActive(waiting);
         TryAgainButton.SetActive(!waiting && SignIn is not null && !problem!.StartsWith("Signed out", StringComparison.Ordinal));
         CloseButton.SetActive(!waiting);
     }
+
+    /// <summary>An address has no spaces to wrap at: it is cut into lines of a fixed length.</summary>
+    public static string Broken(string address, int perLine = AddressLine)
+    {
+        if (address.Length <= perLine)
+            return address;
+        var lines = new System.Text.StringBuilder(address.Length + address.Length / perLine);
+        for (int at = 0; at < address.Length; at += perLine)
+        {
+            if (at > 0)
+                lines.Append('\n');
+            lines.Append(address, at, Math.Min(perLine, address.Length - at));
+        }
+        return lines.ToString();
+    }
+
+    private const int AddressLine = 46;
 
     public void CLICK_OpenAgain()
     {

@@ -71,6 +71,7 @@ public sealed partial class UI_CourseSelect : Component
 
         BuildRows();
         _syncsShown = FacebookData.Syncs;
+        _newsShown = FriendNews.Version;
 
         if (CourseSlider is not null)
             CourseSlider.Value = ScrollValueFor(GlobalVars.CurrentLevel);
@@ -134,12 +135,15 @@ public sealed partial class UI_CourseSelect : Component
 
     // the progress sync finished since the rows were drawn: they show its slopes and friends
     private int _syncsShown;
+    // the live news changed the friends or their slopes since
+    private int _newsShown;
 
     protected override void Update(in FrameTime time)
     {
-        if (_syncsShown != FacebookData.Syncs)
+        if (_syncsShown != FacebookData.Syncs || _newsShown != FriendNews.Version)
         {
             _syncsShown = FacebookData.Syncs;
+            _newsShown = FriendNews.Version;
             foreach (var row in _rows)
                 row.SetUp(row.Level, row.AskToPlay!);
         }

@@ -27,6 +27,9 @@ public sealed class UI_EndCourse : RaceMessageWindow
     /// <summary>The window shows a replayed run: it says so and offers no share.</summary>
     public bool IsReplay;
 
+    /// <summary>The friend whose run the replay was, or null for the player's own.</summary>
+    public string? ReplayOf;
+
     /// <summary>Races the slope again; shown while a try is left (never after a replay).</summary>
     public Element? RetryButton;
 
@@ -70,7 +73,7 @@ public sealed class UI_EndCourse : RaceMessageWindow
         RetryButton?.SetActive(CanRetry);
         if (IsReplay)
         {
-            Title.Value = "Replay: " + Title.Value;
+            Title.Value = (ReplayOf is { } friend ? friend + "'s run: " : "Replay: ") + Title.Value;
             Message.Value += " (replay: nothing saved)";
         }
         BeginOpening();

@@ -281,6 +281,7 @@ public sealed class UI_Friends : Component
             FacebookData.Friends.RemoveAll(f => f.TryGetValue("id", out var other) && other as string == id);
             FacebookData.FriendLevels.Remove(id);
             FriendNews.Version++;
+            FriendNews.TimesVersion++;
             Status.Value = FriendsTexts.Removed(name);
         });
     }

@@ -14,9 +14,13 @@ public sealed partial class UI_PlayLevel
 {
     public IEnumerator<Wait?> GetRankedFriends()
     {
+        int asked = ++_rankingAsked;
         var request = GameServerCall.Get(Host, GameServerRequests.RankedScores(FacebookData.GameServer,
             GlobalVars.FacebookID, Level, FriendList.Ids()));
         yield return GameServerCall.Done(request);
+        // a later ask for the ranking has taken over
+        if (asked != _rankingAsked)
+            yield break;
         if (request.Error is { } error)
         {
             Host.Services.Log.Warning(error);
@@ -51,6 +55,8 @@ public sealed partial class UI_PlayLevel
             else
             {
                 window?.SetData(record.Id, FriendList.FirstName(record.Id), rank, record.TimeCode, record.Trophy);
+                if (window is not null)
+                    OfferFriend(window, record.Id);
             }
         }
     }

@@ -4,6 +4,7 @@ using PowderRun.Engine;
 using PowderRun.Engine.Audio;
 using PowderRun.Engine.Rendering;
 using PowderRun.Engine.UI;
+using PowderRun.Race;
 using PowderRun.Social;
 using PowderRun.State;
 using PowderRun.Toolkit;
@@ -73,6 +74,7 @@ public sealed partial class UI_PlayLevel : Component
             Title.Value = string.Format(CultureInfo.InvariantCulture, DisplayCourseTitle, Level);
 
         LayOut(compact: !GlobalVars.UsingFacebook());
+        ResetGhost();
         if (GlobalVars.UsingFacebook())
         {
             FriendsScoresWindow?.SetActive(true);
@@ -141,8 +143,25 @@ public sealed partial class UI_PlayLevel : Component
         Button_InviteFriends?.SetActive(false);
     }
 
+    // the live news said a friend's time (or the friend list) changed while the dialog was open: the ranking is asked for again
+    private int _newsShown;
+    private int _rankingAsked;
+
+    protected override void Update(in FrameTime time)
+    {
+        if (_newsShown == FriendNews.TimesVersion || _closing || Level < 1 || !GlobalVars.UsingFacebook() || FacebookData.Friends.Count == 0)
+            return;
+        if (FriendsScoresPanel is not null)
+        {
+            foreach (var child in FriendsScoresPanel.Children.ToList())
+                child.Remove();
+        }
+        FillFriends();
+    }
+
     public void FillFriends()
     {
+        _newsShown = FriendNews.TimesVersion;
         Button_InviteFriends?.SetActive(FacebookData.Friends.Count == 0);
         if (RankingStatus is not null)
             RankingStatus.Value = "";
@@ -163,6 +182,9 @@ public sealed partial class UI_PlayLevel : Component
     public void End(int RetVal)
     {
         _closing = true;
+        // only a confirmed race takes the chosen friend's run along
+        GameController.PendingFriendGhost = RetVal == 1 ? FriendGhostRun : null;
+        _ghostAsk++;
         SoundPlayer?.Stop();
         if (GlobalVars.Music >= 1 && TitleEndSound is not null)
             SoundPlayer?.PlayOneShot(TitleEndSound, GlobalVars.MusicVolume);

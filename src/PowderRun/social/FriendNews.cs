@@ -18,6 +18,9 @@ public static class FriendNews
     /// <summary>Moves on whenever the friend list, the friends' slopes or their best times changed.</summary>
     public static int Version;
 
+    /// <summary>Moves on whenever a friend's best time or the friend list changed: what a ranking shows.</summary>
+    public static int TimesVersion;
+
     /// <summary>Moves on whenever <see cref="Requests"/> changed.</summary>
     public static int RequestsVersion;
 
@@ -32,16 +35,31 @@ public static class FriendNews
 
     public static bool TryTakeNotice(out string text) => s_notices.TryDequeue(out text!);
 
+    /// <summary>Counts the requests the live news added, so a list asked for earlier keeps the ones that came after.</summary>
+    public static int RequestsAdded;
+
+    private static readonly Dictionary<string, int> s_addedAt = [];
+
     public static void AddRequest(FriendRequest request)
     {
         if (Requests.Any(r => r.Id == request.Id))
             return;
         Requests.Add(request);
+        s_addedAt[request.Id] = ++RequestsAdded;
         RequestsVersion++;
     }
 
-    public static void ReplaceRequests(List<FriendRequest> requests)
+    /// <summary>
+    /// Takes the server's list, asked for when <see cref="RequestsAdded"/> was <paramref name="askedAt"/>: a request
+    /// the news brought since is not in it yet and stays.
+    /// </summary>
+    public static void ReplaceRequests(List<FriendRequest> requests, int askedAt)
     {
+        foreach (var newer in Requests)
+        {
+            if (s_addedAt.TryGetValue(newer.Id, out int added) && added > askedAt && requests.All(r => r.Id != newer.Id))
+                requests.Add(newer);
+        }
         Requests = requests;
         RequestsVersion++;
     }
@@ -57,7 +75,10 @@ public static class FriendNews
         Requests = [];
         Asks = [];
         Version = 0;
+        TimesVersion = 0;
         RequestsVersion = 0;
+        RequestsAdded = 0;
+        s_addedAt.Clear();
         s_notices.Clear();
     }
 }

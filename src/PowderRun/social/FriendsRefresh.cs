@@ -31,6 +31,7 @@ public static class FriendsRefresh
                 FacebookData.InvitableFriends.RemoveAll(r => r.TryGetValue("id", out var other) && other as string == id);
         }
         FriendNews.Version++;
+        FriendNews.TimesVersion++;
         var levels = Levels(host);
         while (levels.MoveNext())
             yield return levels.Current;
@@ -49,14 +50,21 @@ public static class FriendsRefresh
             host.Services.Log.Warning(error);
             yield break;
         }
+        bool changed = false;
         foreach (var friend in GameServerAnswers.ReadFriendsLevels(levels.Text, ids.Count))
+        {
+            changed |= !FacebookData.FriendLevels.TryGetValue(friend.Id, out var had) || had != friend.Level;
             FacebookData.FriendLevels[friend.Id] = friend.Level;
-        FriendNews.Version++;
+        }
+        // the screens that show the slopes draw again only when one moved
+        if (changed)
+            FriendNews.Version++;
     }
 
     /// <summary>The requests to be friends that wait for the player.</summary>
     public static IEnumerator<Wait?> Requests(GameHost host)
     {
+        int askedAt = FriendNews.RequestsAdded;
         var result = host.Services.Social.GraphQuery(RequestsPath);
         yield return Wait.Until(() => result.IsDone);
         if (result.Error.Length > 0)
@@ -64,7 +72,7 @@ public static class FriendsRefresh
             host.Services.Log.Warning("friend requests: " + result.Error);
             yield break;
         }
-        FriendNews.ReplaceRequests(ReadRequests(result.ResultDictionary));
+        FriendNews.ReplaceRequests(ReadRequests(result.ResultDictionary), askedAt);
     }
 
     /// <summary>The requests of a <c>{"data":[{"id":…,"from":{"id":…,"name":…}}]}</c> answer; entries without ids are left out.</summary>

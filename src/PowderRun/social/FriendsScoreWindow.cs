@@ -19,9 +19,19 @@ public sealed class FriendsScoreWindow : Component
     /// <summary>Index 0 silver, index 1 gold.</summary>
     public Sprite[] Trophies = [];
 
+    /// <summary>A friend's row: race this friend's run as the ghost, or watch it; hidden on the player's own row.</summary>
+    public Button? Race;
+    public Button? Watch;
+
+    /// <summary>Whose row this is, as <see cref="SetData"/> filled it.</summary>
+    public string Id { get; private set; } = "";
+
     public void SetData(string ID, string name, string rank, int score, int crown)
     {
+        Id = ID;
         Name.Value = name;
+        Race?.Element.SetActive(ID != GlobalVars.FacebookID);
+        Watch?.Element.SetActive(ID != GlobalVars.FacebookID);
         Rank.Value = "#" + rank;
         Score.Value = string.Format(CultureInfo.InvariantCulture, DisplayTime, score / 100, score % 100);
 

@@ -44,6 +44,11 @@ public static class GameServerRequests
         Url(server, ProtocolPaths.RankedScores, "?" + Key.Id + "=" + playerId + "&" + Key.Course + "=" + Number(slope)
             + "&" + Key.FriendsList + "=" + ProtocolLists.QuotedTilde(friendIds));
 
+    /// <summary>Asks for a friend's best run of a slope, to race as a ghost or to watch.</summary>
+    public static string FriendRun(string server, string playerId, string friendId, int slope) =>
+        Url(server, ProtocolPaths.FriendRun, "?" + Key.Id + "=" + playerId + "&" + Key.Friend + "=" + friendId
+            + "&" + Key.Course + "=" + Number(slope));
+
     /// <summary>Asks how many gifts wait for the player.</summary>
     public static string GiftCount(string server, string playerId) =>
         Url(server, ProtocolPaths.GiftCount, "?" + Key.Id + "=" + playerId);

@@ -112,6 +112,7 @@ public sealed class LiveNewsReader : Component
                     FriendNews.Notify(NewsText.BestTime(name, slope));
                 }
                 FriendNews.Version++;
+                FriendNews.TimesVersion++;
                 StartRoutine(FriendsRefresh.Levels(Host));
                 break;
             case "brag":

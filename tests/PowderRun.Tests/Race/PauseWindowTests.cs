@@ -9,9 +9,10 @@ namespace PowderRun.Tests.Race;
 [Collection(PlayerStateCollection.Name)]
 public sealed class PauseWindowTests
 {
-    private static RaceHarness PausedRace(Key pauseKey)
+    private static RaceHarness PausedRace(Key pauseKey, Action? bind = null)
     {
         var race = RaceHarness.Start(4);
+        bind?.Invoke();
         race.RunToStart();
         race.RunFor(0.5f);
         race.Headless.PressKey(pauseKey);
@@ -84,5 +85,23 @@ public sealed class PauseWindowTests
         Assert.Equal("QuitButton", Focused(race));
         race.Headless.PressKey(pick);
         Assert.True(race.RunUntil(() => race.ScreenName == "Select", 1f), "the focused Quit did not leave");
+    }
+
+    [Fact]
+    public void AKeyBoundToPauseResumesEvenWhereTheFocusWouldWalk()
+    {
+        try
+        {
+            var race = PausedRace(Key.Tab, () => PlayerOptions.Bindings.Bind(ControlAction.Pause, Key.Tab));
+            race.Headless.PressKey(Key.Down);
+            Assert.Equal("OptionsButton", Focused(race));
+            race.Headless.PressKey(Key.Tab);
+            race.RunFor(0.7f);
+            Assert.False(GlobalVars.Paused, "the pause key walked the focus instead of resuming");
+        }
+        finally
+        {
+            PlayerOptions.Bindings.ResetToDefaults();
+        }
     }
 }

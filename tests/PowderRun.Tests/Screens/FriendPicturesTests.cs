@@ -58,6 +58,22 @@ public sealed class FriendPicturesTests
     }
 
     [Fact]
+    public void AFriendWhoReachedANewSlopeMovesThereWithoutLeavingTheScreen()
+    {
+        using var game = OpenSelect(() => FacebookData.FriendImages["1"] = Ann, ("1", 7));
+        Assert.True(Row(game, 7).FriendsPhotos[0]!.Element.ActiveSelf);
+
+        // as the live news's reading of the friends' slopes leaves them
+        FacebookData.FriendLevels["1"] = 8;
+        PowderRun.Social.FriendNews.Version++;
+        game.Headless.Step(MenuHost.Dt);
+
+        Assert.False(Row(game, 7).FriendsPhotos[0]!.Element.ActiveSelf);
+        Assert.True(Row(game, 8).FriendsPhotos[0]!.Element.ActiveSelf);
+        Assert.Same(Ann, Row(game, 8).FriendsPhotos[0]!.Sprite);
+    }
+
+    [Fact]
     public void WithoutACachedPictureTheFirstToArriveIsShownAndKept()
     {
         using var game = OpenSelect(null, ("3", 7), ("2", 7), ("1", 8));

@@ -56,6 +56,30 @@ public class FriendRankingTests
         Assert.True(rows[0].Element.LocalPosition.Y > rows[1].Element.LocalPosition.Y);
     }
 
+    [Fact]
+    public void AFriendsNewBestTimeArrivingWhileTheDialogIsOpenRanksTheSlopeAgain()
+    {
+        var news = new FakeLiveNews();
+        var (game, dialog) = AskAbout(12, http =>
+        {
+            http.Route("", "2~1~55~105~2~2~66~130~1~");
+            // the friends' slopes stay as they were: only the time changed
+            http.Route(FacebookData.GameServer + "ForGames/PowderRun/FriendsLevelsGet.php", "");
+            GameHost(http).Services.News = news;
+        });
+        using var _ = game;
+        Assert.Equal(["Me", "Ann"], Rows(dialog).Select(r => r.Name.Value));
+        Assert.Equal(1, GlobalVars.LastCourseRank);
+
+        game.Headless.Http!.Route(FacebookData.GameServer + "ForGames/PowderRun/" + Ranked, "2~1~66~48~3~2~55~105~2~");
+        news.Push("best-time", "{\"from\":\"66\",\"name\":\"Ann\",\"course\":12,\"time\":48}");
+        game.Run(0.3f);
+
+        Assert.Equal(["Ann", "Me"], Rows(dialog).Where(r => !r.Element.IsRemoved).Select(r => r.Name.Value));
+        Assert.Equal(2, game.Headless.Http!.Requests.Count(u => u.Contains(Ranked + "?ID=55&Course=12", StringComparison.Ordinal)));
+        Assert.Equal(2, GlobalVars.LastCourseRank);
+    }
+
     [Theory]
     [InlineData("3~1~66~48~3~2~55~105~2~3~77~130~1~", false)]
     [InlineData("5~1~66~48~3~2~55~105~2~3~77~130~1~4~88~140~1~5~99~150~1~", true)] // more than fit

@@ -50,6 +50,28 @@ public sealed class LiveNewsReaderTests
     }
 
     [Fact]
+    public void ARequestThatArrivesWhileTheListIsStillOnItsWayIsKept()
+    {
+        var network = new FakeSocialNetwork { CurrentAccessToken = FakeSocialNetwork.Token(SocialFixture.Me), HoldAnswers = true }
+            .Graph("/me/friendrequests", "{\"data\":[{\"id\":\"r1\",\"from\":{\"id\":\"44\",\"name\":\"Dee\"}}]}");
+        using var game = new MenuHost(social: network);
+        var news = new FakeLiveNews();
+        game.Host.Services.News = news;
+        game.Headless.Http!.Route("", "");
+        game.Headless.Step(MenuHost.Dt);
+        SocialFixture.Connect(("11", "Ann"));
+        game.Run(0.1f);
+        Assert.Contains(FriendsRefresh.RequestsPath, network.Held);
+
+        news.Push("friend-request", "{\"from\":\"33\",\"name\":\"Cy\",\"request\":\"r2\"}");
+        game.Run(0.1f);
+        network.Release(FriendsRefresh.RequestsPath);
+        game.Run(0.1f);
+
+        Assert.Equal(["r1", "r2"], FriendNews.Requests.Select(r => r.Id));
+    }
+
+    [Fact]
     public void ARequestIsListedOnceAndItsNoticesShowOneAfterAnother()
     {
         var (game, news, _) = Connected();

@@ -54,7 +54,7 @@ public sealed class SignInPanelTests
 
         Assert.True(panel.Window.ActiveSelf);
         Assert.Equal(status, panel.Status.Value);
-        Assert.Equal(Page, panel.Address.Value);
+        Assert.Equal(Page, panel.Address.Value.Replace("\n", "", StringComparison.Ordinal));
         Press(game, panel, panel.OpenAgainButton);
         Assert.Equal([Page], ((RecordingUrlOpener)game.Host.Services.UrlOpener).Opened);
         Press(game, panel, panel.CopyButton);
