@@ -15,7 +15,7 @@ public static partial class FriendsDatabase
     /// through the server's own connection pool (<paramref name="postgres"/>), closed with the server.
     /// </summary>
     public static void Configure(DbContextOptionsBuilder builder, ServerOptions options, NpgsqlDataSource? postgres,
-        SqliteWriteGate? writeGate = null)
+        SqliteWriteGate? writeGate = null, RenewalCommits? renewalCommits = null)
     {
         if (postgres is not null)
         {
@@ -25,11 +25,16 @@ public static partial class FriendsDatabase
         }
         else
         {
-            // no pool: a connection left open would keep the file busy after the server stops
-            builder.UseSqlite($"Data Source={SqlitePath(options)};Default Timeout=30;Pooling=False;Mode=ReadWrite");
+            // pooled, since each new connection reads the whole schema again (several a token renewal); the
+            // pool is emptied when the server stops (FriendsPool), so no connection keeps the file busy
+            builder.UseSqlite(SqliteConnectionText(options));
             if (writeGate is not null)
             {
                 builder.AddInterceptors(writeGate);
+            }
+            if (renewalCommits is not null)
+            {
+                builder.AddInterceptors(renewalCommits);
             }
         }
         builder.UseOpenIddict();
@@ -77,6 +82,10 @@ public static partial class FriendsDatabase
         await transaction.CommitAsync(cancel);
         return keys;
     }
+
+    /// <summary>The friends network's connections to the server's SQLite file.</summary>
+    public static string SqliteConnectionText(ServerOptions options) =>
+        $"Data Source={SqlitePath(options)};Default Timeout=30;Pooling=True;Mode=ReadWrite";
 
     private static string SqlitePath(ServerOptions options) => Path.Combine(Path.GetFullPath(options.DataDir), SqliteGameStore.FileName);
 

@@ -16,10 +16,14 @@ public static class FriendsNetwork
 
     public static void AddFriendsNetwork(this IServiceCollection services, ServerOptions options)
     {
-        services.AddSingleton(provider => new FriendsPool(FriendsDatabase.DataSource(options)));
+        services.AddSingleton(provider => new FriendsPool(FriendsDatabase.DataSource(options),
+            options.Store == "postgres" ? null : FriendsDatabase.SqliteConnectionText(options)));
         services.AddSingleton<SqliteWriteGate>();
+        services.AddHttpContextAccessor();
+        services.AddSingleton<RenewalCommits>();
         services.AddDbContext<FriendsDb>((provider, builder) => FriendsDatabase.Configure(builder, options,
-            provider.GetRequiredService<FriendsPool>().Postgres, provider.GetRequiredService<SqliteWriteGate>()));
+            provider.GetRequiredService<FriendsPool>().Postgres, provider.GetRequiredService<SqliteWriteGate>(),
+            provider.GetRequiredService<RenewalCommits>()));
         services.AddScoped<AccountService>();
         services.AddSingleton<SignInThrottle>();
         services.AddScoped<FriendGraph>();
@@ -99,6 +103,7 @@ public static class FriendsNetwork
                 server.AddEventHandler(LoopbackRedirectHandler.Descriptor);
                 server.AddEventHandler(BurnCodeOnWrongVerifierHandler.Descriptor);
                 server.AddEventHandler(RevokeGrantHandler.Descriptor);
+                server.AddEventHandler(RenewalWithoutIdentityTokenHandler.Descriptor);
                 // the tokens are read by this server alone: signed, not encrypted, they are checked without a cipher
                 server.DisableAccessTokenEncryption();
             })

@@ -14,9 +14,11 @@ public static class HealthEndpoint
 
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(5);
 
-    public static void MapHealth(this IEndpointRouteBuilder app) => app.MapGet(Path, async (HttpContext context, FriendsDb db) =>
+    public static void MapHealth(this IEndpointRouteBuilder app) => app.MapGet(Path, async (HttpContext context, FriendsDb db, FriendsPool pool) =>
     {
         context.Response.Headers.CacheControl = "no-store";
+        // through a connection opened now: a pooled one would still read a file that is gone
+        pool.Refresh();
         using var patience = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted);
         patience.CancelAfter(Patience);
         try

@@ -126,7 +126,8 @@ public sealed class UI_CourseSelectOption : Component
         if (IsDestroyed)
             return;
         var log = Host.Services.Log;
-        log.Info("Got Picture " + id);
+        // the id names a friend: only a verbose log keeps it
+        log.Detail("Got Picture " + id);
         FacebookData.FriendImages.TryAdd(id, picture);
         log.Info("Got Picture " + picture.Size.X.ToString(CultureInfo.InvariantCulture) + " x " + picture.Size.Y.ToString(CultureInfo.InvariantCulture));
         if (_slot <= 2 && FriendsPhotos[_slot] is { } photo)
