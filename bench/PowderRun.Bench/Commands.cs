@@ -13,6 +13,8 @@ internal static class Commands
             "the game server side by side with a minimal endpoint, and PostgreSQL beside SQLite", ServerPair.RunAsync),
         new("token-renewal", "[--seconds N] [--server-cores A-B] [--players N]",
             "the token endpoint's renewals a second on SQLite, signed-in players renewing back to back", TokenRenewal.RunAsync),
+        new("verified-pair", "[--seconds N] [--server-cores A-B]",
+            "the score send with its run (replayed by the server) beside the send of a bare time, and the replay's cost", VerifiedSendPair.RunAsync),
         new("server-load", "[--seconds N]", "the game server's peak rates and latencies on SQLite", ServerLoad.RunAsync),
         new("slope-check", "[JOBS]", "the full check of slopes 1 to 250 beside a baseline (use taskset)",
             args => Task.FromResult(SlopeCheckBench.Run(args))),

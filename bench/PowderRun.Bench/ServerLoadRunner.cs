@@ -8,7 +8,7 @@ namespace PowderRun.Bench;
 /// a fixed rate whose latencies count from each request's planned start, so queueing is not hidden.
 /// Every run is bounded in time.
 /// </summary>
-internal sealed class ServerLoadRunner(HttpClient[] clients, Func<int, string> request)
+internal sealed class ServerLoadRunner(HttpClient[] clients, Func<int, string> request, Func<int, string>? postBody = null)
 {
     public ServerLoadRunner(HttpClient client, Func<int, string> request)
         : this([client], request)
@@ -92,7 +92,10 @@ internal sealed class ServerLoadRunner(HttpClient[] clients, Func<int, string> r
         try
         {
             // requests take turns over the servers
-            using var response = await clients[n % clients.Length].GetAsync(request(n), HttpCompletionOption.ResponseContentRead);
+            var client = clients[n % clients.Length];
+            using var response = postBody is null
+                ? await client.GetAsync(request(n), HttpCompletionOption.ResponseContentRead)
+                : await client.PostAsync(request(n), new StringContent(postBody(n), System.Text.Encoding.UTF8, "text/plain"));
             return response.IsSuccessStatusCode;
         }
         catch (HttpRequestException)

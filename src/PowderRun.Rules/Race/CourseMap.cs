@@ -27,8 +27,18 @@ public sealed class CourseMap
     /// <summary>Every generated row, shown or not.</summary>
     public IReadOnlyList<CourseRow> Rows { get; }
 
-    /// <summary>Builds the course of a slope exactly as a race does: gates by the slope, state = slope.</summary>
+    // a slope's course never changes: each is built once, on first use (a server checks many runs of one slope)
+    private static readonly CourseMap?[] s_slopes = new CourseMap?[SlopeRules.Levels + 1];
+
+    /// <summary>The course of a slope exactly as a race builds it: gates by the slope, state = slope.</summary>
     public static CourseMap ForSlope(int slope)
+    {
+        if (slope < 1 || slope > SlopeRules.Levels)
+            return Build(slope);
+        return Volatile.Read(ref s_slopes[slope]) ?? (s_slopes[slope] = Build(slope));
+    }
+
+    private static CourseMap Build(int slope)
     {
         var generator = new CourseGenerator { CourseSeed = slope };
         int gates = SlopeRules.Gates(slope);

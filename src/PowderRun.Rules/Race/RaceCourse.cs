@@ -27,17 +27,17 @@ public sealed class RaceCourse
     /// </summary>
     public static RaceCourse Layout(int slope, RowArt art, int seed)
     {
-        var generator = new CourseGenerator { CourseSeed = slope };
-        generator.BuildSlalomMap(SlopeRules.Gates(slope));
+        var plan = TreePlan(slope, art.Trees.Length);
+        var course = CourseMap.ForSlope(slope);
         var moguls = new MogulPicker(seed);
-        var rows = new RaceRow[generator.MapLength];
+        var rows = new RaceRow[course.ShownRows];
         for (int r = 0; r < rows.Length; r++)
         {
-            int code = generator.MapType[r];
-            int x = generator.MapX[r];
+            int code = course.Rows[r].Code;
+            int x = course.Rows[r].X;
             rows[r] = code switch
             {
-                CourseGenerator.MAP_Tree => Scaled(art.Trees[generator.CourseRandomIndex(art.Trees.Length)], x, 1.5f, 1.5f),
+                CourseGenerator.MAP_Tree => Scaled(art.Trees[plan[r]], x, 1.5f, 1.5f),
                 CourseGenerator.MAP_Mogul => Scaled(art.Logs[moguls.Next(art.Logs.Length)], x, 1f, 1f),
                 CourseGenerator.MAP_Flag => Scaled(art.Gates[0], x, 1f, 1.5f),
                 CourseGenerator.MAP_Flag2 => Scaled(art.Gates[1], x, 1f, 1.5f),
@@ -47,6 +47,29 @@ public sealed class RaceCourse
             } with { Code = code };
         }
         return new RaceCourse(slope, rows);
+    }
+
+    // the tree pictures come from the generator's state after the course, the same for every run of a slope
+    private static readonly Dictionary<(int Slope, int Trees), int[]> s_treePlans = [];
+
+    private static int[] TreePlan(int slope, int trees)
+    {
+        lock (s_treePlans)
+        {
+            if (s_treePlans.TryGetValue((slope, trees), out var known))
+                return known;
+        }
+        var generator = new CourseGenerator { CourseSeed = slope };
+        generator.BuildSlalomMap(SlopeRules.Gates(slope));
+        var plan = new int[generator.MapLength];
+        for (int r = 0; r < plan.Length; r++)
+        {
+            if (generator.MapType[r] == CourseGenerator.MAP_Tree)
+                plan[r] = generator.CourseRandomIndex(trees);
+        }
+        lock (s_treePlans)
+            s_treePlans[(slope, trees)] = plan;
+        return plan;
     }
 
     private static RaceRow Scaled(RowArt.Piece piece, int x, float scaleX, float scaleY) =>

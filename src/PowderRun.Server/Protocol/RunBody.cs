@@ -22,28 +22,51 @@ public static class RunBody
             await RefuseAsync(context, StatusCodes.Status413PayloadTooLarge, $"the run file is larger than {MaxBytes / 1024} KB");
             return null;
         }
-        // a body without a length is read only as far as the limit
-        var buffer = new byte[MaxBytes + 1];
-        var length = 0;
-        int read;
-        while (length < buffer.Length && (read = await request.Body.ReadAsync(buffer.AsMemory(length), context.RequestAborted)) > 0)
-        {
-            length += read;
-        }
-        if (length > MaxBytes)
-        {
-            await RefuseAsync(context, StatusCodes.Status413PayloadTooLarge, $"the run file is larger than {MaxBytes / 1024} KB");
-            return null;
-        }
+        // the buffer starts at the announced length (a run is a few kilobytes) and grows only for a body
+        // without one, never past the limit
+        var pool = System.Buffers.ArrayPool<byte>.Shared;
+        var buffer = pool.Rent((int)Math.Min(MaxBytes + 1, (request.ContentLength ?? 4096) + 1));
         try
         {
-            return new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(buffer, 0, length);
+            var length = 0;
+            int read;
+            while (length <= MaxBytes)
+            {
+                if (length == buffer.Length)
+                {
+                    var larger = pool.Rent(Math.Min(MaxBytes + 1, buffer.Length * 2));
+                    buffer.AsSpan(0, length).CopyTo(larger);
+                    pool.Return(buffer);
+                    buffer = larger;
+                }
+                read = await request.Body.ReadAsync(buffer.AsMemory(length, Math.Min(buffer.Length, MaxBytes + 1) - length), context.RequestAborted);
+                if (read == 0)
+                {
+                    break;
+                }
+                length += read;
+            }
+            if (length > MaxBytes)
+            {
+                await RefuseAsync(context, StatusCodes.Status413PayloadTooLarge, $"the run file is larger than {MaxBytes / 1024} KB");
+                return null;
+            }
+            try
+            {
+                return Strict.GetString(buffer, 0, length);
+            }
+            catch (DecoderFallbackException)
+            {
+                throw new BadQueryException("the run file is not UTF-8 text");
+            }
         }
-        catch (DecoderFallbackException)
+        finally
         {
-            throw new BadQueryException("the run file is not UTF-8 text");
+            pool.Return(buffer);
         }
     }
+
+    private static readonly UTF8Encoding Strict = new(false, throwOnInvalidBytes: true);
 
     private static Task RefuseAsync(HttpContext context, int status, string reason)
     {
