@@ -25,11 +25,13 @@ public sealed class FriendGraph(FriendsDb db, TimeProvider clock, NewsHub news)
     /// The friends of the player's friends who are not the player, not a friend, and have no request
     /// waiting either way: the players offered for inviting, never the whole server.
     /// </summary>
-    public Task<List<Account>> InvitableAsync(long player, int limit) =>
-        Invitable(player)
-            .Where(a => db.Friendships.Any(mine => mine.PlayerId == player
-                && db.Friendships.Any(theirs => theirs.PlayerId == mine.FriendId && theirs.FriendId == a.Id)))
-            .OrderBy(a => a.Id).Take(limit).ToListAsync();
+    public Task<List<Account>> InvitableAsync(long player, int limit)
+    {
+        // found from the player's friendships outward, so the query reads the friends' friends, not every account
+        var friendsOfFriends = db.Friendships.Where(mine => mine.PlayerId == player)
+            .Join(db.Friendships, mine => mine.FriendId, theirs => theirs.PlayerId, (mine, theirs) => theirs.FriendId);
+        return Invitable(player).Where(a => friendsOfFriends.Contains(a.Id)).OrderBy(a => a.Id).Take(limit).ToListAsync();
+    }
 
     /// <summary>Up to <see cref="MaxFound"/> other players whose first name holds the text, in any case.</summary>
     public Task<List<Account>> FindByNameAsync(long player, string text)

@@ -42,6 +42,8 @@ public sealed class SqliteGameStore(string dataDir, ILogger log, TimeProvider cl
             + "trophy INTEGER NOT NULL, PRIMARY KEY (player, slope)) WITHOUT ROWID",
         // the shown records carry their runs, a few kilobytes each
         VerifiedTable,
+        // the copy loads players' shown records from this index alone, without visiting the rows and their runs
+        "CREATE INDEX IF NOT EXISTS verified_times ON verified_scores (player, slope, time_code, trophy)",
         "CREATE TABLE IF NOT EXISTS gifts (id INTEGER PRIMARY KEY AUTOINCREMENT, to_player TEXT NOT NULL, "
             + "from_player TEXT NOT NULL, type INTEGER NOT NULL, quantity INTEGER NOT NULL, opened INTEGER NOT NULL, "
             + "sent_at BIGINT NOT NULL)",

@@ -172,6 +172,23 @@ public class FriendRankingTests
         return race;
     }
 
+    [Fact]
+    public void RowsSlidingInAreDrawnClippedToTheBoardsWindowNotPastItsLeftEdge()
+    {
+        var race = Board("2~1~11~40~3~2~55~55~1~");
+        race.RunFor(0.3f); // the first row's rank and name are on their way in from the left
+        var calls = race.Headless.Recording!.Calls.ToList();
+
+        int drawn = calls.FindIndex(c => c.Kind == DrawCallKind.Text && c.TextValue == "#1");
+        Assert.True(drawn >= 0, "the first row's rank was not drawn");
+        int open = calls.FindLastIndex(drawn, c => c.Kind == DrawCallKind.PushClip);
+        Assert.True(open >= 0 && calls.FindIndex(open, c => c.Kind == DrawCallKind.PopClip) > drawn, "the row is drawn outside any clip");
+        var clip = calls[open];
+        // the clip lies within the window (640 wide), centred on it: nothing shows left of its edge
+        Assert.InRange(clip.Size.X, 500, 640);
+        Assert.Equal(0, clip.Position.X, 1);
+    }
+
     private static UI_EndGameRanks RanksOf(RaceHarness race) => race.Game.EndGameRanks.GetComponent<UI_EndGameRanks>()!;
 
     [Fact]
