@@ -22,7 +22,9 @@ finish() {
 }
 trap finish EXIT
 
-apt-get install -y --no-install-recommends "$out"/powderrun_*_amd64.deb "$out"/powderrun-server_*_amd64.deb
+debs=("$out"/powderrun_*_amd64.deb "$out"/powderrun-server_*_amd64.deb)
+# a machine whose package lists were never fetched cannot resolve the packages' dependencies
+apt-get install -y --no-install-recommends "${debs[@]}" || { apt-get update && apt-get install -y --no-install-recommends "${debs[@]}"; }
 
 # the game, as a player starts it
 mkdir -p "$scratch/game"
