@@ -46,6 +46,21 @@ internal static class PlayCommand
                 return 2;
             }
             options = options with { Screen = GameScreen.Name };
+            GameController.PendingReplayName = options.Friend;
+        }
+        if (options.Ghost is { } ghostPath)
+        {
+            try
+            {
+                var ghost = RunFile.Load(ghostPath);
+                GameController.PendingFriendGhost = new FriendGhost("", options.Friend ?? "Ghost", ghost);
+                options = options with { Screen = GameScreen.Name, Slope = ghost.Slope };
+            }
+            catch (RunFileException e)
+            {
+                Console.Error.WriteLine($"cannot race {ghostPath}: {e.Message}");
+                return 2;
+            }
         }
 
         if (NativeLibraryCheck.Problem(searchPath: null, Environment.GetEnvironmentVariable) is { } missingLibraries)

@@ -18,6 +18,12 @@ internal sealed record PlayOptions
 
     /// <summary>A run file to play back in the window.</summary>
     public string? Replay { get; init; }
+
+    /// <summary>A run file to race as a friend's ghost, on its own slope.</summary>
+    public string? Ghost { get; init; }
+
+    /// <summary>Whose run <see cref="Replay"/> or <see cref="Ghost"/> is: names the ghost and titles the replay.</summary>
+    public string? Friend { get; init; }
     public bool Stats { get; init; }
 
     /// <summary>Starts signing in to the friends network at launch, as if the connect button had been pressed.</summary>

@@ -13,7 +13,7 @@ internal static class PlayOptionsParser
     public const string Usage =
         "usage: PowderRun.Desktop [--data-dir DIR] [--server URL] [--sign-in] [--windowed WxH | --fullscreen]\n" +
         "                         [--screen NAME [--slope N]] [--quit-after SECONDS] [--screenshot FILE]\n" +
-        "                         [--press SECONDS:KEY ...] [--replay FILE.run]\n" +
+        "                         [--press SECONDS:KEY ...] [--replay FILE.run | --ghost FILE.run] [--friend NAME]\n" +
         "                         [--stats] [--font FILE.ttf] [--verbose]\n" +
         "       PowderRun.Desktop course N\n" +
         "       PowderRun.Desktop save [--data-dir DIR]\n" +
@@ -47,6 +47,8 @@ internal static class PlayOptionsParser
           --press SECONDS:KEY      press a key at that time into the run (repeatable); keys:
                                    {Wrap(ScriptedPress.KeyNames, 72, "\n                           ")}
           --replay FILE.run        play a run file on the race screen
+          --ghost FILE.run         race the run's slope with that run as a friend's ghost
+          --friend NAME            whose run --replay or --ghost is: names the ghost and titles the replay
           --stats                  print frame times, allocations and start-up time at exit
           --font FILE.ttf          draw text with this TrueType font (its bold: FILE-Bold.ttf beside it)
           --verbose                let the log name friends and keep the network's raw answers
@@ -129,6 +131,16 @@ internal static class PlayOptionsParser
                         return Fail(out error, "--replay needs a run file");
                     options = options with { Replay = run };
                     break;
+                case "--ghost":
+                    if (Value() is not { Length: > 0 } ghost)
+                        return Fail(out error, "--ghost needs a run file");
+                    options = options with { Ghost = ghost };
+                    break;
+                case "--friend":
+                    if (Value() is not { Length: > 0 } friend)
+                        return Fail(out error, "--friend needs the friend's name");
+                    options = options with { Friend = friend };
+                    break;
                 case "--stats":
                     options = options with { Stats = true };
                     break;
@@ -152,6 +164,10 @@ internal static class PlayOptionsParser
             return Fail(out error, "choose one of --windowed and --fullscreen");
         if (options.Replay is not null && options.Screen is not null)
             return Fail(out error, "--replay plays on the race screen; leave out --screen");
+        if (options.Ghost is not null && (options.Replay is not null || options.Screen is not null))
+            return Fail(out error, "--ghost races the run's own slope; leave out --replay and --screen");
+        if (options.Friend is not null && options.Replay is null && options.Ghost is null)
+            return Fail(out error, "--friend names the run of --replay or --ghost");
         if (options.Slope is not null && options.Screen is null)
             return Fail(out error, "--slope goes with --screen NAME");
         return true;

@@ -42,7 +42,7 @@ internal sealed class RaylibFonts : IDisposable
     /// <summary>Which files were loaded, for the log.</summary>
     public string Description { get; }
 
-    /// <summary>The letters the atlases hold: Latin-1, Latin Extended-A and common punctuation.</summary>
+    /// <summary>The letters the atlases hold: Latin-1, Latin Extended-A and common punctuation (the minus sign of a ghost's gap too).</summary>
     public static int[] Codepoints()
     {
         var list = new List<int>();
@@ -50,7 +50,7 @@ internal sealed class RaylibFonts : IDisposable
             list.Add(c);
         for (int c = 160; c < 384; c++)
             list.Add(c);
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2192, 0x2605]);
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2192, 0x2212, 0x2605]);
         return list.ToArray();
     }
 

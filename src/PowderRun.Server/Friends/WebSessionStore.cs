@@ -18,10 +18,13 @@ public sealed class WebSessionStore(IServiceScopeFactory scopes, IHttpContextAcc
         await using var scope = scopes.CreateAsyncScope();
         var db = scope.ServiceProvider.GetRequiredService<FriendsDb>();
         var agent = http.HttpContext?.Request.Headers.UserAgent.ToString() ?? "";
+        var account = AccountOf(ticket);
+        // the account's sessions that ran out go as a new one comes, so the table keeps only live ones
+        await db.WebSessions.Where(s => s.AccountId == account && s.ExpiresAt <= now).ExecuteDeleteAsync();
         db.WebSessions.Add(new WebSession
         {
             Key = key,
-            AccountId = AccountOf(ticket),
+            AccountId = account,
             CreatedAt = now,
             SeenAt = now,
             ExpiresAt = Expires(ticket, now),

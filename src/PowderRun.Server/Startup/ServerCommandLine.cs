@@ -19,7 +19,7 @@ public static class ServerCommandLine
           --connection TEXT          PostgreSQL connection string, for --store postgres
           --cert FILE                a PKCS#12 certificate for the https:// addresses of --urls
           --cert-password TEXT       the certificate's password (prefer Server__CertPassword in the environment)
-          --rate-limit N             requests per minute from one client address, and for one player id (default 600; 0 = off)
+          --rate-limit N             requests per minute from one client address, and for one player once the token proves it (default 600; 0 = off)
           --issuer URL               the friends network's address as players reach it (servers sharing one database set the same)
           --open-protocol            answer game requests without the player's access token, and show friends
                                      times sent without their run (for old clients and trusted set-ups only)

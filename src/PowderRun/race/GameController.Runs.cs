@@ -134,7 +134,7 @@ public sealed partial class GameController
                 GhostName.Value = friend.Name;
                 GhostName.Element.SetActive(true);
             }
-            if (GhostPhoto is not null)
+            if (GhostPhoto is not null && friend.FriendId.Length > 0)
             {
                 GhostPhoto.Element.SetActive(true);
                 Social.FriendPictures.ShowFriend(GhostPhoto, friend.FriendId, keep: false);
@@ -161,7 +161,7 @@ public sealed partial class GameController
         if (Ghost is null || GhostGap is null)
             return;
         _gapShown = true;
-        double gap = GhostRun.Gap(Simulation.Now, Simulation.SkierY, Simulation.IsFinished, Ghost);
+        double gap = GhostRun.Gap(Simulation.Now, Simulation.SkierY, Simulation.IsFinished, Ghost, Simulation.FlagsMissed);
         GhostGap.Value = GapText(GhostFriend?.Name ?? "Ghost", gap);
         GhostGap.Element.SetActive(true);
     }

@@ -48,14 +48,17 @@ public sealed class GhostRun : IRaceObserver
 
     /// <summary>
     /// Seconds the player trails the ghost (negative: leads): where the player is now if the ghost has finished,
-    /// or between the two finishes once the player has.
+    /// or between the two finishes once the player has. Missed gates count as the clock counts them, so the gap
+    /// agrees with the two results: each of the player's <paramref name="playerMissed"/> gates and each the ghost's
+    /// run missed adds its penalty.
     /// </summary>
-    public static double Gap(long playerNow, int playerDistance, bool playerFinished, GhostRun ghost)
+    public static double Gap(long playerNow, int playerDistance, bool playerFinished, GhostRun ghost, int playerMissed = 0)
     {
+        long penalties = (playerMissed - ghost.Run.Missed) * RaceRules.MissPenaltySeconds * RaceSimulation.SecondMicros;
         long ghostFinish = ghost.FinishedAt >= 0 ? ghost.FinishedAt : (long)ghost.Run.Finish * ghost.Simulation.TickMicros;
         if (playerFinished)
-            return (playerNow - ghostFinish) / 1e6;
+            return (playerNow - ghostFinish + penalties) / 1e6;
         long reached = ghost.ReachedAt(playerDistance);
-        return reached < 0 ? 0 : (playerNow - reached) / 1e6;
+        return reached < 0 ? 0 : (playerNow - reached + penalties) / 1e6;
     }
 }

@@ -14,10 +14,7 @@ public sealed class DeletedAccountTests
         await using var server = await NetworkServer.StartGuardedAsync(store);
         using var ann = await Player.NewAsync(server, "Ann", "ann");
         using var ben = await Player.NewAsync(server, "Ben", "ben");
-        using (var scope = server.Services.CreateScope())
-        {
-            await scope.ServiceProvider.GetRequiredService<FriendGraph>().BefriendAsync(long.Parse(ann.Id), long.Parse(ben.Id));
-        }
+        await Befriend.FriendsAsync(server, ann.Id, ben.Id);
         // times proved by their runs, as the verified sends store them
         var records = server.Services.GetRequiredService<PowderRun.Server.Storage.IGameStore>();
         await records.SendScoreAsync(ann.Id, new PowderRun.Server.Storage.SlopeScore(1, 48, 3), PowderRun.Server.Storage.ScoreTrust.Shown);

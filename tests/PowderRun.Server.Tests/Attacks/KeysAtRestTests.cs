@@ -1,6 +1,3 @@
-using System.Data.Common;
-using Microsoft.Data.Sqlite;
-using Npgsql;
 using PowderRun.Server.Startup;
 using PowderRun.Server.Tests.Friends;
 
@@ -40,15 +37,15 @@ public sealed class KeysAtRestTests
                 Assert.Equal(id, (await again.GraphAsync("graph/me")).GetProperty("id").GetString());
             }
 
-            await using (var connection = Open(store, args))
+            await using (var connection = StoreConnection.Open(store, args))
             {
                 await connection.OpenAsync();
-                var keys = await ReadAsync(connection, "SELECT \"Value\" FROM server_keys");
+                var keys = await connection.ReadAsync("SELECT \"Value\" FROM server_keys");
                 Assert.Equal(2, keys.Count);
                 Assert.All(keys, value => Assert.StartsWith("enc1:", value));
                 if (start == "new database")
                 {
-                    Assert.All(await ReadAsync(connection, "SELECT \"Xml\" FROM \"DataProtectionKeys\""), xml =>
+                    Assert.All(await connection.ReadAsync("SELECT \"Xml\" FROM \"DataProtectionKeys\""), xml =>
                     {
                         Assert.Contains("<sealed", xml);
                         Assert.DoesNotContain("masterKey", xml);
@@ -89,22 +86,5 @@ public sealed class KeysAtRestTests
         {
             dir.Delete(recursive: true);
         }
-    }
-
-    private static DbConnection Open(StoreKind store, string[] args) => store == StoreKind.Postgres
-        ? new NpgsqlConnection(args[Array.IndexOf(args, "--connection") + 1])
-        : new SqliteConnection($"Data Source={Path.Combine(args[Array.IndexOf(args, "--data-dir") + 1], "powderrun.db")};Pooling=False");
-
-    private static async Task<List<string>> ReadAsync(DbConnection connection, string sql)
-    {
-        await using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        var values = new List<string>();
-        await using var reader = await command.ExecuteReaderAsync();
-        while (await reader.ReadAsync())
-        {
-            values.Add(reader.GetString(0));
-        }
-        return values;
     }
 }

@@ -1,6 +1,4 @@
 using System.Net;
-using Microsoft.Extensions.DependencyInjection;
-using PowderRun.Server.Friends;
 using PowderRun.Server.Tests.Friends;
 
 namespace PowderRun.Server.Tests.Attacks;
@@ -48,10 +46,7 @@ public sealed class LockOutTests
         using var ann = await Player.NewAsync(server, "Ann", "ann");
         using var ben = await Player.NewAsync(server, "Ben", "ben");
         using var cleo = await Player.NewAsync(server, "Cleo", "cleo");
-        using (var scope = server.Services.CreateScope())
-        {
-            await scope.ServiceProvider.GetRequiredService<FriendGraph>().BefriendAsync(long.Parse(ann.Id), long.Parse(ben.Id));
-        }
+        await Befriend.FriendsAsync(server, ann.Id, ben.Id);
         foreach (var player in new[] { ann, ben, cleo })
         {
             Assert.Equal(200, (await player.SendAsync(HttpMethod.Get, Paths.ScoresSync(player.Id, 1, "48~", "3~"))).Status);

@@ -1,5 +1,4 @@
 using System.Data.Common;
-using Microsoft.Data.Sqlite;
 using Npgsql;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.Extensions.DependencyInjection;
@@ -29,12 +28,12 @@ public sealed class LostTablesTests
                 tables = NetworkTables(first);
             }
             var dropped = lost == "every table of the network" ? tables : [lost];
-            await using (var connection = Open(store, args))
+            await using (var connection = StoreConnection.Open(store, args))
             {
                 await connection.OpenAsync();
                 foreach (var table in dropped)
                 {
-                    await ExecuteAsync(connection, $"DROP TABLE \"{table}\"" + (store == StoreKind.Postgres ? " CASCADE" : ""));
+                    await connection.ExecuteAsync($"DROP TABLE \"{table}\"" + (store == StoreKind.Postgres ? " CASCADE" : ""));
                 }
             }
 
@@ -44,7 +43,7 @@ public sealed class LostTablesTests
             Assert.Contains(lost == "every table of the network" ? "accounts" : lost, refused.Message);
             Assert.Contains("Restore it from a copy", refused.Message);
             Assert.DoesNotContain('\n', refused.Message);
-            await using var after = Open(store, args);
+            await using var after = StoreConnection.Open(store, args);
             await after.OpenAsync();
             foreach (var table in dropped)
             {
@@ -69,12 +68,12 @@ public sealed class LostTablesTests
                 await first.OkAsync(Paths.ScoreSend("11", 1, 48, 3));
                 tables = NetworkTables(first);
             }
-            await using (var connection = Open(store, args))
+            await using (var connection = StoreConnection.Open(store, args))
             {
                 await connection.OpenAsync();
                 foreach (var table in tables)
                 {
-                    await ExecuteAsync(connection, $"DROP TABLE \"{table}\"" + (store == StoreKind.Postgres ? " CASCADE" : ""));
+                    await connection.ExecuteAsync($"DROP TABLE \"{table}\"" + (store == StoreKind.Postgres ? " CASCADE" : ""));
                 }
             }
 
@@ -96,17 +95,6 @@ public sealed class LostTablesTests
         var db = scope.ServiceProvider.GetRequiredService<FriendsDb>();
         return db.Model.GetEntityTypes().Select(e => e.GetTableName()!)
             .Distinct().ToArray();
-    }
-
-    private static DbConnection Open(StoreKind store, string[] args) => store == StoreKind.Postgres
-        ? new NpgsqlConnection(args[Array.IndexOf(args, "--connection") + 1])
-        : new SqliteConnection($"Data Source={Path.Combine(args[Array.IndexOf(args, "--data-dir") + 1], "powderrun.db")};Pooling=False;Foreign Keys=False");
-
-    private static async Task ExecuteAsync(DbConnection connection, string sql)
-    {
-        await using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        await command.ExecuteNonQueryAsync();
     }
 
     private static async Task<bool> HasTableAsync(DbConnection connection, string table)

@@ -31,29 +31,18 @@ public sealed class RevokedTokenTests
     [Theory, PostgresStore]
     public async Task ATokenRevokedOnOneServerIsRefusedOnTheOther(StoreKind store)
     {
-        var (storeArgs, cleanUp) = await RunningServer.NewStoreAsync(store);
-        try
-        {
-            var issuer = $"http://127.0.0.1:{GameSignIn.FreePort()}/";
-            string[] shared = [.. storeArgs, RunningServer.Guarded, "--issuer", issuer];
-            await using var first = await RunningServer.StartAsync([.. shared, "--urls", issuer.TrimEnd('/')], () => Task.CompletedTask,
-                NetworkServer.NowClock());
-            await using var second = await RunningServer.StartAsync(shared, () => Task.CompletedTask, NetworkServer.NowClock());
-            using var ann = await Player.NewAsync(first, "Ann", "ann");
-            using var onSecond = new Player(second, new FormBrowser(second.BaseAddress), ann.Id, ann.AccessToken, ann.RefreshToken);
-            await AssertAcceptedEverywhereAsync(onSecond, ann.AccessToken);
-            await using var news = await NewsListener.OpenAsync(second.BaseAddress, ann.AccessToken);
+        await using var servers = await SharedServers.StartAsync(store);
+        var (first, second) = (servers.First, servers.Second);
+        using var ann = await Player.NewAsync(first, "Ann", "ann");
+        using var onSecond = new Player(second, new FormBrowser(second.BaseAddress), ann.Id, ann.AccessToken, ann.RefreshToken);
+        await AssertAcceptedEverywhereAsync(onSecond, ann.AccessToken);
+        await using var news = await NewsListener.OpenAsync(second.BaseAddress, ann.AccessToken);
 
-            await RevokeAsync(first, ann.RefreshToken);
-            second.Clock.Advance(Later);
+        await RevokeAsync(first, ann.RefreshToken);
+        second.Clock.Advance(Later);
 
-            await news.WaitForEndAsync();
-            await AssertRefusedEverywhereAsync(onSecond, ann.AccessToken, "revoked on the other server");
-        }
-        finally
-        {
-            await cleanUp();
-        }
+        await news.WaitForEndAsync();
+        await AssertRefusedEverywhereAsync(onSecond, ann.AccessToken, "revoked on the other server");
     }
 
     [Theory, SqliteStore, PostgresStore]

@@ -62,4 +62,17 @@ public sealed class FriendGhostTests : IDisposable
         Assert.True(replay.RunUntil(() => result.Element.ActiveSelf, 120f), "the replay never ended");
         Assert.StartsWith("Ann's run: ", result.Title.Value);
     }
+
+    [Fact]
+    public void MissedGatesCountInTheGapAsTheyDoOnTheClock()
+    {
+        // the ghost's clean run against a player who reaches the finish at the same instant with two gates missed
+        var ghost = new GhostRun(BotRuns.For(9));
+        ghost.Start(10);
+        ghost.Simulation.RunToFinish();
+        Assert.Equal(0, ghost.Run.Missed);
+
+        Assert.Equal(0.0, GhostRun.Gap(ghost.FinishedAt, 0, true, ghost), 3);
+        Assert.Equal(2 * RaceRules.MissPenaltySeconds, GhostRun.Gap(ghost.FinishedAt, 0, true, ghost, playerMissed: 2), 3);
+    }
 }
