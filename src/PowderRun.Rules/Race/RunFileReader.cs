@@ -180,11 +180,32 @@ public static class RunFileReader
 
         public readonly int Number(ReadOnlySpan<char> text, int min, int max, string what)
         {
-            if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
+            if (!TryParseShort(text, out int value)
+                && !int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value))
                 throw Error($"{what} \"{Shorten(text)}\" is not a whole number");
             if (value < min || value > max)
                 throw Error($"{what} {value} is outside {min} to {max}");
             return value;
+        }
+
+        /// <summary>A sign and up to nine ASCII digits, what nearly every field is; anything else goes to the full parse.</summary>
+        private static bool TryParseShort(ReadOnlySpan<char> text, out int value)
+        {
+            value = 0;
+            int at = text.Length > 0 && text[0] is '-' or '+' ? 1 : 0;
+            int digits = text.Length - at;
+            if (digits is < 1 or > 9)
+                return false;
+            for (int i = at; i < text.Length; i++)
+            {
+                int digit = text[i] - '0';
+                if ((uint)digit > 9)
+                    return false;
+                value = value * 10 + digit;
+            }
+            if (text[0] == '-')
+                value = -value;
+            return true;
         }
 
         public readonly RunFileException Error(string reason) => new(_next, reason);
