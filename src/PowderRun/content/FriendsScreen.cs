@@ -58,19 +58,8 @@ public static class FriendsScreen
         var column = rows.AddComponent<ColumnLayout>();
         column.RowHeight = RowHeight;
         column.View = view;
-        var track = MenuLook.Child(screen, "Scrollbar", 340, -45);
-        var trackImage = track.AddComponent<Image>();
-        trackImage.Sprite = MenuLook.Sprite(root, "scroll_track");
-        trackImage.Size = new Vector2(16, ListSize.Y);
-        var handle = MenuLook.Picture(track, "Handle", "scroll_handle").Element;
-        var bar = track.AddComponent<Scrollbar>();
-        bar.Handle = handle;
-        bar.Target = view;
-        view.Scrollbar = bar;
         // the bar shows only when there is more than fits
-        var scrollable = screen.AddComponent<ShownWhen>();
-        scrollable.Target = track;
-        scrollable.Condition = () => view.Range > 0;
+        MenuLook.ScrollBar(screen, view, 16, 340, -45);
         var status = MenuLook.Label(screen, "Status", "", Fonts.Small, Palette.Navy, 0, -550, bold: true, wrap: 660, boxHeight: 90);
         yield return 0.7f;
 

@@ -28,6 +28,26 @@ public static class MenuLook
         return image;
     }
 
+    /// <summary>
+    /// A scroll bar of <paramref name="width"/> beside <paramref name="view"/>, as tall as the view, at
+    /// (x, y) in <paramref name="parent"/>; it shows only while the view holds more than fits.
+    /// </summary>
+    public static Element ScrollBar(Element parent, ScrollView view, float width, float x, float y)
+    {
+        var track = Child(parent, "Scrollbar", x, y);
+        var trackImage = track.AddComponent<Image>();
+        trackImage.Sprite = Sprite(parent, "scroll_track");
+        trackImage.Size = new Vector2(width, view.ViewSize.Y);
+        var bar = track.AddComponent<Scrollbar>();
+        bar.Handle = Picture(track, "Handle", "scroll_handle").Element;
+        bar.Target = view;
+        view.Scrollbar = bar;
+        var scrollable = parent.AddComponent<ShownWhen>();
+        scrollable.Target = track;
+        scrollable.Condition = () => view.Range > 0;
+        return track;
+    }
+
     public static Image Fill(Element parent, string name, Rgba color, Vector2 size, float x = 0, float y = 0)
     {
         var image = Child(parent, name, x, y).AddComponent<Image>();

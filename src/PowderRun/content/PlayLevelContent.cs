@@ -44,18 +44,7 @@ public static class PlayLevelContent
         column.RowHeight = FriendsScoreRowContent.Height;
         column.View = view;
         // more friends than fit: a scroll bar beside the list says so, and can be dragged
-        var track = MenuLook.Child(scores, "Scrollbar", 284, -20);
-        var trackImage = track.AddComponent<Image>();
-        trackImage.Sprite = MenuLook.Sprite(parent, "scroll_track");
-        trackImage.Size = new System.Numerics.Vector2(14, view.ViewSize.Y);
-        var handle = MenuLook.Picture(track, "Handle", "scroll_handle").Element;
-        var bar = track.AddComponent<Scrollbar>();
-        bar.Handle = handle;
-        bar.Target = view;
-        view.Scrollbar = bar;
-        var scrollable = scores.AddComponent<ShownWhen>();
-        scrollable.Target = track;
-        scrollable.Condition = () => view.Range > 0;
+        MenuLook.ScrollBar(scores, view, 14, 284, -20);
         var status = MenuLook.Label(scores, "Status", "", Fonts.Small, Palette.MutedText, 0, -20, wrap: 500, boxHeight: 120);
         var invite = MenuLook.TextButton(window, "InviteFriends", "button_wide", "Invite Friends", 0, -110, Fonts.Body);
         invite.Element.LocalScale = new System.Numerics.Vector3(0.8f, 0.8f, 1f);
