@@ -27,14 +27,22 @@ public static class VerifiedSendPair
         ReplayCost(text, run);
         await InProcessAsync(text, run);
 
+        // the default configuration first: one signed-in player, every request carrying its access token
+        await PairAsync("token check on, one signed-in player", run, text, turn, BenchArgs.Option(args, "--server-cores"), signIn: true);
+        // and beside it the token check off (--open-protocol), the load's sends spread over 5,000 players
+        await PairAsync("token check off, 5,000 players", run, text, turn, BenchArgs.Option(args, "--server-cores"), signIn: false);
+        Console.WriteLine($"load average at the end {ServerPair.LoadAverage()}");
+        return 0;
+    }
+
+    private static async Task PairAsync(string name, RunFile run, string text, TimeSpan turn, string? cores, bool signIn)
+    {
         var dataDir = Directory.CreateTempSubdirectory("powderrun-verified-pair-");
         ThreadPool.SetMinThreads(256, 256);
         try
         {
-            // the rate limit is off for the load; the token check is off too, since the load signs in no player
-            using var server = await ServerLoadProcess.StartAsync("PowderRun.Server.dll",
-                ["--urls", "http://127.0.0.1:0", "--data-dir", dataDir.FullName, "--rate-limit", "0", "--open-protocol"],
-                BenchArgs.Option(args, "--server-cores"));
+            string[] serverArgs = ["--urls", "http://127.0.0.1:0", "--data-dir", dataDir.FullName, "--rate-limit", "0"];
+            using var server = await ServerLoadProcess.StartAsync("PowderRun.Server.dll", signIn ? serverArgs : [.. serverArgs, "--open-protocol"], cores);
             using var client = new HttpClient(new SocketsHttpHandler
             {
                 MaxConnectionsPerServer = 256,
@@ -42,16 +50,29 @@ public static class VerifiedSendPair
             })
             { BaseAddress = server.BaseAddress, Timeout = TimeSpan.FromSeconds(30) };
 
-            string Player(int n) => (300000000000000L + n % Players).ToString(CultureInfo.InvariantCulture);
-            // every player has slope 50 open, and the run's time once, so both turns store nothing new
-            var open = new ServerLoadRunner(client, n => Paths.Send(Player(n), Slope - 1, 100, 3));
-            await open.ClosedLoopAsync(Clients, TimeSpan.FromSeconds(60), Players);
-            var bare = new ServerLoadRunner(client, n => Paths.Send(Player(n), Slope, run.TimeCode, run.Trophy));
-            var verified = new ServerLoadRunner([client], n => Paths.Send(Player(n), Slope, run.TimeCode, run.Trophy), _ => text);
-            var first = await verified.ClosedLoopAsync(Clients, TimeSpan.FromSeconds(60), Players);
+            Func<int, string> player;
+            if (signIn)
+            {
+                var signedIn = await BenchPlayer.NewAsync(server.BaseAddress, "verifier");
+                client.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", signedIn.AccessToken);
+                player = _ => signedIn.Id;
+                // with the token check on only a run's trophy opens the next slope: race slopes 1 to 49 first
+                await OpenWithRunsAsync(client, signedIn.Id);
+            }
+            else
+            {
+                player = n => (300000000000000L + n % Players).ToString(CultureInfo.InvariantCulture);
+                // every player has slope 50 open, and the run's time once, so both turns store nothing new
+                var open = new ServerLoadRunner(client, n => Paths.Send(player(n), Slope - 1, 100, 3));
+                await open.ClosedLoopAsync(Clients, TimeSpan.FromSeconds(60), Players);
+            }
+            var bare = new ServerLoadRunner(client, n => Paths.Send(player(n), Slope, run.TimeCode, run.Trophy));
+            var verified = new ServerLoadRunner([client], n => Paths.Send(player(n), Slope, run.TimeCode, run.Trophy), _ => text);
+            var first = await verified.ClosedLoopAsync(Clients, TimeSpan.FromSeconds(60), signIn ? Clients : Players);
             if (first.Errors > 0)
                 throw new InvalidOperationException($"{first.Errors} of the first verified sends were refused");
 
+            Console.WriteLine($"{name}, load average {ServerPair.LoadAverage()}");
             Console.WriteLine($"{"turn",-34} {"rate/s",9} {"errors",7} {"server µs",10}");
             var rates = new List<(double Bare, double Verified)>();
             for (var round = 0; round < 2; round++)
@@ -62,12 +83,24 @@ public static class VerifiedSendPair
             }
             foreach (var (b, v) in rates)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio verified / bare: {v / b:0.00}"));
-            Console.WriteLine($"load average at the end {ServerPair.LoadAverage()}");
-            return 0;
         }
         finally
         {
             dataDir.Delete(recursive: true);
+        }
+    }
+
+    // the checker's runs of slopes 1 to 49, sent lowest first with their runs
+    private static async Task OpenWithRunsAsync(HttpClient client, string player)
+    {
+        var runs = new RunFile[Slope - 1];
+        Parallel.For(1, Slope, slope => runs[slope - 1] = new SlopeBot(RaceCourse.Layout(slope, CourseArt.Standard, 7)).Search(7).Run);
+        foreach (var run in runs)
+        {
+            using var body = new StringContent(run.Write(), System.Text.Encoding.UTF8, "text/plain");
+            using var answer = await client.PostAsync(Paths.Send(player, run.Slope, run.TimeCode, run.Trophy), body);
+            if (!answer.IsSuccessStatusCode)
+                throw new InvalidOperationException($"the run of slope {run.Slope} was refused: {await answer.Content.ReadAsStringAsync()}");
         }
     }
 
