@@ -177,12 +177,7 @@ public sealed class RaceSimulation
     private void ClockSecond()
     {
         NextSecond++;
-        TimeSeconds += 1;
-        if (TimeSeconds >= 60)
-        {
-            TimeSeconds -= 60;
-            TimeMinutes += 1;
-        }
+        SlopeRules.AddToClock(ref TimeMinutes, ref TimeSeconds, 1);
         Observer?.ClockChanged();
     }
 
@@ -336,12 +331,7 @@ public sealed class RaceSimulation
     private void MissGate(int row)
     {
         FlagsMissed++;
-        TimeSeconds += RaceRules.MissPenaltySeconds;
-        if (TimeSeconds >= 60)
-        {
-            TimeMinutes += 1;
-            TimeSeconds -= 60;
-        }
+        SlopeRules.AddToClock(ref TimeMinutes, ref TimeSeconds, RaceRules.MissPenaltySeconds);
         Observer?.ClockChanged();
         Observer?.GateMissed(row);
     }

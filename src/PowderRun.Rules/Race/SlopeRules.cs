@@ -43,6 +43,20 @@ public static class SlopeRules
     /// <summary>Minutes × 100 + seconds in one integer (1:05 is 105).</summary>
     public static int ToTimeCode(int minutes, int seconds) => minutes * 100 + seconds;
 
+    /// <summary>
+    /// Adds <paramref name="amount"/> seconds to a race clock of minutes and seconds, with one carry into
+    /// the minutes (the amounts added are a few seconds: 0:58 and 3 give 1:01).
+    /// </summary>
+    public static void AddToClock(ref int minutes, ref int seconds, int amount)
+    {
+        seconds += amount;
+        if (seconds >= 60)
+        {
+            minutes += 1;
+            seconds -= 60;
+        }
+    }
+
     /// <summary>A time code as minutes, colon and two-digit seconds (105 is "1:05").</summary>
     public static string FormatTimeCode(int code) =>
         string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}", code / 100, code % 100);

@@ -120,15 +120,7 @@ public static partial class GlobalVars
     public static bool UsingFacebook() => FacebookID != "";
 
     /// <summary>Adds seconds to the race clock with one carry into the minutes (penalties are 3 seconds).</summary>
-    public static void AddToClock(int Amount)
-    {
-        TimeSeconds += Amount;
-        if (TimeSeconds >= 60)
-        {
-            TimeMinutes += 1;
-            TimeSeconds -= 60;
-        }
-    }
+    public static void AddToClock(int Amount) => SlopeRules.AddToClock(ref TimeMinutes, ref TimeSeconds, Amount);
 
     /// <summary>Minutes × 100 + seconds in one integer (1:05 is 105).</summary>
     public static int ToTimeCode(int minutes, int seconds) => SlopeRules.ToTimeCode(minutes, seconds);
