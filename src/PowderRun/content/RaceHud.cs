@@ -13,7 +13,7 @@ public static class RaceHud
 {
     public static void Build(Element root, GameController game)
     {
-        BuildStats(root);
+        BuildStats(root, game);
         game.BestTime = BuildBestTime(root);
         game.FriendBestTime = BuildFriendBestTime(root);
 
@@ -23,11 +23,12 @@ public static class RaceHud
         game.PauseButton = pause.Element;
     }
 
-    private static void BuildStats(Element root)
+    private static void BuildStats(Element root, GameController game)
     {
         var stats = root.AddChild("SkierStats");
         stats.LocalPosition = new Vector3(-222, 555, 0);
         var ui = stats.AddComponent<UI_SkierStats>();
+        ui.Game = game;
 
         // The outer bars come out from behind the middle one, so the middle one is drawn last.
         ui.BarTop = Picture(stats, "BarTop", "race/hud_bar_light", 0, 56).Element;

@@ -116,6 +116,7 @@ public static class RaceWindows
     {
         var (layer, window) = Layer(root, "EndCourseWindow", TallWindow, "Slope #1");
         var ui = layer.AddComponent<UI_EndCourse>();
+        ui.Game = game;
         ui.Window = window;
         ui.ButtonSound = game.ButtonSound;
         ui.Title = window.Find("Title")!.GetComponent<Text>()!;

@@ -32,7 +32,7 @@ public sealed partial class GameController
         TimerRunning = false;
         MoveButtons.SetActive(false);
 
-        GlobalVars.FlagsLeft = GlobalVars.GetLevelFlags(-1);
+        Simulation.FlagsLeft = GlobalVars.GetLevelFlags(-1);
         CourseSeed = GlobalVars.PlayLevel;
         MoveTimerSpeed = GlobalVars.GetLevelMoveTime();
 
@@ -43,8 +43,8 @@ public sealed partial class GameController
         RemoveAllItems(LAYER_MapUnderSkier);
 
         BuildSnow();
-        int counted = Course.BuildSlalomMap(GlobalVars.FlagsLeft);
-        Host.Services.Log.Info(CourseGenerator.BuildLogLine(GlobalVars.FlagsLeft, counted));
+        int counted = Course.BuildSlalomMap(Simulation.FlagsLeft);
+        Host.Services.Log.Info(CourseGenerator.BuildLogLine(Simulation.FlagsLeft, counted));
         BuildScreenArt();
 
         ButtonLeftDown = false;

@@ -23,8 +23,8 @@ public sealed partial class GameController
 
     public void StartRace()
     {
-        GlobalVars.TimeSeconds = 0;
-        GlobalVars.TimeMinutes = 0;
+        Simulation.TimeSeconds = 0;
+        Simulation.TimeMinutes = 0;
         CounterNumber.Element.SetActive(false);
         CounterGo.Element.SetActive(false);
         DoCounter();
@@ -92,7 +92,7 @@ public sealed partial class GameController
 
         TimerRunning = true;
         // The clock, steering step 0 and movement tick 0 all fall at the start.
-        Simulation.Start(GlobalVars.FlagsLeft);
+        Simulation.Start(countdown.FlagsLeft);
         StartGhost();
 
         PS_SkierTrail.Play();
@@ -139,8 +139,7 @@ public sealed partial class GameController
 
         int level = GlobalVars.PlayLevel;
         int current = GlobalVars.CurrentLevel;
-        RaceRules.ScoreRun(GlobalVars.Trophies, GlobalVars.Times, ref current, level, FlagsMissed,
-            GlobalVars.ToTimeCode(GlobalVars.TimeMinutes, GlobalVars.TimeSeconds));
+        RaceRules.ScoreRun(GlobalVars.Trophies, GlobalVars.Times, ref current, level, FlagsMissed, Simulation.TimeCode);
         GlobalVars.CurrentLevel = current;
 
         GlobalVars.Save();

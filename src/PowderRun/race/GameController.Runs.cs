@@ -93,7 +93,7 @@ public sealed partial class GameController
                 Host.Services.Log.Warning("replay: the course on screen differs from the run's; the run's course is raced");
             course = _replay.Course();
         }
-        Simulation = new RaceSimulation(course) { Observer = this };
+        Simulation = new RaceSimulation(course) { Observer = this, FlagsLeft = Simulation.FlagsLeft };
     }
 
     private void KeepRun()

@@ -16,8 +16,15 @@ public sealed partial class GameController : IRaceObserver
     public const float RotateInterval = RaceSimulation.SteerMicros / 1e6f;
     public const string JumpTweenKey = "SkierJump";
 
-    /// <summary>The race's rules and clock; made afresh for every course and every start.</summary>
-    public RaceSimulation Simulation { get; private set; } = new(new RaceCourse(1, []));
+    /// <summary>The race's rules, gates and clock; made afresh for every course and every start, and the race
+    /// the player state's race fields read from then on.</summary>
+    public RaceSimulation Simulation
+    {
+        get => _simulation;
+        private set => _simulation = GlobalVars.Race = value;
+    }
+
+    private RaceSimulation _simulation = new(new RaceCourse(1, []));
 
     public int SkierPosition { get => Simulation.SkierPosition; set => Simulation.SkierPosition = value; }
     public int SkierSpeedX { get => Simulation.SkierSpeedX; set => Simulation.SkierSpeedX = value; }
@@ -144,29 +151,15 @@ public sealed partial class GameController : IRaceObserver
 
     void IRaceObserver.GatePassed(int row)
     {
-        GlobalVars.FlagsLeft--;
         PlaySound(SOUND_FlagGood);
         if (ARRAY_MapBitmaps[row] is { } image)
             image.Sprite = FlagPictures[MapType[row] == MAP_Flag ? 1 : 3];
     }
 
-    void IRaceObserver.GateMissed(int row)
-    {
-        // The finish line counts itself off when the race ends.
-        if (MapType[row] != MAP_Finish)
-            GlobalVars.FlagsLeft--;
-        PlaySound(SOUND_FlagBad);
-    }
-
-    void IRaceObserver.ClockChanged()
-    {
-        GlobalVars.TimeMinutes = Simulation.TimeMinutes;
-        GlobalVars.TimeSeconds = Simulation.TimeSeconds;
-    }
+    void IRaceObserver.GateMissed(int row) => PlaySound(SOUND_FlagBad);
 
     void IRaceObserver.Finished(bool inside)
     {
-        GlobalVars.FlagsLeft--;
         if (inside)
             PlaySound(SOUND_FlagGood);
         SoundPlayer.Stop();

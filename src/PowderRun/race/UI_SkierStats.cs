@@ -21,6 +21,9 @@ public sealed class UI_SkierStats : Component
     public Text TimeDisplay = null!;
     public Text NameDisplay = null!;
 
+    /// <summary>The race whose gates and clock the bars show.</summary>
+    public GameController Game = null!;
+
     public int LastFlags = -1;
     public int LastSeconds = -1;
 
@@ -32,26 +35,25 @@ public sealed class UI_SkierStats : Component
         FlagsLeft.Value = "XX";
         // the clock still holds the last race's time until this one's countdown resets it: a new race shows 0:00
         TimeDisplay.Value = RaceTexts.Clock(0, 0);
-        LastSeconds = GlobalVars.TimeSeconds;
+        LastSeconds = Game.Simulation.TimeSeconds;
         BottomBarDown();
     }
 
     protected override void Update(in FrameTime time)
     {
         // Texts change only when their values do, so a steady frame formats nothing.
-        if (GlobalVars.FlagsLeft != LastFlags)
+        var race = Game.Simulation;
+        if (race.FlagsLeft != LastFlags)
         {
-            LastFlags = GlobalVars.FlagsLeft;
+            LastFlags = race.FlagsLeft;
             FlagsLeft.Value = RaceTexts.Number(LastFlags);
         }
-        if (GlobalVars.TimeSeconds != LastSeconds)
+        if (race.TimeSeconds != LastSeconds)
         {
-            LastSeconds = GlobalVars.TimeSeconds;
-            TimeDisplay.Value = FormatClock();
+            LastSeconds = race.TimeSeconds;
+            TimeDisplay.Value = RaceTexts.Clock(race.TimeMinutes, race.TimeSeconds);
         }
     }
-
-    private static string FormatClock() => RaceTexts.Clock(GlobalVars.TimeMinutes, GlobalVars.TimeSeconds);
 
     public void BottomBarDown() => SlideOut(BarBottom, "BottomBarDown", TopBarUp);
 

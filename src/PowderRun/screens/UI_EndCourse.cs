@@ -2,6 +2,7 @@ using System.Globalization;
 using PowderRun.Engine;
 using PowderRun.Engine.Rendering;
 using PowderRun.Engine.UI;
+using PowderRun.Race;
 using PowderRun.State;
 
 namespace PowderRun.Screens;
@@ -20,6 +21,9 @@ public sealed class UI_EndCourse : RaceMessageWindow
     public Text? Summary;
     /// <summary>Gates the run missed, set by the race before it opens the window (-1: not told).</summary>
     public int Missed = -1;
+
+    /// <summary>The race whose clock the summary shows.</summary>
+    public GameController Game = null!;
     /// <summary>Index 0 a completed run, 1 silver, 2 gold.</summary>
     public Sprite[] Trophies = [];
     public int Trophy;
@@ -49,7 +53,7 @@ public sealed class UI_EndCourse : RaceMessageWindow
         FailedPicture?.SetActive(trophy == 0);
         if (Summary is not null)
         {
-            string time = "Time " + GlobalVars.FormatTime(GlobalVars.TimeMinutes, GlobalVars.TimeSeconds);
+            string time = "Time " + GlobalVars.FormatTime(Game.Simulation.TimeMinutes, Game.Simulation.TimeSeconds);
             Summary.Value = Missed switch
             {
                 < 0 => time,

@@ -45,9 +45,17 @@ public static partial class GlobalVars
     public static string NextLifeText = "";
 
     public static int PlayLevel = 1;
-    public static int FlagsLeft;
-    public static int TimeMinutes;
-    public static int TimeSeconds;
+    /// <summary>The race being run, or the last one run; the race fields below are its own, not copies.</summary>
+    public static RaceSimulation Race = IdleRace();
+
+    /// <summary>Gates still ahead in the race being run.</summary>
+    public static int FlagsLeft { get => Race.FlagsLeft; set => Race.FlagsLeft = value; }
+
+    /// <summary>The race clock, whole minutes.</summary>
+    public static int TimeMinutes { get => Race.TimeMinutes; set => Race.TimeMinutes = value; }
+
+    /// <summary>The race clock, seconds 0 to 59.</summary>
+    public static int TimeSeconds { get => Race.TimeSeconds; set => Race.TimeSeconds = value; }
     public static bool FacebookInitDone;
     public static bool Paused;
 
@@ -94,9 +102,7 @@ public static partial class GlobalVars
         GiftCount = 0;
         NextLifeText = "";
         PlayLevel = 1;
-        FlagsLeft = 0;
-        TimeMinutes = 0;
-        TimeSeconds = 0;
+        Race = IdleRace();
         FacebookInitDone = false;
         Paused = false;
         DisplayTime = "{0}:{1:00}";
@@ -120,7 +126,9 @@ public static partial class GlobalVars
     public static bool UsingFacebook() => FacebookID != "";
 
     /// <summary>Adds seconds to the race clock with one carry into the minutes (penalties are 3 seconds).</summary>
-    public static void AddToClock(int Amount) => SlopeRules.AddToClock(ref TimeMinutes, ref TimeSeconds, Amount);
+    public static void AddToClock(int Amount) => SlopeRules.AddToClock(ref Race.TimeMinutes, ref Race.TimeSeconds, Amount);
+
+    private static RaceSimulation IdleRace() => new(new RaceCourse(1, []));
 
     /// <summary>Minutes × 100 + seconds in one integer (1:05 is 105).</summary>
     public static int ToTimeCode(int minutes, int seconds) => SlopeRules.ToTimeCode(minutes, seconds);
