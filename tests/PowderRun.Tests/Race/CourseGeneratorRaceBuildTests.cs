@@ -14,7 +14,7 @@ public class CourseGeneratorRaceBuildTests : IDisposable
     {
         var race = RaceHarness.Start(1);
 
-        Assert.Equal(10, GlobalVars.FlagsLeft);
+        Assert.Equal(10, race.Game.Simulation.FlagsLeft);
         Assert.Equal(44, race.Game.Course.MapLength);
         Assert.Contains("Total Flags: 10 Actual: 10", race.Headless.Log!.Entries.Select(e => e.Message));
     }

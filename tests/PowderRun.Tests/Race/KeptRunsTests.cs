@@ -31,7 +31,7 @@ public sealed class KeptRunsTests : IDisposable
         Assert.True(kept is not null, string.Join("\n", race.Headless.Log!.Warnings));
         Assert.Empty(race.Headless.Log.Warnings);
         Assert.Equal(race.Game.LastRun!.Write(), kept.Write());
-        Assert.Equal(GlobalVars.ToTimeCode(GlobalVars.TimeMinutes, GlobalVars.TimeSeconds), kept.TimeCode);
+        Assert.Equal(race.Game.Simulation.TimeCode, kept.TimeCode);
         Assert.Equal(race.Game.FlagsMissed, kept.Missed);
         Assert.NotNull(Store(race).LoadBest(6));
 
@@ -53,7 +53,7 @@ public sealed class KeptRunsTests : IDisposable
         race.Hold(Key.Left); // the player's keys are ignored
         Assert.True(race.RunUntil(() => !race.Game.TimerRunning, 120f), "the replay never finished");
 
-        Assert.Equal((run.Missed, run.TimeCode), (race.Game.FlagsMissed, GlobalVars.ToTimeCode(GlobalVars.TimeMinutes, GlobalVars.TimeSeconds)));
+        Assert.Equal((run.Missed, run.TimeCode), (race.Game.FlagsMissed, race.Game.Simulation.TimeCode));
         Assert.Equal(3, GlobalVars.Lives);
         Assert.Equal(0, GlobalVars.Trophies[8]);
         Assert.Equal(0, GlobalVars.Times[8]);

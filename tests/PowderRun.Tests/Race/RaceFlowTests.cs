@@ -20,10 +20,10 @@ public sealed class RaceFlowTests
         Assert.Equal(0, race.Game.FlagsMissed);
         Assert.Equal(3, GlobalVars.Trophies[5]);
         Assert.Equal(6, GlobalVars.CurrentLevel);
-        int time = GlobalVars.ToTimeCode(GlobalVars.TimeMinutes, GlobalVars.TimeSeconds);
+        int time = race.Game.Simulation.TimeCode;
         Assert.True(time > 0);
         Assert.Equal(time, GlobalVars.Times[5]);
-        Assert.Equal(0, GlobalVars.FlagsLeft);
+        Assert.Equal(0, race.Game.Simulation.FlagsLeft);
 
         // The result window opens with gold, and closing it goes back to the slopes.
         race.RunFor(0.6f);
@@ -73,9 +73,9 @@ public sealed class RaceFlowTests
         race.Game.Simulation.TimeSeconds = 56;
 
         race.TickUntilRowTested(1);
-        Assert.Equal((0, 59), (GlobalVars.TimeMinutes, GlobalVars.TimeSeconds));
+        Assert.Equal((0, 59), (race.Game.Simulation.TimeMinutes, race.Game.Simulation.TimeSeconds));
         race.TickUntilRowTested(2);
-        Assert.Equal((1, 2), (GlobalVars.TimeMinutes, GlobalVars.TimeSeconds));
+        Assert.Equal((1, 2), (race.Game.Simulation.TimeMinutes, race.Game.Simulation.TimeSeconds));
         Assert.Equal(2, race.Game.FlagsMissed);
     }
 
@@ -112,12 +112,29 @@ public sealed class RaceFlowTests
     {
         var race = RaceHarness.Start(7);
         race.RunFor(3f);
-        Assert.Equal((0, 0), (GlobalVars.TimeMinutes, GlobalVars.TimeSeconds));
+        Assert.Equal((0, 0), (race.Game.Simulation.TimeMinutes, race.Game.Simulation.TimeSeconds));
         race.RunToStart();
         race.RunFor(0.95f);
-        Assert.Equal(0, GlobalVars.TimeSeconds);
+        Assert.Equal(0, race.Game.Simulation.TimeSeconds);
         race.RunFor(0.1f);
-        Assert.Equal(1, GlobalVars.TimeSeconds);
+        Assert.Equal(1, race.Game.Simulation.TimeSeconds);
+    }
+
+    [Fact]
+    public void ThePlayerStatesRaceFieldsAreTheRunningRaces()
+    {
+        var race = RaceHarness.Start(7);
+        var stats = race.Headless.FindComponent<UI_SkierStats>()!;
+        race.RunToStart();
+        race.RunFor(1.05f);
+        // the race that skis is not the one of the countdown: the fields follow it across the start
+        Assert.Equal((1, 10), (GlobalVars.TimeSeconds, GlobalVars.FlagsLeft));
+
+        GlobalVars.AddToClock(3);
+        GlobalVars.FlagsLeft = 4;
+        Assert.Equal((0, 4, 4), (race.Game.Simulation.TimeMinutes, race.Game.Simulation.TimeSeconds, race.Game.Simulation.FlagsLeft));
+        race.Step();
+        Assert.Equal(("0:04", "4"), (stats.TimeDisplay.Value, stats.FlagsLeft.Value));
     }
 
     [Fact]
@@ -129,11 +146,11 @@ public sealed class RaceFlowTests
         race.Headless.PressKey(Key.Escape);
         race.Step();
         Assert.True(GlobalVars.Paused);
-        int seconds = GlobalVars.TimeSeconds;
+        int seconds = race.Game.Simulation.TimeSeconds;
         int skierY = race.Game.SkierY;
 
         race.RunFor(10f);
-        Assert.Equal(seconds, GlobalVars.TimeSeconds);
+        Assert.Equal(seconds, race.Game.Simulation.TimeSeconds);
         Assert.Equal(skierY, race.Game.SkierY);
 
         race.Headless.PressKey(Key.Escape);

@@ -31,7 +31,7 @@ public sealed class RaceHudTests
         Assert.False(race.Game.BestTime.Element.ActiveSelf);
         race.UseRows((8, 0), (7, -100), (1, 300));
         race.StartSkiingNow();
-        GlobalVars.TimeSeconds = 42;
+        race.Game.Simulation.TimeSeconds = 42;
         race.TickUntilRowTested(1);
         Assert.True(race.Game.BestTime.Element.ActiveSelf);
         Assert.Equal("0:42", race.Game.BestTime.TimeText.Value);
@@ -57,8 +57,8 @@ public sealed class RaceHudTests
         // slope 1 waits on its hint before the countdown resets the clock
         var race = RaceHarness.Start(1, () =>
         {
-            GlobalVars.TimeMinutes = 0;
-            GlobalVars.TimeSeconds = 44;
+            GlobalVars.Race.TimeMinutes = 0;
+            GlobalVars.Race.TimeSeconds = 44;
         });
         var stats = race.Headless.FindComponent<UI_SkierStats>()!;
         for (int i = 0; i < 5; i++)
@@ -77,17 +77,17 @@ public sealed class RaceHudTests
         Assert.Equal("10", stats.FlagsLeft.Value);
         Assert.Equal("0:00", stats.TimeDisplay.Value);
 
-        GlobalVars.FlagsLeft = 9;
-        GlobalVars.AddToClock(3);
+        race.Game.Simulation.FlagsLeft = 9;
+        SlopeRules.AddToClock(ref race.Game.Simulation.TimeMinutes, ref race.Game.Simulation.TimeSeconds, 3);
         race.Step();
         Assert.Equal("9", stats.FlagsLeft.Value);
         Assert.Equal("0:03", stats.TimeDisplay.Value);
 
         // Only a change of the seconds redraws the clock.
-        GlobalVars.TimeMinutes = 5;
+        race.Game.Simulation.TimeMinutes = 5;
         race.Step();
         Assert.Equal("0:03", stats.TimeDisplay.Value);
-        GlobalVars.TimeSeconds = 4;
+        race.Game.Simulation.TimeSeconds = 4;
         race.Step();
         Assert.Equal("5:04", stats.TimeDisplay.Value);
     }

@@ -35,8 +35,8 @@ public sealed class RaceWindowTests
         var race = RaceHarness.Start(8);
         var window = race.EndCourse;
         window.TrophyMessage.Value = "earlier";
-        GlobalVars.TimeMinutes = 1;
-        GlobalVars.TimeSeconds = 7;
+        race.Game.Simulation.TimeMinutes = 1;
+        race.Game.Simulation.TimeSeconds = 7;
         window.Element.SetActive(true);
         window.Open(0, () => { });
         Assert.True(window.FailedPicture!.ActiveSelf);

@@ -157,13 +157,13 @@ public sealed class SkierMotionTests
     public void AGatePassedNearAPoleCountsAndCrashes(int offset, bool crashes)
     {
         var race = OnRows((8, 0), (3, -100), (1, 300));
-        GlobalVars.FlagsLeft = 5;
+        race.Game.Simulation.FlagsLeft = 5;
         race.SetSkierX(-100 + offset);
         race.TickUntilRowTested(1);
 
         Assert.Equal(0, race.Game.FlagsMissed);
-        Assert.Equal(0, GlobalVars.TimeSeconds);
-        Assert.Equal(4, GlobalVars.FlagsLeft);
+        Assert.Equal(0, race.Game.Simulation.TimeSeconds);
+        Assert.Equal(4, race.Game.Simulation.FlagsLeft);
         Assert.Same(race.Game.FlagPictures[1], race.Game.ARRAY_MapBitmaps[1]!.Sprite);
         Assert.Equal((1, 0), (race.Plays(race.Game.SOUND_FlagGood), race.Plays(race.Game.SOUND_FlagBad)));
         Assert.Equal(crashes ? 1 : 0, race.Plays(race.Game.SOUND_Crash));
@@ -174,13 +174,13 @@ public sealed class SkierMotionTests
     public void AMissedGateCostsThreeSecondsAndStillCountsDown()
     {
         var race = OnRows((8, 0), (4, 100), (1, 300));
-        GlobalVars.FlagsLeft = 5;
+        race.Game.Simulation.FlagsLeft = 5;
         race.SetSkierX(0);
         race.TickUntilRowTested(1);
 
         Assert.Equal(1, race.Game.FlagsMissed);
-        Assert.Equal(3, GlobalVars.TimeSeconds);
-        Assert.Equal(4, GlobalVars.FlagsLeft);
+        Assert.Equal(3, race.Game.Simulation.TimeSeconds);
+        Assert.Equal(4, race.Game.Simulation.FlagsLeft);
         Assert.Same(race.Game.FlagPictures[2], race.Game.ARRAY_MapBitmaps[1]!.Sprite);
         Assert.Equal(0, race.Game.CrashCounter);
         Assert.Equal((0, 1), (race.Plays(race.Game.SOUND_FlagGood), race.Plays(race.Game.SOUND_FlagBad)));
@@ -328,14 +328,14 @@ public sealed class SkierMotionTests
     public void MissingTheFinishLineStillEndsTheRace()
     {
         var race = OnRows((8, 0), (7, 100), (1, 300));
-        GlobalVars.FlagsLeft = 1;
+        race.Game.Simulation.FlagsLeft = 1;
         race.SetSkierX(-200);
         race.TickUntilRowTested(1);
 
         Assert.False(race.Game.TimerRunning);
         Assert.Equal(1, race.Game.FlagsMissed);
-        Assert.Equal(3, GlobalVars.TimeSeconds);
-        Assert.Equal(0, GlobalVars.FlagsLeft);
+        Assert.Equal(3, race.Game.Simulation.TimeSeconds);
+        Assert.Equal(0, race.Game.Simulation.FlagsLeft);
         Assert.True(race.EndCourse.Element.ActiveSelf);
         Assert.Equal(1, race.Plays(race.Game.MUSIC_End));
         Assert.Equal(1, race.Plays(race.Game.SOUND_Crowd));
