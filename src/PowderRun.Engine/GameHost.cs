@@ -32,7 +32,7 @@ public sealed partial class GameHost
         Services = services ?? throw new ArgumentNullException(nameof(services));
         Input = new InputState();
         Focus = new InputFocus(this);
-        Routines = new RoutineRunner(this);
+        Routines = new RoutineScheduler(this);
         Screens = new ScreenManager(this);
         _pointer = new PointerDispatcher(this);
         PadFocus = new PadFocus(this);
@@ -80,7 +80,7 @@ public sealed partial class GameHost
     /// <summary>The current screen's root first, then the roots kept across screens, in draw order.</summary>
     public IReadOnlyList<Element> Roots => _roots;
 
-    internal RoutineRunner Routines { get; }
+    internal RoutineScheduler Routines { get; }
 
     internal double GameTimeExact { get; private set; }
 

@@ -1,7 +1,7 @@
 namespace PowderRun.Engine;
 
 // Runs every routine of the host once per frame, after the Updates.
-internal sealed class RoutineRunner(GameHost host)
+internal sealed class RoutineScheduler(GameHost host)
 {
     private readonly List<Routine> _routines = [];
     private int _frame = -1;
