@@ -16,7 +16,7 @@ namespace PowderRun.Screens;
 /// "Do you want to ski this slope?": shows the best time, spins open in 0.5 s, and on OK or Cancel spins
 /// shut in 1.5 s; only a confirmed close sets the slope to play and calls back.
 /// </summary>
-public sealed partial class UI_PlayLevel : Component
+public sealed partial class UI_PlayLevel : AnsweredWindow
 {
     public const string DisplayCoursePlay = "Do you want to ski Slope #{0:N0}?";
     public const string DisplayCoursePlayBestTime = "Do you want to ski Slope #{0:N0}?\nBest time: {1}:{2:00}";
@@ -25,7 +25,6 @@ public sealed partial class UI_PlayLevel : Component
 
     public Text? Title;
     public Text? Message;
-    public AudioClip? ButtonSound;
     public AudioClip? TitleEndSound;
     public Element? Window;
     public Element? Button_InviteFriends;
@@ -41,14 +40,9 @@ public sealed partial class UI_PlayLevel : Component
     /// <summary>The title, picture and question, and the answer buttons: drawn together when the window is short.</summary>
     public Element? Top;
     public Element? Answers;
-    public AudioPlayer? SoundPlayer;
     public int Level;
     public DONE_PlaySlope? Finished;
 
-    private bool _closing;
-
-    /// <summary>True from a press of OK or Cancel until the dialog hides.</summary>
-    public bool IsClosing => _closing;
 
     protected override void Start()
     {
@@ -61,7 +55,7 @@ public sealed partial class UI_PlayLevel : Component
         Finished = end;
         Level = SelectedLevel;
         SoundPlayer = player;
-        _closing = false;
+        IsClosing = false;
 
         int best = SelectedLevel < GlobalVars.Times.Length ? GlobalVars.Times[SelectedLevel] : 0;
         if (Message is not null)
@@ -120,22 +114,6 @@ public sealed partial class UI_PlayLevel : Component
             Answers.LocalPosition = new Vector3(0, shift, 0);
     }
 
-    public void CLICK_OK()
-    {
-        if (_closing)
-            return;
-        PlayButtonSound();
-        End(1);
-    }
-
-    public void CLICK_Cancel()
-    {
-        if (_closing)
-            return;
-        PlayButtonSound();
-        End(0);
-    }
-
     public void CLICK_Invite()
     {
         PlayButtonSound();
@@ -149,7 +127,7 @@ public sealed partial class UI_PlayLevel : Component
 
     protected override void Update(in FrameTime time)
     {
-        if (_newsShown == FriendNews.TimesVersion || _closing || Level < 1 || !GlobalVars.UsingFacebook() || FacebookData.Friends.Count == 0)
+        if (_newsShown == FriendNews.TimesVersion || IsClosing || Level < 1 || !GlobalVars.UsingFacebook() || FacebookData.Friends.Count == 0)
             return;
         if (FriendsScoresPanel is not null)
         {
@@ -179,9 +157,9 @@ public sealed partial class UI_PlayLevel : Component
         return null;
     }
 
-    public void End(int RetVal)
+    public override void End(int RetVal)
     {
-        _closing = true;
+        IsClosing = true;
         // only a confirmed race takes the chosen friend's run along
         GameController.PendingFriendGhost = RetVal == 1 ? FriendGhostRun : null;
         _ghostAsk++;
@@ -191,19 +169,13 @@ public sealed partial class UI_PlayLevel : Component
         TweenFactory.Tween(WindowTransition.CloseKeyPrefix + RandomSuffix(), 1f, 0f, 1.5f, TweenScaleFunctions.Linear, t => Spin(t.CurrentValue), _ =>
         {
             Element.SetActive(false);
-            _closing = false;
+            IsClosing = false;
             if (RetVal == 1)
             {
                 GlobalVars.PlayLevel = Level;
                 Finished?.Invoke();
             }
         });
-    }
-
-    private void PlayButtonSound()
-    {
-        if (ButtonSound is not null)
-            SoundPlayer?.PlayOneShot(ButtonSound);
     }
 
     private string RandomSuffix() => Host.Services.Random.Range(0, 1000).ToString(CultureInfo.InvariantCulture);

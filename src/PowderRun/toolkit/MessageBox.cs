@@ -10,22 +10,16 @@ namespace PowderRun.Toolkit;
 /// 0 for Cancel) and removes itself. Once a close has begun further presses are ignored, so the answer
 /// is reported once.
 /// </summary>
-public sealed class MessageBox : Component
+public sealed class MessageBox : AnsweredWindow
 {
     public Text? Title;
     public Text? Message;
     public Element? OKButton;
     public Element? CancelButton;
-    public AudioClip? ButtonSound;
     public Element? Window;
-    public AudioPlayer? SoundPlayer;
     public DONE_MessageBox? Finished;
 
     private WindowTransition? _opening;
-    private bool _closing;
-
-    /// <summary>True from the first press until the box is gone.</summary>
-    public bool IsClosing => _closing;
 
     /// <summary>
     /// Makes a box from the template under the holder, at its centre, and opens it. Pass "" for a button
@@ -75,35 +69,19 @@ public sealed class MessageBox : Component
         Finished = finished;
         Label(OKButton, OKText);
         Label(CancelButton, CancelText);
-        _closing = false;
+        IsClosing = false;
         // Opening again replaces an opening still under way.
         if (_opening is { IsRunning: true })
             _opening.Cancel();
         _opening = WindowTransition.Open(Element, Window ?? Element);
     }
 
-    public void CLICK_OK()
-    {
-        if (_closing)
-            return;
-        PlayButtonSound();
-        End(1);
-    }
-
-    public void CLICK_Cancel()
-    {
-        if (_closing)
-            return;
-        PlayButtonSound();
-        End(0);
-    }
-
     /// <summary>Closes the box; when the closing ends, reports <paramref name="RetVal"/> and removes the box.</summary>
-    public void End(int RetVal)
+    public override void End(int RetVal)
     {
-        if (_closing)
+        if (IsClosing)
             return;
-        _closing = true;
+        IsClosing = true;
         // A press during the opening takes over from it, so the two never pull the window both ways.
         if (_opening is { IsRunning: true })
             _opening.Cancel();
@@ -115,11 +93,10 @@ public sealed class MessageBox : Component
         });
     }
 
-    private void PlayButtonSound()
+    protected override void PlayButtonSound()
     {
         SoundPlayer ??= Element.GetComponent<AudioPlayer>();
-        if (SoundPlayer is not null && ButtonSound is not null)
-            SoundPlayer.PlayOneShot(ButtonSound);
+        base.PlayButtonSound();
     }
 
     private static void Label(Element? button, string text)
